@@ -1,0 +1,73 @@
+namespace App;
+
+/// <summary>The options the executable understands; unknown flags are an error (exit code 2).</summary>
+public sealed record CommandLine
+{
+    public string? Scene { get; init; }
+    public int? Frames { get; init; }
+    public bool Headless { get; init; }
+    public string? Screenshot { get; init; }
+    public int? Car { get; init; }
+    public float? AutodriveSeconds { get; init; }
+    public int? Seed { get; init; }
+    public bool Mobile { get; init; }
+
+    public const string Usage =
+        "usage: Vexa [--scene NAME] [--frames N] [--headless] [--screenshot PATH] [--car N] [--autodrive SECONDS] [--seed N] [--mobile]";
+
+    /// <summary>Parses the arguments; on failure returns null and the reason.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var result = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string flag = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+            switch (flag)
+            {
+                case "--headless": result = result with { Headless = true }; break;
+                case "--mobile": result = result with { Mobile = true }; break;
+                case "--scene":
+                    var scene = Next();
+                    if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name"; return null; }
+                    result = result with { Scene = scene };
+                    break;
+                case "--screenshot":
+                    var path = Next();
+                    if (string.IsNullOrWhiteSpace(path)) { error = "--screenshot needs a file path"; return null; }
+                    result = result with { Screenshot = path };
+                    break;
+                case "--frames":
+                    if (!TryInt(Next(), 1, out var frames)) { error = "--frames needs a positive whole number"; return null; }
+                    result = result with { Frames = frames };
+                    break;
+                case "--car":
+                    if (!TryInt(Next(), 0, out var car)) { error = "--car needs a car index (0 or more)"; return null; }
+                    result = result with { Car = car };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), out var seed)) { error = "--seed needs a whole number"; return null; }
+                    result = result with { Seed = seed };
+                    break;
+                case "--autodrive":
+                    if (!float.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+                        || !float.IsFinite(seconds) || seconds < 0f)
+                    { error = "--autodrive needs a number of seconds"; return null; }
+                    result = result with { AutodriveSeconds = seconds };
+                    break;
+                default:
+                    error = $"unknown option '{flag}'";
+                    return null;
+            }
+        }
+        return result;
+    }
+
+    static bool TryInt(string? text, int min, out int value)
+        => int.TryParse(text, out value) && value >= min;
+}

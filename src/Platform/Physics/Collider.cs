@@ -1,0 +1,4 @@
+namespace Platform.Physics;
+
+/// <summary>Placeholder until the physics layer lands.</summary>
+public abstract class Collider : Behaviour { }
