@@ -86,10 +86,10 @@ public static class Runtime
             for (int s = 0; s < steps; s++) FixedStep();
 
             Time.EnterFrameUpdate();
-            updates.Run(static b => b.Update());
+            updates.Run(static b => b.CallUpdate());
             Routines.ResumeFrame();
             DelayedCalls.Run();
-            lateUpdates.Run(static b => b.LateUpdate());
+            lateUpdates.Run(static b => b.CallLateUpdate());
             for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.AfterLateUpdate());
             for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Render());
             Routines.ResumeEndOfFrame();
@@ -109,7 +109,7 @@ public static class Runtime
         {
             Time.BeginFixedStep();
             RunStarts();
-            fixedUpdates.Run(static b => b.FixedUpdate());
+            fixedUpdates.Run(static b => b.CallFixedUpdate());
             float dt = Time.FixedDeltaTime;
             for (int i = 0; i < systems.Count; i++)
             {
@@ -143,7 +143,7 @@ public static class Runtime
             b.StartQueued = false;
             if (b.Started || !b.EnabledCalled || b.DestroyRequested || !b.IsAlive) continue;
             b.Started = true;
-            try { b.Start(); }
+            try { b.CallStart(); }
             catch (Exception e) { ReportException(b, e); }
             if (b.EnabledCalled && !b.DestroyRequested) Subscribe(b);
         }
@@ -266,7 +266,7 @@ public static class Runtime
         c.Awoken = true;
         if (c is not Behaviour b) return;
         b.ExecutionOrder = Info(b.GetType()).Order;
-        try { b.Awake(); }
+        try { b.CallAwake(); }
         catch (Exception e) { ReportException(b, e); }
         if (b.Enabled && !b.DestroyRequested && b.GameObject.ActiveInHierarchy) Enable(b);
     }
@@ -275,7 +275,7 @@ public static class Runtime
     {
         if (b.EnabledCalled) return;
         b.EnabledCalled = true;
-        try { b.OnEnable(); }
+        try { b.CallOnEnable(); }
         catch (Exception e) { ReportException(b, e); }
         if (!b.EnabledCalled || b.DestroyRequested) return;
         if (b.Started) Subscribe(b);
@@ -291,7 +291,7 @@ public static class Runtime
         if (!b.EnabledCalled) return;
         b.EnabledCalled = false;
         Unsubscribe(b);
-        try { b.OnDisable(); }
+        try { b.CallOnDisable(); }
         catch (Exception e) { ReportException(b, e); }
     }
 
@@ -314,9 +314,9 @@ public static class Runtime
     static (Callbacks Callbacks, int Order) Info(Type type) => typeInfo.GetOrAdd(type, static t =>
     {
         var callbacks = Callbacks.None;
-        if (Overrides(t, nameof(Behaviour.Update))) callbacks |= Callbacks.Update;
-        if (Overrides(t, nameof(Behaviour.LateUpdate))) callbacks |= Callbacks.LateUpdate;
-        if (Overrides(t, nameof(Behaviour.FixedUpdate))) callbacks |= Callbacks.FixedUpdate;
+        if (Overrides(t, "Update")) callbacks |= Callbacks.Update;
+        if (Overrides(t, "LateUpdate")) callbacks |= Callbacks.LateUpdate;
+        if (Overrides(t, "FixedUpdate")) callbacks |= Callbacks.FixedUpdate;
         int order = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
         return (callbacks, order);
     });
@@ -421,7 +421,7 @@ public static class Runtime
         Routines.StopAll(b);
         DelayedCalls.Cancel(b, null);
         if (!b.Awoken) return;
-        try { b.OnDestroy(); }
+        try { b.CallOnDestroy(); }
         catch (Exception e) { ReportException(b, e); }
     }
 }

@@ -1,0 +1,34 @@
+using Vexa.GameBalance;
+
+namespace Vexa;
+
+/// <summary>Short access to the settings asset, loaded on first use.</summary>
+public static class B
+{
+    static Settings? _Settings;
+
+    /// <summary>The root "Settings" asset; looked up again on every access while it is missing.</summary>
+    public static Settings Settings
+    {
+        get
+        {
+            _Settings ??= Resources.Load<Settings>("Settings");
+            return _Settings!;
+        }
+    }
+
+    public static GameSettings GameSettings => Settings.GameSettings;
+    public static ResourcesSettings ResourcesSettings => Settings.ResourcesSettings;
+
+    /// <summary>Forgets the cached asset (the resources were reset, e.g. between test runs).</summary>
+    internal static void ClearCache() => _Settings = null;
+}
+
+/// <summary>Unit conversion constants.</summary>
+public static class C
+{
+    /// <summary>Metres per second to miles per hour.</summary>
+    public const float MPHMult = 2.23693633f;
+    /// <summary>Metres per second to kilometres per hour.</summary>
+    public const float KPHMult = 3.6f;
+}
