@@ -1,0 +1,4 @@
+namespace Vexa;
+
+/// <summary>Placeholder: ground detection lands with the vehicle core.</summary>
+public class GroundDetection : Singleton<GroundDetection> { }
