@@ -1,0 +1,272 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Platform;
+
+/// <summary>
+/// Small key/value settings (ints, floats, strings) that survive restarts, kept in
+/// &lt;ApplicationData&gt;/Vexa/preferences.json. Loaded on first use. Every change is written through at once,
+/// atomically (temp file + rename), so a crash or kill never loses or half-writes a setting; the file is tiny,
+/// and unchanged values are not rewritten. A corrupt or unreadable file reads as empty with one warning and is
+/// kept as preferences.json.corrupt when first overwritten. Reading a key as the wrong type gives the default.
+/// </summary>
+public static class Preferences
+{
+    public const string FileName = "preferences.json";
+
+    enum Kind : byte { Int, Float, String }
+
+    readonly record struct Entry(Kind Kind, int Int, float Float, string? String);
+
+    static readonly object Gate = new();
+    static readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
+    static string? folderOverride;
+    static bool loaded;
+    static bool dirty;
+    // Set when the file on disk could not be read, so the first save moves it aside instead of destroying it.
+    static bool preserveExisting;
+    // One warning per run of failed saves, not one per Set.
+    static bool saveFailureReported;
+
+    /// <summary>The folder holding the file: the override, or the user's config folder.</summary>
+    public static string Folder
+    {
+        get
+        {
+            lock (Gate) return folderOverride ?? DefaultFolder();
+        }
+    }
+
+    /// <summary>Points the store at another folder (null: back to the default) and drops what was loaded, so the
+    /// next access reads that folder's file. Unsaved changes go to the old folder first.</summary>
+    public static void UseFolder(string? path)
+    {
+        lock (Gate)
+        {
+            if (dirty) Flush();
+            folderOverride = path is null ? null : Path.GetFullPath(path);
+            Entries.Clear();
+            loaded = false;
+            dirty = false;
+            preserveExisting = false;
+            saveFailureReported = false;
+        }
+    }
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        lock (Gate)
+            return TryGet(key, Kind.Int, out var entry) ? entry.Int : defaultValue;
+    }
+
+    public static float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (Gate)
+            return TryGet(key, Kind.Float, out var entry) ? entry.Float : defaultValue;
+    }
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        lock (Gate)
+            return TryGet(key, Kind.String, out var entry) ? entry.String! : defaultValue;
+    }
+
+    public static void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));
+
+    public static void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+
+    public static void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, new Entry(Kind.String, 0, 0f, value));
+    }
+
+    public static bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            EnsureLoaded();
+            return Entries.ContainsKey(key);
+        }
+    }
+
+    public static void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            EnsureLoaded();
+            if (!Entries.Remove(key)) return;
+            dirty = true;
+            Flush();
+        }
+    }
+
+    public static void DeleteAll()
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            Entries.Clear();
+            dirty = true;
+            Flush();
+        }
+    }
+
+    /// <summary>Writes anything not yet on disk. Changes already save themselves; this retries after a failed
+    /// write (full disk, read-only folder).</summary>
+    public static void Save()
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            if (dirty) Flush();
+        }
+    }
+
+    static bool TryGet(string key, Kind kind, out Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        return Entries.TryGetValue(key, out entry) && entry.Kind == kind;
+    }
+
+    static void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            EnsureLoaded();
+            if (Entries.TryGetValue(key, out var existing) && existing == entry) return;
+            Entries[key] = entry;
+            dirty = true;
+            Flush();
+        }
+    }
+
+    static string DefaultFolder()
+    {
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        // No home folder (some containers and services): fall back to beside the executable.
+        if (string.IsNullOrEmpty(root)) root = AppContext.BaseDirectory;
+        return Path.Combine(root, "Vexa");
+    }
+
+    static string FilePath => Path.Combine(folderOverride ?? DefaultFolder(), FileName);
+
+    static void EnsureLoaded()
+    {
+        if (loaded) return;
+        loaded = true;
+        string path = FilePath;
+        try
+        {
+            if (!File.Exists(path)) return;
+            var bytes = File.ReadAllBytes(path);
+            Parse(bytes, Entries);
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong, a settings file must never take the game down.
+            Entries.Clear();
+            preserveExisting = true;
+            Log.Warning("Preferences file '{0}' could not be read ({1}); starting with empty preferences", path, e.Message);
+        }
+    }
+
+    // Layout: { "key": { "int": 3 }, "other": { "float": 0.5 }, "name": { "string": "x" } }.
+    // Typed wrappers because JSON numbers alone cannot tell 1 from 1.0f.
+    static void Parse(byte[] bytes, Dictionary<string, Entry> into)
+    {
+        using var document = JsonDocument.Parse(bytes);
+        if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("top level is not an object");
+        foreach (var property in document.RootElement.EnumerateObject())
+        {
+            var wrapper = property.Value;
+            if (wrapper.ValueKind != JsonValueKind.Object) throw new FormatException($"value of '{property.Name}' is not an object");
+            using var members = wrapper.EnumerateObject();
+            if (!members.MoveNext()) throw new FormatException($"value of '{property.Name}' is empty");
+            var typed = members.Current;
+            if (members.MoveNext()) throw new FormatException($"value of '{property.Name}' has more than one member");
+            into[property.Name] = typed.Name switch
+            {
+                "int" when typed.Value.TryGetInt32(out int i) => new Entry(Kind.Int, i, 0f, null),
+                "float" => new Entry(Kind.Float, 0, ReadFloat(typed.Value), null),
+                "string" when typed.Value.ValueKind == JsonValueKind.String => new Entry(Kind.String, 0, 0f, typed.Value.GetString()),
+                _ => throw new FormatException($"value of '{property.Name}' is not a valid int, float or string"),
+            };
+        }
+    }
+
+    static float ReadFloat(JsonElement value)
+    {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f)) return f;
+        // NaN and infinities have no JSON number form, so they are stored as strings.
+        if (value.ValueKind == JsonValueKind.String
+            && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f)
+            && !float.IsFinite(f))
+            return f;
+        throw new FormatException("not a float");
+    }
+
+    static byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, entry) in Entries)
+            {
+                writer.WriteStartObject(key);
+                switch (entry.Kind)
+                {
+                    case Kind.Int: writer.WriteNumber("int", entry.Int); break;
+                    case Kind.Float when float.IsFinite(entry.Float): writer.WriteNumber("float", entry.Float); break;
+                    case Kind.Float: writer.WriteString("float", entry.Float.ToString(CultureInfo.InvariantCulture)); break;
+                    default: writer.WriteString("string", entry.String); break;
+                }
+                writer.WriteEndObject();
+            }
+            writer.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    // Caller holds the lock. Failures leave the store dirty so a later Save() retries.
+    static void Flush()
+    {
+        string folder = folderOverride ?? DefaultFolder();
+        string path = Path.Combine(folder, FileName);
+        string temp = Path.Combine(folder, $"{FileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var bytes = Serialize();
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            // A rename needs no read access, so even an unreadable file can be kept.
+            if (preserveExisting && File.Exists(path)) File.Move(path, path + ".corrupt", overwrite: true);
+            preserveExisting = false;
+            File.Move(temp, path, overwrite: true);
+            dirty = false;
+            saveFailureReported = false;
+        }
+        catch (Exception e)
+        {
+            TryDelete(temp);
+            if (saveFailureReported) return;
+            saveFailureReported = true;
+            Log.Warning("Could not save preferences to '{0}': {1}", path, e.Message);
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
