@@ -1,0 +1,264 @@
+using System.Numerics;
+
+namespace Platform.Input;
+
+/// <summary>
+/// The game's view of its input devices, sampled once at the start of every frame: named axes and buttons from
+/// <see cref="Bindings"/>, raw keys, the mouse and the fingers on the screen. The mouse's left button also acts
+/// as finger 0 whenever no real finger is down, so touch-driven code works with a mouse.
+/// </summary>
+public static class Input
+{
+    static readonly InputState state = new();
+    static readonly bool[] keys = new bool[KeyCodes.Count];
+    static readonly bool[] previousKeys = new bool[KeyCodes.Count];
+    static readonly List<InputState.Contact> mouseFinger = new();
+    static readonly List<Touch> touches = new();
+    static readonly HashSet<string> reportedNames = new();
+    static readonly Dictionary<string, int> axisIndex = new();
+    static readonly Dictionary<string, int> buttonIndex = new();
+
+    static InputBindings bindings = InputBindings.Defaults;
+    static float[] axisValues = [];
+    static bool[] buttonHeld = [], previousButtonHeld = [];
+    static Vector2 mousePosition, previousMousePosition;
+    static float scroll;
+    static InputSystem? system;
+
+    static Input() => ApplyBindings(InputBindings.Defaults);
+
+    /// <summary>The device state the next frame will sample; tests drive input through it.</summary>
+    public static InputState Simulate
+    {
+        get
+        {
+            EnsureSystem();
+            return state;
+        }
+    }
+
+    public static InputBindings Bindings
+    {
+        get => bindings;
+        set
+        {
+            EnsureSystem();
+            ApplyBindings(value);
+        }
+    }
+
+    /// <summary>Replaces the bindings with the defaults overridden by the user's file, if there is one.</summary>
+    public static void LoadBindings(string path) => Bindings = InputBindingsFile.Load(path, InputBindings.Defaults);
+
+    // Named axes and buttons ---------------------------------------------
+
+    /// <summary>The smoothed value in -1..1; 0 for a name that is not bound.</summary>
+    public static float GetAxis(string name)
+    {
+        EnsureSystem();
+        if (state.AxisOverrides.TryGetValue(name, out float forced)) return forced;
+        return AxisIndex(name) is int i ? Combine(axisValues[i], GamepadValue(bindings.Axes[i])) : 0f;
+    }
+
+    /// <summary>-1, 0 or 1 from keys, or the gamepad's value past its dead zone, whichever is larger.</summary>
+    public static float GetAxisRaw(string name)
+    {
+        EnsureSystem();
+        if (state.AxisOverrides.TryGetValue(name, out float forced)) return forced;
+        if (AxisIndex(name) is not int i) return 0f;
+        var axis = bindings.Axes[i];
+        return Combine(KeyTarget(axis), GamepadValue(axis));
+    }
+
+    public static bool GetButton(string name) => ButtonIndex(name) is int i && buttonHeld[i];
+
+    /// <summary>True in the frame the button went down.</summary>
+    public static bool GetButtonDown(string name) => ButtonIndex(name) is int i && buttonHeld[i] && !previousButtonHeld[i];
+
+    /// <summary>True in the frame the button came up.</summary>
+    public static bool GetButtonUp(string name) => ButtonIndex(name) is int i && !buttonHeld[i] && previousButtonHeld[i];
+
+    // Raw keys and mouse -------------------------------------------------
+
+    public static bool GetKey(KeyCode key) => Valid(key) && keys[(int)key];
+    public static bool GetKeyDown(KeyCode key) => Valid(key) && keys[(int)key] && !previousKeys[(int)key];
+    public static bool GetKeyUp(KeyCode key) => Valid(key) && !keys[(int)key] && previousKeys[(int)key];
+
+    /// <summary>Pixels, origin at the bottom left, y up.</summary>
+    public static Vector2 MousePosition
+    {
+        get { EnsureSystem(); return mousePosition; }
+    }
+
+    public static Vector2 MouseDelta => mousePosition - previousMousePosition;
+
+    /// <summary>Wheel notches turned since the last frame.</summary>
+    public static float MouseScrollDelta => scroll;
+
+    public static bool GetMouseButton(int button) => (uint)button <= 2 && GetKey(KeyCode.Mouse0 + button);
+    public static bool GetMouseButtonDown(int button) => (uint)button <= 2 && GetKeyDown(KeyCode.Mouse0 + button);
+    public static bool GetMouseButtonUp(int button) => (uint)button <= 2 && GetKeyUp(KeyCode.Mouse0 + button);
+
+    public static bool MousePresent => !Application.IsMobilePlatform;
+
+    // Touches ----------------------------------------------------------------
+
+    public static bool TouchSupported => Application.IsMobilePlatform;
+
+    public static int TouchCount
+    {
+        get { EnsureSystem(); return touches.Count; }
+    }
+
+    public static Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)touches.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"there are {touches.Count} touches");
+        return touches[index];
+    }
+
+    // Frame sampling ---------------------------------------------------------
+
+    internal static void EnsureSystem()
+    {
+        if (system is not null) return;
+        system = new InputSystem();
+        Runtime.AddSystem(system);
+    }
+
+    /// <summary>Takes this frame's sample of the device state; <paramref name="deltaTime"/> drives the smoothing.</summary>
+    internal static void BeginFrame(float deltaTime)
+    {
+        Array.Copy(keys, previousKeys, keys.Length);
+        Array.Copy(state.Keys, keys, keys.Length);
+        previousMousePosition = mousePosition;
+        mousePosition = state.MousePosition;
+        scroll = state.PendingScroll;
+        state.PendingScroll = 0f;
+
+        Array.Copy(buttonHeld, previousButtonHeld, buttonHeld.Length);
+        for (int i = 0; i < buttonHeld.Length; i++) buttonHeld[i] = AnyDown(bindings.Buttons[i].Keys);
+        for (int i = 0; i < axisValues.Length; i++) axisValues[i] = Smooth(bindings.Axes[i], axisValues[i], deltaTime);
+
+        UpdateMouseFinger();
+        touches.Clear();
+        SampleContacts(state.Contacts);
+        SampleContacts(mouseFinger);
+    }
+
+    internal static void Reset()
+    {
+        state.Clear();
+        Array.Clear(keys);
+        Array.Clear(previousKeys);
+        mouseFinger.Clear();
+        touches.Clear();
+        reportedNames.Clear();
+        mousePosition = previousMousePosition = Vector2.Zero;
+        scroll = 0f;
+        ApplyBindings(InputBindings.Defaults);
+        system = null;
+    }
+
+    static void ApplyBindings(InputBindings value)
+    {
+        bindings = value;
+        axisIndex.Clear();
+        buttonIndex.Clear();
+        for (int i = 0; i < value.Axes.Count; i++) axisIndex[value.Axes[i].Name] = i;
+        for (int i = 0; i < value.Buttons.Count; i++) buttonIndex[value.Buttons[i].Name] = i;
+        axisValues = new float[value.Axes.Count];
+        buttonHeld = new bool[value.Buttons.Count];
+        previousButtonHeld = new bool[value.Buttons.Count];
+    }
+
+    static float Smooth(AxisBinding axis, float value, float deltaTime)
+    {
+        float target = KeyTarget(axis);
+        if (target == 0f) return Mathf.MoveTowards(value, 0f, axis.Gravity * deltaTime);
+        if (axis.Snap && value * target < 0f) value = 0f;
+        return Mathf.MoveTowards(value, target, axis.Sensitivity * deltaTime);
+    }
+
+    static float KeyTarget(AxisBinding axis)
+        => (AnyDown(axis.Positive) ? 1f : 0f) - (AnyDown(axis.Negative) ? 1f : 0f);
+
+    static float GamepadValue(AxisBinding axis)
+    {
+        float sum = 0f;
+        foreach (var input in axis.Gamepad) sum += DeadZoned(state.GamepadAxes[(int)input.Axis], axis.DeadZone) * input.Scale;
+        return Mathf.Clamp(sum, -1f, 1f);
+    }
+
+    /// <summary>Zero inside the dead zone, then rescaled so the output still covers the full range.</summary>
+    static float DeadZoned(float value, float deadZone)
+    {
+        float magnitude = MathF.Abs(value);
+        if (magnitude <= deadZone) return 0f;
+        return MathF.Sign(value) * Mathf.Clamp01((magnitude - deadZone) / (1f - deadZone));
+    }
+
+    static float Combine(float keys, float gamepad) => MathF.Abs(gamepad) > MathF.Abs(keys) ? gamepad : keys;
+
+    static bool AnyDown(KeyCode[] codes)
+    {
+        foreach (var k in codes)
+            if (keys[(int)k]) return true;
+        return false;
+    }
+
+    static void UpdateMouseFinger()
+    {
+        bool down = keys[(int)KeyCode.Mouse0];
+        var finger = mouseFinger.Count > 0 ? mouseFinger[0] : null;
+        if (finger is null)
+        {
+            if (down && !previousKeys[(int)KeyCode.Mouse0] && state.Contacts.Count == 0)
+                mouseFinger.Add(new InputState.Contact { FingerId = 0, Position = mousePosition });
+        }
+        else if (!finger.Released)
+        {
+            finger.Position = mousePosition;
+            finger.Released = !down;
+        }
+    }
+
+    static void SampleContacts(List<InputState.Contact> contacts)
+    {
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            var c = contacts[i];
+            TouchPhase phase;
+            var delta = c.Seen ? c.Position - c.LastPosition : Vector2.Zero;
+            if (!c.Seen) phase = TouchPhase.Began;
+            else if (c.Released) phase = c.Canceled ? TouchPhase.Canceled : TouchPhase.Ended;
+            else phase = delta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+            c.Seen = true;
+            c.LastPosition = c.Position;
+            c.Done = phase is TouchPhase.Ended or TouchPhase.Canceled;
+            touches.Add(new Touch(c.FingerId, c.Position, delta, phase));
+        }
+        contacts.RemoveAll(static c => c.Done);
+    }
+
+    static bool Valid(KeyCode key)
+    {
+        EnsureSystem();
+        return (uint)key < KeyCodes.Count;
+    }
+
+    static int? AxisIndex(string name) => Lookup(axisIndex, name, "axis");
+
+    static int? ButtonIndex(string name)
+    {
+        EnsureSystem();
+        return Lookup(buttonIndex, name, "button");
+    }
+
+    static int? Lookup(Dictionary<string, int> index, string name, string kind)
+    {
+        if (index.TryGetValue(name, out int i)) return i;
+        if (reportedNames.Add(kind + name)) Log.Warning("Input {0} '{1}' is not bound; it reads as idle", kind, name);
+        return null;
+    }
+}

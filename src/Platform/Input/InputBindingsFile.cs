@@ -1,0 +1,129 @@
+using System.Text.Json;
+
+namespace Platform.Input;
+
+/// <summary>
+/// Reads the user's bindings file. Every axis or button named in it replaces or adds that binding; unnamed ones keep
+/// their defaults, and an axis entry may give only the fields it changes:
+/// <code>
+/// { "axes": { "Horizontal": { "positive": ["L"], "negative": ["J"], "gamepad": ["LeftStickX"], "sensitivity": 4 } },
+///   "buttons": { "HandBrake": ["Space", "GamepadB"] } }
+/// </code>
+/// "gravity", "deadZone" and "snap" are the other axis fields; a "-" before a gamepad axis inverts it.
+/// A file that cannot be read or understood is ignored as a whole with one warning.
+/// </summary>
+public static class InputBindingsFile
+{
+    public const string FileName = "input.json";
+
+    public static InputBindings Load(string path, InputBindings defaults)
+    {
+        if (!File.Exists(path)) return defaults;
+        try
+        {
+            return Parse(File.ReadAllText(path), defaults);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Warning("Input bindings '{0}' ignored, using defaults: {1}", path, e.Message);
+            return defaults;
+        }
+    }
+
+    /// <summary>Applies the overrides in <paramref name="json"/>; throws <see cref="FormatException"/> or
+    /// <see cref="JsonException"/> on anything it does not understand.</summary>
+    public static InputBindings Parse(string json, InputBindings defaults)
+    {
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file must hold one object");
+
+        var axes = new List<AxisBinding>(defaults.Axes);
+        var buttons = new List<ButtonBinding>(defaults.Buttons);
+        foreach (var section in root.EnumerateObject())
+        {
+            switch (section.Name)
+            {
+                case "axes":
+                    foreach (var entry in Object(section.Value, "axes").EnumerateObject())
+                        Replace(axes, ParseAxis(entry.Name, entry.Value, defaults.FindAxis(entry.Name)), a => a.Name);
+                    break;
+                case "buttons":
+                    foreach (var entry in Object(section.Value, "buttons").EnumerateObject())
+                        Replace(buttons, new ButtonBinding(entry.Name, Keys(entry.Value, entry.Name)), b => b.Name);
+                    break;
+                default:
+                    throw new FormatException($"unknown section '{section.Name}'");
+            }
+        }
+        return new InputBindings(axes, buttons);
+    }
+
+    static void Replace<T>(List<T> list, T item, Func<T, string> name)
+    {
+        int i = list.FindIndex(x => name(x) == name(item));
+        if (i >= 0) list[i] = item; else list.Add(item);
+    }
+
+    static AxisBinding ParseAxis(string name, JsonElement value, AxisBinding? fallback)
+    {
+        var axis = fallback ?? new AxisBinding(name, [], [], []);
+        foreach (var field in Object(value, name).EnumerateObject())
+        {
+            string where = $"{name}.{field.Name}";
+            axis = field.Name switch
+            {
+                "positive" => axis with { Positive = Keys(field.Value, where) },
+                "negative" => axis with { Negative = Keys(field.Value, where) },
+                "gamepad" => axis with { Gamepad = GamepadAxes(field.Value, where) },
+                "sensitivity" => axis with { Sensitivity = Number(field.Value, where, 0f, 1000f) },
+                "gravity" => axis with { Gravity = Number(field.Value, where, 0f, 1000f) },
+                "deadZone" => axis with { DeadZone = Number(field.Value, where, 0f, 0.95f) },
+                "snap" => axis with { Snap = field.Value.ValueKind switch
+                {
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    _ => throw new FormatException($"{where} must be true or false"),
+                } },
+                _ => throw new FormatException($"unknown axis field '{where}'"),
+            };
+        }
+        return axis;
+    }
+
+    static JsonElement Object(JsonElement e, string where)
+        => e.ValueKind == JsonValueKind.Object ? e : throw new FormatException($"'{where}' must be an object");
+
+    static KeyCode[] Keys(JsonElement e, string where)
+        => Strings(e, where, s => Enum.TryParse<KeyCode>(s, true, out var k) && Enum.IsDefined(k) && k != KeyCode.None
+            ? k : throw new FormatException($"unknown key '{s}' in {where}"));
+
+    static GamepadAxisInput[] GamepadAxes(JsonElement e, string where) => Strings(e, where, s =>
+    {
+        bool inverted = s.StartsWith('-');
+        string axisName = inverted ? s[1..] : s;
+        if (!Enum.TryParse<GamepadAxis>(axisName, true, out var axis) || !Enum.IsDefined(axis))
+            throw new FormatException($"unknown gamepad axis '{s}' in {where}");
+        return new GamepadAxisInput(axis, inverted ? -1f : 1f);
+    });
+
+    static T[] Strings<T>(JsonElement e, string where, Func<string, T> convert)
+    {
+        if (e.ValueKind != JsonValueKind.Array) throw new FormatException($"{where} must be a list of names");
+        var result = new T[e.GetArrayLength()];
+        int i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String) throw new FormatException($"{where} must be a list of names");
+            result[i++] = convert(item.GetString()!);
+        }
+        return result;
+    }
+
+    static float Number(JsonElement e, string where, float min, float max)
+    {
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out float v) || !float.IsFinite(v) || v < min || v > max)
+            throw new FormatException($"{where} must be a number in {min}..{max}");
+        return v;
+    }
+}
