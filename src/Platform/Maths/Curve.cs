@@ -4,7 +4,7 @@ namespace Platform;
 /// Designer float curve: cubic Hermite between keys, constant beyond the first and last key. Usually built once
 /// as content and shared; changing it changes it for every user. Keys are always sorted by time.
 /// </summary>
-public sealed class Curve
+public sealed class Curve : ISharedAsset
 {
     Keyframe[] keys;
 

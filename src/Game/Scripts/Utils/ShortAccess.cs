@@ -7,18 +7,22 @@ public static class B
 {
     static Settings? _Settings;
 
-    /// <summary>The root "Settings" asset; looked up again on every access while it is missing.</summary>
-    public static Settings Settings
+    // Stand-ins while the asset is missing, so a build without it shows km/h and spawns nothing instead of crashing.
+    static readonly GameSettings MissingGameSettings = new();
+    static readonly ResourcesSettings MissingResourcesSettings = new();
+
+    /// <summary>The root "Settings" asset; null, and looked up again on every access, while it is missing.</summary>
+    public static Settings? Settings
     {
         get
         {
             _Settings ??= Resources.Load<Settings>("Settings");
-            return _Settings!;
+            return _Settings;
         }
     }
 
-    public static GameSettings GameSettings => Settings.GameSettings;
-    public static ResourcesSettings ResourcesSettings => Settings.ResourcesSettings;
+    public static GameSettings GameSettings => Settings?.GameSettings ?? MissingGameSettings;
+    public static ResourcesSettings ResourcesSettings => Settings?.ResourcesSettings ?? MissingResourcesSettings;
 
     /// <summary>Forgets the cached asset (the resources were reset, e.g. between test runs).</summary>
     internal static void ClearCache() => _Settings = null;
