@@ -1,0 +1,55 @@
+using Platform.Audio;
+using Platform.Rendering;
+
+namespace Vexa;
+
+/// <summary>A pane that shatters when its health runs out: broken material (or gone), shards and a sound.</summary>
+public class GlassDO : DamageableObject
+{
+    public Material? BrokenGlassMaterial;
+    /// <summary>Kept inactive until the pane breaks.</summary>
+    public ParticleSystem? ShardsParticles;
+    /// <summary>Index of the glass among the renderer's materials.</summary>
+    public int GlassMaterialIndex;
+    public AudioClip? DestroyClip;
+
+    protected Renderer? Renderer;
+    /// <summary>The renderer's own copies of its materials.</summary>
+    protected Material[] Materials = [];
+    protected Material? DefaultGlassMaterial;
+
+    public override void InitDamageObject()
+    {
+        if (IsInited) return;
+        base.InitDamageObject();
+        if (ShardsParticles is not null) ShardsParticles.SetActive(false);
+
+        Renderer = GetComponent<Renderer>();
+        if (Renderer is null) return;
+        Materials = Renderer.Materials;
+        if (HasGlassSlot) DefaultGlassMaterial = Materials[GlassMaterialIndex];
+        else Log.Error("[{0}] GlassMaterialIndex {1} is outside the renderer's {2} materials", Name, GlassMaterialIndex, Materials.Length);
+    }
+
+    public override void DoDeath()
+    {
+        base.DoDeath();
+        if (Renderer is not null)
+        {
+            if (BrokenGlassMaterial is not null && HasGlassSlot)
+            {
+                Materials[GlassMaterialIndex] = BrokenGlassMaterial;
+                Renderer.Materials = Materials;
+            }
+            else Renderer.Enabled = false;
+        }
+        if (ShardsParticles is not null)
+        {
+            ShardsParticles.SetActive(true);
+            ShardsParticles.Play();
+        }
+        if (DestroyClip is not null) AudioSource.PlayClipAtPoint(DestroyClip, Transform.Position, 1f);
+    }
+
+    bool HasGlassSlot => (uint)GlassMaterialIndex < (uint)Materials.Length;
+}

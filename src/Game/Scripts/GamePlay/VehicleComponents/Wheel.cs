@@ -1,0 +1,214 @@
+using Platform.Physics;
+
+namespace Vexa;
+
+/// <summary>
+/// One wheel of a vehicle: turns the car's commands into settings of the physics wheel, measures slip, tyre
+/// temperature and the surface under it, draws its model, and as a damageable part tilts and finally falls off.
+/// </summary>
+public class Wheel : MoveableDO
+{
+    /// <summary>Temperature units per second.</summary>
+    const float TemperatureChangeSpeed = 0.1f;
+
+    /// <summary>-1..1: share of the car's steer angle; 0 does not steer, negative steers opposite.</summary>
+    public float SteerPercent;
+    public bool DriveWheel;
+    /// <summary>Brake torque at full brake, also the hand-brake torque, N·m.</summary>
+    public float MaxBrakeTorque;
+    public bool HandBrakeWheel;
+    /// <summary>The visible wheel model.</summary>
+    public Transform? WheelView;
+    /// <summary>Follows the wheel's position and steering, not its spin.</summary>
+    public Transform? BrakeSupport;
+    /// <summary>Tilt of the model, degrees per unit of damage relative to the initial health.</summary>
+    public float MaxVisualDamageAngle = 5f;
+
+    public float CurrentForwardSlip { get; private set; }
+    public float CurrentSidewaysSlip { get; private set; }
+    /// <summary>0..1: how far the slip lies beyond the peak of the friction curves.</summary>
+    public float SlipNormalized { get; private set; }
+    /// <summary>0..1.</summary>
+    public float WheelTemperature { get; private set; }
+    public Vector3 HitPoint { get; private set; }
+    /// <summary>Suppresses this wheel's slip effects.</summary>
+    public bool StopEmitFX { get; set; }
+    public Vector3 LocalPositionOnAwake { get; private set; }
+
+    GroundConfig? _CurrentGroundConfig;
+
+    protected Transform[] ViewChilds = [];
+    protected WheelCollider? PhysicsWheel;
+    protected Vector3 Position;
+    protected Quaternion Rotation;
+    protected VehicleController Vehicle = null!;
+    protected WheelHit Hit;
+
+    /// <summary>Spin rate, revolutions per minute, signed.</summary>
+    public float RPM => PhysicsWheel?.Rpm ?? 0f;
+    public float Radius => PhysicsWheel?.Radius ?? 0f;
+    public float CurrentMaxSlip => MathF.Max(CurrentForwardSlip, CurrentSidewaysSlip);
+    public bool HasForwardSlip => PhysicsWheel is not null && CurrentForwardSlip > PhysicsWheel.ForwardFriction.AsymptoteSlip;
+    public bool HasSideSlip => PhysicsWheel is not null && CurrentSidewaysSlip > PhysicsWheel.SidewaysFriction.AsymptoteSlip;
+    public WheelHit GetHit => Hit;
+    public bool IsGrounded => !IsDead && PhysicsWheel is not null && PhysicsWheel.IsGrounded;
+    public bool IsSteeringWheel => SteerPercent != 0f;
+    public GroundConfig DefaultGroundConfig => GroundDetection.GetDefaultGroundConfig;
+
+    /// <summary>The surface under the wheel; a new record writes its stiffness into both friction curves.</summary>
+    public GroundConfig? CurrentGroundConfig
+    {
+        get => _CurrentGroundConfig;
+        set
+        {
+            if (ReferenceEquals(_CurrentGroundConfig, value)) return;
+            _CurrentGroundConfig = value;
+            if (value is null || PhysicsWheel is null) return;
+            var forward = PhysicsWheel.ForwardFriction;
+            forward.Stiffness = value.WheelStiffness;
+            PhysicsWheel.ForwardFriction = forward;
+            var sideways = PhysicsWheel.SidewaysFriction;
+            sideways.Stiffness = value.WheelStiffness;
+            PhysicsWheel.SidewaysFriction = sideways;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (GetComponentInParent<VehicleController>() is not { } vehicle)
+        {
+            Log.Error("[Wheel] Parents without CarController");
+            Destroy(this);
+            return;
+        }
+        Vehicle = vehicle;
+        PhysicsWheel = GetComponent<WheelCollider>();
+        if (PhysicsWheel is null) Log.Error("[{0}] Wheel without WheelCollider", Name);
+        else PhysicsWheel.ConfigureVehicleSubsteps(40f, 13, 8);
+        LocalPositionOnAwake = Transform.LocalPosition;
+        InitDamageObject();
+        ViewChilds = WheelView is null ? [] : [.. WheelView.Children];
+        CurrentGroundConfig = DefaultGroundConfig;
+        Vehicle.ResetVehicleAction += OnResetVehicle;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Vehicle is not null) Vehicle.ResetVehicleAction -= OnResetVehicle;
+    }
+
+    /// <summary>Sets the motor torque when this is a drive wheel or when forced (trailers).</summary>
+    public void SetMotorTorque(float motorTorque, bool forceSetTroque)
+    {
+        if ((forceSetTroque || DriveWheel) && PhysicsWheel is not null) PhysicsWheel.MotorTorque = motorTorque;
+    }
+
+    /// <summary>Brake pedal 0..1 times <see cref="MaxBrakeTorque"/>.</summary>
+    public void SetBrakeTorque(float brakeTorque)
+    {
+        if (PhysicsWheel is not null) PhysicsWheel.BrakeTorque = MaxBrakeTorque * brakeTorque;
+    }
+
+    /// <summary>Full brake on hand-brake wheels while held; otherwise releases the brake.</summary>
+    public void SetHandBrake(bool handBrake)
+    {
+        if (PhysicsWheel is not null) PhysicsWheel.BrakeTorque = HandBrakeWheel && handBrake ? MaxBrakeTorque : 0f;
+    }
+
+    /// <summary>The car's steer angle in degrees, scaled by <see cref="SteerPercent"/>.</summary>
+    public void SetSteerAngle(float steerAngle)
+    {
+        if (IsSteeringWheel && PhysicsWheel is not null) PhysicsWheel.SteerAngle = SteerPercent * steerAngle;
+    }
+
+    protected sealed override void FixedUpdate()
+    {
+        if (PhysicsWheel is null) return;
+        float temperatureTarget = 0f;
+        if (PhysicsWheel.GetGroundHit(out Hit))
+        {
+            CurrentForwardSlip = (CurrentForwardSlip + MathF.Abs(Hit.ForwardSlip)) / 2f;
+            CurrentSidewaysSlip = (CurrentSidewaysSlip + MathF.Abs(Hit.SidewaysSlip)) / 2f;
+            HitPoint = Hit.Point;
+            SlipNormalized = NormalizedSlip(CurrentForwardSlip, CurrentSidewaysSlip, PhysicsWheel.ForwardFriction, PhysicsWheel.SidewaysFriction);
+            var surface = SurfaceAt(Hit);
+            if (HasForwardSlip || HasSideSlip) temperatureTarget = 1f;
+            CurrentGroundConfig = surface;
+        }
+        else
+        {
+            ClearSlip();
+            CurrentGroundConfig = DefaultGroundConfig;
+        }
+        WheelTemperature = Mathf.MoveTowards(WheelTemperature, temperatureTarget, TemperatureChangeSpeed * Time.FixedDeltaTime);
+    }
+
+    /// <summary>
+    /// The larger of the forward share (counted from the extremum slip) and the sideways share (counted from the
+    /// asymptote slip), each clamped to 0..1.
+    /// </summary>
+    internal static float NormalizedSlip(float forwardSlip, float sidewaysSlip, WheelFrictionCurve forward, WheelFrictionCurve sideways)
+    {
+        float f = ((forwardSlip - forward.ExtremumSlip) / (forward.AsymptoteSlip - forward.ExtremumSlip)).Clamp();
+        float s = ((sidewaysSlip - sideways.AsymptoteSlip) / (sideways.AsymptoteSlip - sideways.ExtremumSlip)).Clamp();
+        return MathF.Max(f, s);
+    }
+
+    GroundConfig? SurfaceAt(in WheelHit hit)
+    {
+        var entity = hit.Collider is { } ground ? GroundDetection.GetGroundEntity(ground.GameObject) : null;
+        return entity is not null ? entity.GetGroundConfig(hit.Point) : DefaultGroundConfig;
+    }
+
+    protected override void Update()
+    {
+        if (!Vehicle.VehicleIsVisible || PhysicsWheel is null) return;
+        PhysicsWheel.GetWorldPose(out Position, out Rotation);
+        WheelView?.SetPositionAndRotation(Position, Rotation);
+        if (BrakeSupport is not null)
+        {
+            BrakeSupport.Position = Position;
+            BrakeSupport.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, PhysicsWheel.SteerAngle * Mathf.Deg2Rad);
+        }
+    }
+
+    /// <summary>Health loss as for any part, and the model's children tilt about their own up axis, also once dead.</summary>
+    public override void SetDamage(float damage)
+    {
+        float d = GetClampedDamage(damage);
+        base.SetDamage(d);
+        if (!(InitHealth > 0f)) return;
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MaxVisualDamageAngle * d / InitHealth * Mathf.Deg2Rad);
+        foreach (var child in ViewChilds) child.LocalRotation *= tilt;
+    }
+
+    /// <summary>Stops acting, and the model comes off as a loose body.</summary>
+    public override void DoDeath()
+    {
+        base.DoDeath();
+        ClearSlip();
+        Hit = default;
+        Enabled = false;
+        if (PhysicsWheel is not null) PhysicsWheel.Enabled = false;
+        if (WheelView is null) return;
+
+        WheelView.SetParent(null, true);
+        var meshCollider = WheelView.GetComponentInChildren<MeshCollider>(includeInactive: true);
+        if (meshCollider is not null) meshCollider.Enabled = true;
+        var body = WheelView.GameObject.AddComponent<Rigidbody>();
+        body.Mass = PhysicsWheel?.Mass ?? 1f;
+    }
+
+    void OnResetVehicle()
+    {
+        ClearSlip();
+        CurrentGroundConfig = DefaultGroundConfig;
+    }
+
+    void ClearSlip()
+    {
+        CurrentForwardSlip = 0f;
+        CurrentSidewaysSlip = 0f;
+        SlipNormalized = 0f;
+    }
+}
