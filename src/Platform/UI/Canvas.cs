@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Platform.UI;
+
+/// <summary>
+/// The root of a screen overlay: its rectangle covers the window, in units of <see cref="ScaleFactor"/> pixels,
+/// and its children's Transforms end up in screen pixels (origin bottom left). Canvases draw after the 3D scene,
+/// lower <see cref="SortingOrder"/> first, and within one canvas in hierarchy order, later siblings on top.
+/// A canvas belongs on a root object.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    static readonly List<Canvas> active = new();
+
+    public int SortingOrder;
+
+    /// <summary>Screen pixels per canvas unit, from the <see cref="CanvasScaler"/> (1 without one).</summary>
+    public float ScaleFactor { get; private set; } = 1f;
+
+    public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+
+    /// <summary>Enabled canvases in drawing order.</summary>
+    internal static IReadOnlyList<Canvas> Active => active;
+
+    protected override void Awake() => _ = RectTransform;
+
+    protected override void OnEnable()
+    {
+        int i = 0;
+        while (i < active.Count && active[i].SortingOrder <= SortingOrder) i++;
+        active.Insert(i, this);
+        FitScreen();
+        EventSystem.EnsureSystem();
+    }
+
+    protected override void OnDisable() => active.Remove(this);
+
+    /// <summary>Re-fits every canvas to the screen and moves every rectangle with its anchors.</summary>
+    public static void ForceUpdateCanvases()
+    {
+        SortBySortingOrder();
+        foreach (var canvas in active)
+        {
+            canvas.FitScreen();
+            SyncTree(canvas.Transform);
+        }
+    }
+
+    internal void FitScreen()
+    {
+        float scale = GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler ? scaler.ComputeScaleFactor() : 1f;
+        ScaleFactor = scale;
+        var screen = new Vector2(Screen.Width, Screen.Height);
+        RectTransform.FitRoot(screen / scale);
+        // Only real changes: a write marks every widget's matrix stale.
+        var centre = new Vector3(screen * 0.5f, 0f);
+        var scale3 = new Vector3(scale, scale, 1f);
+        if (Transform.LocalPosition != centre) Transform.LocalPosition = centre;
+        if (Transform.LocalRotation != Quaternion.Identity) Transform.LocalRotation = Quaternion.Identity;
+        if (Transform.LocalScale != scale3) Transform.LocalScale = scale3;
+    }
+
+    /// <summary>Every drawable, enabled graphic of every canvas, in drawing order (back to front).</summary>
+    public static void CollectGraphics(List<Graphic> into)
+    {
+        into.Clear();
+        foreach (var canvas in active) Collect(canvas.GameObject, into);
+    }
+
+    static void Collect(GameObject node, List<Graphic> into)
+    {
+        if (!node.ActiveInHierarchy) return;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { IsActiveAndEnabled: true } g) into.Add(g);
+        var children = node.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject, into);
+    }
+
+    static void SyncTree(Transform node)
+    {
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].GameObject.GetComponent<RectTransform>()?.Sync();
+            SyncTree(children[i]);
+        }
+    }
+
+    // A sorting order changed while enabled keeps its slot until re-sorted here.
+    static void SortBySortingOrder()
+    {
+        for (int i = 1; i < active.Count; i++)
+        {
+            var c = active[i];
+            int j = i - 1;
+            while (j >= 0 && active[j].SortingOrder > c.SortingOrder)
+            {
+                active[j + 1] = active[j];
+                j--;
+            }
+            active[j + 1] = c;
+        }
+    }
+
+    internal static void ResetAll() => active.Clear();
+}

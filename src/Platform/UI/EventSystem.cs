@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Platform.UI;
+
+/// <summary>
+/// Finds the user-interface objects under a screen point and routes the pointers to them: the mouse (id -1) on
+/// desktops, the fingers on a phone (<see cref="Application.IsMobilePlatform"/>).
+/// </summary>
+public static class EventSystem
+{
+    static readonly List<Graphic> graphics = new();
+    static UiEventSystem? system;
+
+    /// <summary>The objects of every hit graphic under the point, top-most first.</summary>
+    public static List<GameObject> RaycastAll(Vector2 screenPoint)
+    {
+        var hits = new List<GameObject>();
+        RaycastAll(screenPoint, hits);
+        return hits;
+    }
+
+    /// <summary>Fills <paramref name="hits"/> (cleared first) without allocating.</summary>
+    public static void RaycastAll(Vector2 screenPoint, List<GameObject> hits)
+    {
+        hits.Clear();
+        Raycast(screenPoint, hits);
+    }
+
+    /// <summary>The top-most object under the point, or null.</summary>
+    public static GameObject? RaycastTop(Vector2 screenPoint) => Raycast(screenPoint, null);
+
+    /// <summary>Collects every hit into <paramref name="hits"/>, or stops at the first when it is null.</summary>
+    static GameObject? Raycast(Vector2 screenPoint, List<GameObject>? hits)
+    {
+        Canvas.ForceUpdateCanvases();
+        Canvas.CollectGraphics(graphics);
+        GameObject? top = null;
+        for (int i = graphics.Count - 1; i >= 0; i--)
+        {
+            var g = graphics[i];
+            if (!g.RaycastTarget || !g.RectTransform.ContainsScreenPoint(screenPoint)) continue;
+            top ??= g.GameObject;
+            if (hits is null) break;
+            hits.Add(g.GameObject);
+        }
+        graphics.Clear();
+        return top;
+    }
+
+    public static bool IsPointerOverUIObject(Vector2 screenPoint) => RaycastTop(screenPoint) is not null;
+
+    internal static void EnsureSystem()
+    {
+        if (system is not null) return;
+        system = new UiEventSystem();
+        Runtime.AddSystem(system);
+    }
+
+    internal static void Reset()
+    {
+        system = null;
+        Canvas.ResetAll();
+    }
+}

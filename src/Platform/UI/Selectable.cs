@@ -1,0 +1,81 @@
+namespace Platform.UI;
+
+/// <summary>Tints for a widget's states, multiplied into its target graphic's colour.</summary>
+public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color Pressed, Color Disabled)
+{
+    public static ColorBlock Default => new(Color.White, new Color(0.96f, 0.96f, 0.96f), new Color(0.78f, 0.78f, 0.78f),
+        new Color(0.78f, 0.78f, 0.78f, 0.5f));
+}
+
+/// <summary>
+/// A widget that reacts to the pointer: hovered, pressed (from a press on it until that pointer is released,
+/// even after sliding off) and interactable or not, shown as a colour tint of <see cref="TargetGraphic"/>.
+/// </summary>
+public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+{
+    public ColorBlock Colors = ColorBlock.Default;
+    /// <summary>The graphic tinted by state; the graphic on the same object when not set.</summary>
+    public Graphic? TargetGraphic;
+
+    [SerializeField] bool interactable = true;
+    bool pointerDown;
+    bool pointerInside;
+
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            interactable = value;
+            if (!value) pointerDown = false;
+            RefreshTint();
+        }
+    }
+
+    /// <summary>Enabled, interactable and held by a pointer that went down on it.</summary>
+    public bool IsPressed => IsActiveAndEnabled && interactable && pointerDown;
+
+    /// <summary>A pointer is over it.</summary>
+    protected bool IsHovered => pointerInside;
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        if (!interactable) return;
+        pointerDown = true;
+        RefreshTint();
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData)
+    {
+        pointerDown = false;
+        RefreshTint();
+    }
+
+    public virtual void OnPointerEnter(PointerEventData eventData)
+    {
+        pointerInside = true;
+        RefreshTint();
+    }
+
+    public virtual void OnPointerExit(PointerEventData eventData)
+    {
+        pointerInside = false;
+        RefreshTint();
+    }
+
+    protected override void OnEnable() => RefreshTint();
+
+    protected override void OnDisable()
+    {
+        pointerDown = false;
+        pointerInside = false;
+        RefreshTint();
+    }
+
+    void RefreshTint()
+    {
+        var target = TargetGraphic ?? GetComponent<Graphic>();
+        if (target is null) return;
+        target.Tint = !interactable ? Colors.Disabled : pointerDown ? Colors.Pressed : pointerInside ? Colors.Highlighted : Colors.Normal;
+    }
+}
