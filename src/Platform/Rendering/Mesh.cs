@@ -99,6 +99,7 @@ public sealed class Mesh : ISharedAsset
         {
             bounds = value;
             boundsDirty = false;
+            Changed();
         }
     }
 
