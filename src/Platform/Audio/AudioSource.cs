@@ -1,0 +1,120 @@
+using System.Numerics;
+
+namespace Platform.Audio;
+
+/// <summary>
+/// Plays a clip from its object: 2D (the same everywhere) at <see cref="SpatialBlend"/> 0, 3D (quieter with distance
+/// from the listener, panned) at 1. One-shots play alongside the clip with the source's settings.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    public AudioClip? Clip;
+    /// <summary>0..1.</summary>
+    public float Volume = 1f;
+    /// <summary>Playback speed and pitch together, 0..3.</summary>
+    public float Pitch = 1f;
+    public bool Loop;
+    /// <summary>Plays the clip whenever the source is enabled.</summary>
+    public bool PlayOnAwake = true;
+    public float SpatialBlend;
+    /// <summary>Full volume up to this distance; beyond it the volume falls as MinDistance / distance.</summary>
+    public float MinDistance = 1f;
+    /// <summary>The volume stops falling here.</summary>
+    public float MaxDistance = 500f;
+    public bool Mute;
+
+    AudioVoice? main;
+
+    /// <summary>The clip is playing (also while the global pause holds it); false after Stop, Pause or its end.</summary>
+    public bool IsPlaying => main is { Finished: false, Paused: false };
+
+    /// <summary>Seconds into the clip; setting it jumps there.</summary>
+    public float Time
+    {
+        get => main is null ? 0f : (float)main.Time;
+        set => main?.Seek(float.IsFinite(value) ? value : 0f);
+    }
+
+    /// <summary>Starts the clip from the beginning (again).</summary>
+    public void Play()
+    {
+        StopMain();
+        if (Clip is null || !IsActiveAndEnabled) return;
+        main = new AudioVoice(Clip, this, oneShot: false);
+        CopySettingsTo(main);
+        AudioWorld.Add(main);
+    }
+
+    /// <summary>Stops the clip and every one-shot of this source.</summary>
+    public void Stop()
+    {
+        main = null;
+        AudioWorld.StopAll(this);
+    }
+
+    public void Pause()
+    {
+        if (main is not null) main.Paused = true;
+    }
+
+    public void UnPause()
+    {
+        if (main is not null) main.Paused = false;
+    }
+
+    /// <summary>Plays a clip once on top of whatever plays, at <paramref name="volumeScale"/> times the volume.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip is null || !IsActiveAndEnabled) return;
+        var voice = new AudioVoice(clip, this, oneShot: true);
+        CopySettingsTo(voice);
+        voice.VolumeScale = float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 0f;
+        voice.Loop = false;
+        AudioWorld.Add(voice);
+    }
+
+    /// <summary>A 3D sound at a world point, not attached to anything.</summary>
+    public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
+    {
+        if (clip is null) return;
+        var voice = new AudioVoice(clip, null, oneShot: true)
+        {
+            Position = position,
+            Volume = float.IsFinite(volume) ? Mathf.Clamp01(volume) : 0f,
+            SpatialBlend = 1f,
+        };
+        AudioWorld.Add(voice);
+    }
+
+    protected override void OnEnable()
+    {
+        AudioWorld.EnsureSystem();
+        if (PlayOnAwake) Play();
+    }
+
+    protected override void OnDisable() => Stop();
+
+    /// <summary>Settings as the sound system may use them: finite and in range whatever the game wrote.</summary>
+    internal void CopySettingsTo(AudioVoice v)
+    {
+        v.Position = Transform.Position;
+        v.Volume = float.IsFinite(Volume) ? Mathf.Clamp01(Volume) : 0f;
+        v.Pitch = float.IsFinite(Pitch) ? Math.Clamp(Pitch, 0f, 3f) : 1f;
+        if (!v.OneShot) v.Loop = Loop;
+        v.SpatialBlend = float.IsFinite(SpatialBlend) ? Mathf.Clamp01(SpatialBlend) : 0f;
+        v.MinDistance = float.IsFinite(MinDistance) ? Math.Max(0f, MinDistance) : 1f;
+        v.MaxDistance = float.IsFinite(MaxDistance) ? Math.Max(0f, MaxDistance) : 500f;
+        v.Mute = Mute;
+    }
+
+    internal void VoiceEnded(AudioVoice voice)
+    {
+        if (voice == main) main = null;
+    }
+
+    void StopMain()
+    {
+        if (main is not null) AudioWorld.Stop(main);
+        main = null;
+    }
+}

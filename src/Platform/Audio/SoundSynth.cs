@@ -1,0 +1,183 @@
+namespace Platform.Audio;
+
+/// <summary>
+/// The game's sounds made by code, mono at <see cref="SampleRate"/>. Loops are built from whole cycles so they
+/// repeat without a click; noise is seeded, so the same call always makes the same clip.
+/// </summary>
+public static class SoundSynth
+{
+    public const int SampleRate = 22050;
+
+    /// <summary>A sine tone with short fades at both ends (or none, as a loop of whole cycles).</summary>
+    public static AudioClip Tone(string name, float frequency, float seconds, float volume = 0.5f, bool loop = false)
+    {
+        if (loop) frequency = WholeCycles(frequency, seconds);
+        var s = Buffer(seconds);
+        for (int i = 0; i < s.Length; i++) s[i] = volume * MathF.Sin(Tau * frequency * i / SampleRate);
+        if (!loop) Fade(s, 0.005f);
+        return Clip(name, s);
+    }
+
+    /// <summary>
+    /// Noise through a one-pole low-pass: <paramref name="brightness"/> 1 is white hiss, near 0 a dull rumble
+    /// (tyres rolling, wind, scraping). Its ends are cross-faded so it loops smoothly.
+    /// </summary>
+    public static AudioClip Noise(string name, float seconds, float volume = 0.5f, float brightness = 0.5f, int seed = 1)
+    {
+        var s = Buffer(seconds);
+        var random = new Random32(seed);
+        float alpha = Math.Clamp(brightness, 0.001f, 1f), y = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            y += alpha * (random.NextSigned() - y);
+            s[i] = y;
+        }
+        Normalize(s, volume);
+        return Clip(name, CrossfadeEnds(s, 0.05f));
+    }
+
+    /// <summary>
+    /// An engine-like loop: a fundamental with falling harmonics (odd ones stronger for a growl), its loudness
+    /// wobbling for roughness. Pitch it up and down with the engine speed.
+    /// </summary>
+    public static AudioClip EngineLoop(string name, float fundamental = 55f, int harmonics = 8, float roughness = 0.3f,
+        float seconds = 1f, float volume = 0.6f, int seed = 7)
+    {
+        fundamental = WholeCycles(fundamental, seconds);
+        var s = Buffer(seconds);
+        var random = new Random32(seed);
+        // The wobble repeats a whole number of times per clip as well, so the loop stays seamless.
+        Span<float> wobblePhase = [random.NextSigned() * MathF.PI, random.NextSigned() * MathF.PI, random.NextSigned() * MathF.PI];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float phase = Tau * fundamental * i / SampleRate;
+            float v = 0f;
+            for (int h = 1; h <= harmonics; h++) v += MathF.Sin(phase * h) / (h % 2 == 1 ? h : h * 1.8f);
+            float cycle = Tau * i / s.Length;
+            float wobble = (MathF.Sin(cycle * 3f + wobblePhase[0]) + MathF.Sin(cycle * 7f + wobblePhase[1])
+                + MathF.Sin(cycle * 13f + wobblePhase[2])) / 3f;
+            s[i] = v * (1f + roughness * wobble);
+        }
+        Normalize(s, volume);
+        return Clip(name, s);
+    }
+
+    /// <summary>
+    /// A hit: a noise burst and a low thump, both decaying; <paramref name="weight"/> near 1 is a heavy crash,
+    /// near 0 a light knock. Backfires are short, heavy impacts.
+    /// </summary>
+    public static AudioClip Impact(string name, float seconds = 0.4f, float weight = 0.5f, float volume = 0.8f, int seed = 3)
+    {
+        var s = Buffer(seconds);
+        var random = new Random32(seed);
+        float thump = 40f + 80f * (1f - weight), decay = 6f + 20f * (1f - weight), y = 0f;
+        float alpha = 0.15f + 0.6f * (1f - weight);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            y += alpha * (random.NextSigned() - y);
+            float envelope = MathF.Exp(-decay * t);
+            s[i] = envelope * (0.6f * y + weight * MathF.Sin(Tau * thump * t) * MathF.Exp(-decay * 0.5f * t));
+        }
+        Normalize(s, volume);
+        Fade(s, 0.002f);
+        return Clip(name, s);
+    }
+
+    /// <summary>A few milliseconds of a decaying tick, for buttons.</summary>
+    public static AudioClip Click(string name, float frequency = 2000f, float volume = 0.5f)
+    {
+        var s = Buffer(0.03f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            s[i] = volume * MathF.Sin(Tau * frequency * t) * MathF.Exp(-200f * t);
+        }
+        return Clip(name, s);
+    }
+
+    /// <summary>A tone gliding from one frequency to another, with noise mixed in (a turbo's blow-off, a squeal).</summary>
+    public static AudioClip Sweep(string name, float fromFrequency, float toFrequency, float seconds, float noise = 0.3f,
+        float volume = 0.5f, int seed = 5)
+    {
+        var s = Buffer(seconds);
+        var random = new Random32(seed);
+        double phase = 0;
+        float y = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / s.Length;
+            phase += Tau * (fromFrequency + (toFrequency - fromFrequency) * t) / SampleRate;
+            y += 0.5f * (random.NextSigned() - y);
+            s[i] = (1f - noise) * MathF.Sin((float)phase) + noise * y;
+        }
+        Normalize(s, volume);
+        Fade(s, Math.Min(0.05f, seconds * 0.2f));
+        return Clip(name, s);
+    }
+
+    const float Tau = MathF.PI * 2f;
+
+    static float[] Buffer(float seconds)
+    {
+        if (!float.IsFinite(seconds) || seconds <= 0f) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a positive length");
+        return new float[Math.Max(1, (int)(seconds * SampleRate))];
+    }
+
+    static AudioClip Clip(string name, float[] samples) => AudioClip.Create(name, samples, 1, SampleRate);
+
+    /// <summary>The nearest frequency that fits a whole number of cycles into the clip.</summary>
+    static float WholeCycles(float frequency, float seconds)
+    {
+        int frames = Math.Max(1, (int)(seconds * SampleRate));
+        float cycles = MathF.Max(1f, MathF.Round(frequency * frames / SampleRate));
+        return cycles * SampleRate / frames;
+    }
+
+    static void Normalize(float[] s, float volume)
+    {
+        float peak = 0f;
+        foreach (float v in s) peak = MathF.Max(peak, MathF.Abs(v));
+        if (peak <= 0f) return;
+        float k = volume / peak;
+        for (int i = 0; i < s.Length; i++) s[i] *= k;
+    }
+
+    static void Fade(float[] s, float seconds)
+    {
+        int n = Math.Min(s.Length / 2, (int)(seconds * SampleRate));
+        for (int i = 0; i < n; i++)
+        {
+            float k = (float)i / n;
+            s[i] *= k;
+            s[^(i + 1)] *= k;
+        }
+    }
+
+    /// <summary>Blends the tail into the head and cuts it off, so the last sample flows into the first when looping.</summary>
+    static float[] CrossfadeEnds(float[] s, float seconds)
+    {
+        int n = Math.Min(s.Length / 4, (int)(seconds * SampleRate));
+        int tail = s.Length - n;
+        for (int i = 0; i < n; i++)
+        {
+            float k = (float)i / n;
+            s[i] = s[i] * k + s[tail + i] * (1f - k);
+        }
+        return s[..tail];
+    }
+
+    /// <summary>A small deterministic generator, independent of the game's random stream.</summary>
+    struct Random32(int seed)
+    {
+        uint state = (uint)seed * 2654435761u | 1u;
+
+        public float NextSigned()
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            return state / (float)uint.MaxValue * 2f - 1f;
+        }
+    }
+}
