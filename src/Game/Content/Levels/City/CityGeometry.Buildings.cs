@@ -1,0 +1,55 @@
+using Platform.Rendering;
+
+namespace Vexa.Content.Levels.City;
+
+internal sealed partial class CityGeometry
+{
+    /// <summary>One tile of a facade texture is one window bay of one storey.</summary>
+    public const float BayWidth = 3f;
+
+    static readonly CityMaterial[] Facades = [CityMaterial.Facade0, CityMaterial.Facade1, CityMaterial.Facade2, CityMaterial.Facade3];
+
+    /// <summary>Four walls tiled with whole window bays, a flat roof, and a stair house on the larger roofs.</summary>
+    void AddBuilding(Building building)
+    {
+        var area = building.Footprint;
+        var facade = At(Facades[building.Style % Facades.Length], area);
+        // A slight per-building shade keeps neighbours of the same style apart.
+        float shade = 0.85f + 0.15f * Hash(area.MinX, area.MinZ);
+        var tint = new Color(shade, shade, shade);
+        float storeys = building.Height / CityLayout.StoreyHeight;
+        var corners = new Vector3[]
+        {
+            new(area.MinX, 0f, area.MinZ), new(area.MaxX, 0f, area.MinZ), new(area.MaxX, 0f, area.MaxZ), new(area.MinX, 0f, area.MaxZ),
+        };
+        var centre = new Vector3(area.Centre.X, 0f, area.Centre.Y);
+        for (int i = 0; i < 4; i++)
+        {
+            var a = corners[i];
+            var b = corners[(i + 1) % 4];
+            float bays = MathF.Max(1f, MathF.Round(Vector3.Distance(a, b) / BayWidth));
+            var outward = Vector3.Normalize((a + b) * 0.5f - centre);
+            var low = Vector3.UnitY * building.Base;
+            var high = Vector3.UnitY * building.Top;
+            facade.Quad(a + low, b + low, b + high, a + high, new(0f, 0f), new(bays, 0f), new(bays, storeys), new(0f, storeys), outward, tint);
+        }
+
+        var roof = At(CityMaterial.Roof, area);
+        roof.Ground(area, building.Top, 4f, Color.White);
+        if (area.Width > 14f && area.Depth > 14f)
+        {
+            var house = Area.Around(area.Centre.X + area.Width * 0.15f, area.Centre.Y - area.Depth * 0.1f, 4f, 3f);
+            roof.Box(new(house.MinX, building.Top, house.MinZ), new(house.MaxX, building.Top + 2.6f, house.MaxZ), 2f, Color.White);
+        }
+    }
+
+    /// <summary>A repeatable 0..1 value from a position, for variation that needs no random stream.</summary>
+    static float Hash(float x, float z)
+    {
+        uint h = (uint)(int)MathF.Round(x * 10f) * 73856093u ^ (uint)(int)MathF.Round(z * 10f) * 19349663u;
+        h ^= h >> 13;
+        h *= 0x5bd1e995u;
+        h ^= h >> 15;
+        return (h & 0xffff) / 65535f;
+    }
+}

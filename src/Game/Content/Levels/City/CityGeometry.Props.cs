@@ -1,0 +1,70 @@
+using Platform.Rendering;
+
+namespace Vexa.Content.Levels.City;
+
+internal sealed partial class CityGeometry
+{
+    public const float LampHeight = 7f;
+    public const float LampReach = 1.8f;
+    public const float TrunkHeight = 2.6f;
+
+    static readonly Mesh Crown = MeshBuilder.Sphere(1f, 8);
+
+    /// <summary>Post on a foot, an arm reaching over the road and a glowing head at its end.</summary>
+    void AddLamp(Spot lamp)
+    {
+        var p = lamp.Position;
+        var forward = Vector3.Transform(Vector3.UnitZ, lamp.Rotation);
+        // Lamps face along the street grid; rounding keeps their boxes axis-aligned.
+        forward = new Vector3(MathF.Round(forward.X), 0f, MathF.Round(forward.Z));
+        var along = Vector3.Abs(forward);
+        var across = new Vector3(along.Z, 0f, along.X);
+        var metal = At(CityMaterial.Metal, p.X, p.Z);
+        metal.Box(p + new Vector3(-0.22f, 0f, -0.22f), p + new Vector3(0.22f, 0.6f, 0.22f), 1f, Color.White);
+        metal.Box(p + new Vector3(-0.08f, 0f, -0.08f), p + new Vector3(0.08f, LampHeight, 0.08f), 1f, Color.White);
+        var armMiddle = p + forward * (LampReach * 0.5f) + Vector3.UnitY * (LampHeight - 0.05f);
+        BoxAround(metal, armMiddle, along * (LampReach * 0.5f) + across * 0.05f + Vector3.UnitY * 0.05f);
+        var head = p + forward * LampReach + Vector3.UnitY * (LampHeight - 0.12f);
+        BoxAround(At(CityMaterial.LampGlow, p.X, p.Z), head, along * 0.3f + across * 0.2f + Vector3.UnitY * 0.07f);
+    }
+
+    static void BoxAround(MeshBatch batch, Vector3 centre, Vector3 halfExtents)
+        => batch.Box(centre - halfExtents, centre + halfExtents, 1f, Color.White, bottom: true);
+
+    /// <summary>A trunk and a crown of two overlapping balls, scaled and shaded per tree.</summary>
+    void AddTree(Tree tree)
+    {
+        var p = tree.Position;
+        float s = tree.Scale;
+        At(CityMaterial.Bark, p.X, p.Z).Box(p + new Vector3(-0.18f * s, 0f, -0.18f * s), p + new Vector3(0.18f * s, TrunkHeight * s, 0.18f * s), 1f, Color.White);
+        float shade = 0.8f + 0.3f * Hash(p.X, p.Z);
+        var tint = new Color(shade, shade, shade);
+        var leaves = At(CityMaterial.Leaves, p.X, p.Z);
+        var top = p + Vector3.UnitY * (TrunkHeight + 1.2f) * s;
+        leaves.Append(Crown, Matrix4x4.CreateScale(2f * s, 1.7f * s, 2f * s) * Matrix4x4.CreateTranslation(top), tint);
+        leaves.Append(Crown, Matrix4x4.CreateScale(1.3f * s) * Matrix4x4.CreateTranslation(top + new Vector3(0.6f, 1.2f, -0.4f) * s), tint);
+    }
+
+    void AddRamp(Ramp ramp) => Wedge(At(CityMaterial.Ramp, ramp.Foot.X, ramp.Foot.Z), ramp, Color.White);
+
+    /// <summary>A ramp's wedge: the slope (UVs one repeat across its width), the drop at its far end and two sides.</summary>
+    public static void Wedge(MeshBatch batch, Ramp ramp, Color tint)
+    {
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, ramp.Yaw * MathF.PI / 180f);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.UnitY * ramp.Height;
+        var half = right * (ramp.Width * 0.5f);
+        var footL = ramp.Foot - half;
+        var footR = ramp.Foot + half;
+        var farL = footL + forward * ramp.Length;
+        var farR = footR + forward * ramp.Length;
+        float slope = MathF.Sqrt(ramp.Length * ramp.Length + ramp.Height * ramp.Height) / ramp.Width;
+        float drop = ramp.Height / ramp.Width;
+        var slopeUp = Vector3.Normalize(Vector3.UnitY * ramp.Length - forward * ramp.Height);
+        batch.Quad(footL, footR, farR + up, farL + up, new(0f, 0f), new(1f, 0f), new(1f, slope), new(0f, slope), slopeUp, tint);
+        batch.Quad(farL, farR, farR + up, farL + up, new(0f, 0f), new(1f, 0f), new(1f, drop), new(0f, drop), forward, tint);
+        batch.Triangle(footL, farL, farL + up, new(0f, 0f), new(slope, 0f), new(slope, drop), -right, tint);
+        batch.Triangle(footR, farR, farR + up, new(0f, 0f), new(slope, 0f), new(slope, drop), right, tint);
+    }
+}

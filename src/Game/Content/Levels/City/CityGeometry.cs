@@ -1,0 +1,142 @@
+using Platform.Rendering;
+
+namespace Vexa.Content.Levels.City;
+
+/// <summary>
+/// Turns a <see cref="CityLayout"/> into merged meshes: one batch per material and per district (the four quarters
+/// of the city), so the whole city draws in a few dozen calls while the quarters behind the camera can be culled.
+/// </summary>
+internal sealed partial class CityGeometry
+{
+    public const int Districts = 4;
+    /// <summary>Lines and paint float this far above what they are painted on.</summary>
+    const float PaintLift = 0.02f;
+    public const float WallHeight = 1.2f;
+    public const float WallThickness = 0.8f;
+
+    readonly Dictionary<(CityMaterial Material, int District), List<MeshBatch>> batches = new();
+
+    public readonly record struct Piece(CityMaterial Material, int District, Mesh Mesh);
+
+    public static CityGeometry Build(CityLayout city)
+    {
+        var geometry = new CityGeometry();
+        geometry.AddGround();
+        geometry.AddRoadMarkings();
+        foreach (var block in city.Blocks) geometry.AddBlock(block);
+        foreach (var bay in city.ParkingBays) geometry.AddParkingBay(bay);
+        foreach (var building in city.Buildings) geometry.AddBuilding(building);
+        foreach (var lamp in city.Lamps) geometry.AddLamp(lamp);
+        foreach (var tree in city.Trees) geometry.AddTree(tree);
+        foreach (var ramp in city.Ramps) geometry.AddRamp(ramp);
+        geometry.AddPark(city.Park);
+        return geometry;
+    }
+
+    /// <summary>Every non-empty batch as a mesh, named after its material and district.</summary>
+    public List<Piece> ToMeshes()
+    {
+        var pieces = new List<Piece>();
+        foreach (var ((material, district), list) in batches)
+            for (int i = 0; i < list.Count; i++)
+                if (!list[i].IsEmpty)
+                    pieces.Add(new Piece(material, district, list[i].ToMesh($"City {material} {district}.{i}")));
+        return pieces;
+    }
+
+    public static int DistrictOf(float x, float z) => (x >= 0f ? 1 : 0) + (z >= 0f ? 2 : 0);
+
+    /// <summary>The batch for geometry of <paramref name="material"/> around (x, z); a full batch is followed by a new one.</summary>
+    MeshBatch At(CityMaterial material, float x, float z)
+    {
+        var key = (material, DistrictOf(x, z));
+        if (!batches.TryGetValue(key, out var list)) batches[key] = list = new List<MeshBatch>();
+        if (list.Count == 0 || list[^1].VertexCount > MeshBatch.MaxVertices) list.Add(new MeshBatch());
+        return list[^1];
+    }
+
+    MeshBatch At(CityMaterial material, Area area) => At(material, area.Centre.X, area.Centre.Y);
+
+    /// <summary>Asphalt under the whole road grid (blocks stand on it), the outer sidewalk, the grass verge and the wall.</summary>
+    void AddGround()
+    {
+        const float h = CityLayout.HalfSize, s = CityLayout.SidewalkWidth, e = CityLayout.HalfExtent;
+        foreach (var quarter in (Area[])[new(-h, -h, 0f, 0f), new(0f, -h, h, 0f), new(-h, 0f, 0f, h), new(0f, 0f, h, h)])
+            At(CityMaterial.Asphalt, quarter).Ground(quarter, 0f, 8f, Color.White);
+
+        // Four strips per ring: the ones along X take the corners.
+        foreach (var (ring, inner, outer) in (ValueTuple<CityMaterial, float, float>[])[(CityMaterial.Sidewalk, h, h + s), (CityMaterial.Grass, h + s, e)])
+        {
+            float y = CityLayout.KerbHeight;
+            foreach (var strip in RingStrips(inner, outer))
+                At(ring, strip).Ground(strip, y, ring == CityMaterial.Grass ? 6f : 2f, Color.White);
+        }
+        foreach (var side in RingStrips(h, h + s)) KerbFacingCentre(side);
+
+        foreach (var strip in RingStrips(e, e + WallThickness))
+            At(CityMaterial.Wall, strip).Box(new(strip.MinX, CityLayout.KerbHeight, strip.MinZ), new(strip.MaxX, CityLayout.KerbHeight + WallHeight, strip.MaxZ), 2f, Color.White);
+    }
+
+    /// <summary>The square ring between half-sizes <paramref name="inner"/> and <paramref name="outer"/> as four strips.</summary>
+    public static Area[] RingStrips(float inner, float outer) =>
+    [
+        new(-outer, -outer, outer, -inner),
+        new(-outer, inner, outer, outer),
+        new(-outer, -inner, -inner, inner),
+        new(inner, -inner, outer, inner),
+    ];
+
+    /// <summary>The kerb face along the edge of an outer-ring sidewalk strip that faces the city's centre.</summary>
+    void KerbFacingCentre(Area strip)
+    {
+        bool alongX = strip.Width >= strip.Depth;
+        var batch = At(CityMaterial.Kerb, strip);
+        float y0 = 0f, y1 = CityLayout.KerbHeight;
+        if (alongX)
+        {
+            bool northOfCentre = strip.Centre.Y > 0f;
+            float z = northOfCentre ? strip.MinZ : strip.MaxZ;
+            var outward = new Vector3(0f, 0f, northOfCentre ? -1f : 1f);
+            batch.Quad(new(strip.MinX, y0, z), new(strip.MaxX, y0, z), new(strip.MaxX, y1, z), new(strip.MinX, y1, z),
+                new(strip.MinX, 0f), new(strip.MaxX, 0f), new(strip.MaxX, 0.3f), new(strip.MinX, 0.3f), outward, Color.White);
+        }
+        else
+        {
+            bool eastOfCentre = strip.Centre.X > 0f;
+            float x = eastOfCentre ? strip.MinX : strip.MaxX;
+            var outward = new Vector3(eastOfCentre ? -1f : 1f, 0f, 0f);
+            batch.Quad(new(x, y0, strip.MinZ), new(x, y0, strip.MaxZ), new(x, y1, strip.MaxZ), new(x, y1, strip.MinZ),
+                new(strip.MinZ, 0f), new(strip.MaxZ, 0f), new(strip.MaxZ, 0.3f), new(strip.MinZ, 0.3f), outward, Color.White);
+        }
+    }
+
+    /// <summary>Kerb faces all round, a kerb-stone edge and the sidewalk on top, and the lot inside.</summary>
+    void AddBlock(CityBlock block)
+    {
+        var area = block.Area;
+        float y = CityLayout.KerbHeight;
+        var walls = At(CityMaterial.Kerb, area);
+        walls.Walls(area, 0f, y, 2f, Color.White);
+
+        const float stone = 0.3f;
+        foreach (var strip in RingStripsOf(area, stone)) walls.Ground(strip, y, 1f, Color.White);
+        var walk = At(CityMaterial.Sidewalk, area);
+        foreach (var strip in RingStripsOf(area.Inset(stone), CityLayout.SidewalkWidth - stone)) walk.Ground(strip, y, 2f, Color.White);
+
+        switch (block.Kind)
+        {
+            case BlockKind.Buildings: At(CityMaterial.Paving, area).Ground(block.Lot, y, 3f, Color.White); break;
+            case BlockKind.Parking: At(CityMaterial.Asphalt, area).Ground(block.Lot, y, 8f, Color.White); break;
+            // The park's lot is its terrain, built apart.
+        }
+    }
+
+    /// <summary>The ring of width <paramref name="width"/> just inside <paramref name="area"/>'s edge, as four strips.</summary>
+    public static Area[] RingStripsOf(Area area, float width) =>
+    [
+        new(area.MinX, area.MinZ, area.MaxX, area.MinZ + width),
+        new(area.MinX, area.MaxZ - width, area.MaxX, area.MaxZ),
+        new(area.MinX, area.MinZ + width, area.MinX + width, area.MaxZ - width),
+        new(area.MaxX - width, area.MinZ + width, area.MaxX, area.MaxZ - width),
+    ];
+}

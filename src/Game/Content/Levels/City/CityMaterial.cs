@@ -1,0 +1,25 @@
+namespace Vexa.Content.Levels.City;
+
+/// <summary>The city's materials; static geometry is merged per material (and per district).</summary>
+public enum CityMaterial
+{
+    Asphalt,
+    Sidewalk,
+    Kerb,
+    Paving,
+    Grass,
+    Park,
+    Roof,
+    Facade0,
+    Facade1,
+    Facade2,
+    Facade3,
+    PaintWhite,
+    PaintYellow,
+    Metal,
+    LampGlow,
+    Bark,
+    Leaves,
+    Ramp,
+    Wall,
+}

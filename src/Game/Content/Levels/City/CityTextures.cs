@@ -1,0 +1,95 @@
+using Platform.Rendering;
+
+namespace Vexa.Content.Levels.City;
+
+/// <summary>
+/// The city's own pictures. Most reuse the seamless grain of the asphalt generator, recoloured, so every surface
+/// tiles without seams; joints, stripes and the park's paint are drawn on top.
+/// </summary>
+internal static class CityTextures
+{
+    const int Size = 256;
+    /// <summary>Mean brightness of the asphalt generator's grain, mapped to the base colour.</summary>
+    const float GrainMean = 0.25f;
+
+    /// <summary>Grain recoloured around <paramref name="baseColour"/>; <paramref name="contrast"/> scales its spread.</summary>
+    public static Texture2D Grain(string name, Color baseColour, float contrast, int seed)
+    {
+        var source = TextureFactory.Asphalt(Size, seed);
+        var texture = new Texture2D(Size, Size, name);
+        var pixels = source.GetPixels32();
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            float v = 1f + (pixels[i].R / 255f - GrainMean) / GrainMean * contrast;
+            pixels[i] = (baseColour * v).WithAlpha(1f).ToColor32();
+        }
+        texture.SetPixels32(pixels);
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>Grain with darker joints every <paramref name="pixelsPerSlab"/> pixels (slabs, pavers, kerb stones).</summary>
+    public static Texture2D Slabs(string name, Color baseColour, int pixelsPerSlab, bool staggered, int seed)
+    {
+        var texture = Grain(name, baseColour, 0.5f, seed);
+        var joint = (baseColour * 0.6f).WithAlpha(1f).ToColor32();
+        for (int y = 0; y < Size; y++)
+        {
+            int row = y / pixelsPerSlab;
+            int shift = staggered && (row & 1) == 1 ? pixelsPerSlab / 2 : 0;
+            for (int x = 0; x < Size; x++)
+                if (y % pixelsPerSlab < 2 || (x + shift) % pixelsPerSlab < 2) texture.SetPixel(x, y, joint);
+        }
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>Yellow and black diagonal bands across a ramp's width (one repeat per ramp width).</summary>
+    public static Texture2D Hazard()
+    {
+        var texture = Grain("Hazard", new Color(0.9f, 0.72f, 0.1f), 0.3f, 11);
+        var black = new Color(0.12f, 0.12f, 0.12f);
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+                if ((x + y) % (Size / 2) < Size / 6) texture.SetPixel(x, y, black);
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>The park's paint baked to a picture over the whole lot: grass, dirt and sand blended by weight, with grain.</summary>
+    public static Texture2D ParkPaint(ParkGround park)
+    {
+        var grass = new Color(0.28f, 0.5f, 0.2f);
+        var dirt = new Color(0.45f, 0.34f, 0.22f);
+        var sand = new Color(0.84f, 0.76f, 0.55f);
+        var grain = TextureFactory.Asphalt(Size, 12).GetPixels32();
+        var texture = new Texture2D(Size, Size, "ParkPaint") { WrapMode = TextureWrapMode.Clamp };
+        int cells = ParkGround.PaintResolution;
+        for (int y = 0; y < Size; y++)
+        {
+            for (int x = 0; x < Size; x++)
+            {
+                // Pixel row 0 is the lot's low-Z edge (UV 0,0 is the lower-left corner).
+                float cx = Math.Clamp((x + 0.5f) / Size * cells - 0.5f, 0f, cells - 1f);
+                float cz = Math.Clamp((y + 0.5f) / Size * cells - 0.5f, 0f, cells - 1f);
+                var colour = grass * Weight(park, cx, cz, ParkGround.Grass) + dirt * Weight(park, cx, cz, ParkGround.Dirt)
+                           + sand * Weight(park, cx, cz, ParkGround.Sand);
+                float v = 1f + (grain[y * Size + x].R / 255f - GrainMean) / GrainMean * 0.6f;
+                texture.SetPixel(x, y, (colour * v).WithAlpha(1f));
+            }
+        }
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>Bilinear weight of one paint layer between cell centres.</summary>
+    static float Weight(ParkGround park, float cx, float cz, int layer)
+    {
+        int x0 = Math.Min((int)cx, ParkGround.PaintResolution - 2), z0 = Math.Min((int)cz, ParkGround.PaintResolution - 2);
+        float fx = cx - x0, fz = cz - z0;
+        var paint = park.Paint;
+        float near = paint[z0, x0, layer] + (paint[z0, x0 + 1, layer] - paint[z0, x0, layer]) * fx;
+        float far = paint[z0 + 1, x0, layer] + (paint[z0 + 1, x0 + 1, layer] - paint[z0 + 1, x0, layer]) * fx;
+        return near + (far - near) * fz;
+    }
+}
