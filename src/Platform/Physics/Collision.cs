@@ -2,10 +2,14 @@ using System.Numerics;
 
 namespace Platform.Physics;
 
-/// <summary>One contact point of a collision: world point and the normal pointing towards the receiving body.</summary>
+/// <summary>One contact point of a collision: world point, the normal pointing towards the receiving body, and the
+/// separation (negative while the shapes overlap).</summary>
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation);
 
-/// <summary>What the physics tells a component about a collision with another collider.</summary>
+/// <summary>
+/// What the physics tells a component about a collision with another collider. The record belongs to the contact
+/// and is refreshed every step while it lasts: copy what you want to keep.
+/// </summary>
 public sealed class Collision
 {
     /// <summary>The other collider.</summary>
@@ -17,10 +21,10 @@ public sealed class Collision
     /// <summary>Our own collider that was touched.</summary>
     public Collider ThisCollider { get; internal set; } = null!;
     public ContactPoint[] Contacts { get; internal set; } = [];
-    public int ContactCount { get; internal set; }
-    /// <summary>Velocity of this body relative to the other at the contact.</summary>
+    public int ContactCount => Contacts.Length;
+    /// <summary>Velocity of this body relative to the other at the contact, at the start of the step.</summary>
     public Vector3 RelativeVelocity { get; internal set; }
-    /// <summary>Total impulse of this step's contact resolution, N·s.</summary>
+    /// <summary>Total impulse the contact gave this body during the step, N·s.</summary>
     public Vector3 Impulse { get; internal set; }
 
     public ContactPoint GetContact(int index) => Contacts[index];

@@ -1,0 +1,281 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// The engine system that owns the Jitter world: keeps bodies and colliders in step with the scene, runs one
+/// simulation step per fixed step (in sub-steps, single-threaded, so runs repeat exactly) and then reports
+/// contacts, triggers and broken joints on the main thread. Created on demand by the first body, collider or
+/// physics call; a runtime reset drops it with every body in it.
+/// </summary>
+public sealed class PhysicsWorld : EngineSystem
+{
+    /// <summary>Jitter advises steps of at most 1/60 s; a 0.02 s fixed step runs in four sub-steps.</summary>
+    internal const int SubstepCount = 4;
+
+    internal static PhysicsWorld? Current { get; private set; }
+
+    internal readonly World Jitter = new();
+    internal readonly Dictionary<ulong, IColliderShape> ShapesById = new();
+    internal readonly ContactReporter Contacts;
+    internal readonly CollisionFilter Filter;
+    internal readonly PhysicsQueries Queries;
+    internal readonly VehicleSolver Vehicles;
+    internal readonly JointSolver Joints;
+    internal bool ShapesChanged;
+
+    readonly List<Rigidbody> bodies = new();
+    readonly List<Collider> colliders = new();
+    readonly List<int> depths = new();
+    bool topologyChanged;
+    float lastStep = 0.02f;
+
+    internal PhysicsWorld()
+    {
+        Jitter.SubstepCount = SubstepCount;
+        Jitter.Gravity = new JVector(0f, -9.81f, 0f);
+        Contacts = new ContactReporter(this);
+        Filter = new CollisionFilter(this, Jitter.NarrowPhaseFilter);
+        Jitter.BroadPhaseFilter = Filter;
+        Jitter.NarrowPhaseFilter = Filter;
+        Queries = new PhysicsQueries(this);
+        Vehicles = new VehicleSolver(this);
+        Joints = new JointSolver(this);
+        Jitter.PreSubStep += PreSubStep;
+        Jitter.PostSubStep += PostSubStep;
+    }
+
+    /// <summary>The current world, created and registered with the runtime when there is none.</summary>
+    internal static PhysicsWorld Ensure()
+    {
+        if (Current is not null) return Current;
+        Current = new PhysicsWorld();
+        Runtime.AddSystem(Current);
+        return Current;
+    }
+
+    public override int Order => -100;
+
+    internal IReadOnlyList<Rigidbody> Bodies => bodies;
+
+    // Registration ----------------------------------------------------------------
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.Host is not null) return;
+        rb.Host = new PhysicsBody(this, rb);
+        rb.OnBodyCreated();
+        bodies.Add(rb);
+        topologyChanged = true;
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        var host = rb.Host;
+        if (host is null) return;
+        Joints.BodyRemoved(rb);
+        rb.OnBodyRemoved();
+        host.Destroy();
+        // Its colliders go back to being homeless; the next flush finds them a new body.
+        foreach (var c in host.Colliders) c.Host = null;
+        foreach (var w in host.Wheels) w.Host = null;
+        host.Colliders.Clear();
+        host.Wheels.Clear();
+        bodies.Remove(rb);
+        topologyChanged = true;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Registered) return;
+        c.Registered = true;
+        colliders.Add(c);
+        topologyChanged = true;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        colliders.Remove(c);
+        Detach(c);
+        Contacts.ColliderRemoved(c);
+        topologyChanged = true;
+    }
+
+    void Detach(Collider c)
+    {
+        var host = c.Host;
+        if (host is null) return;
+        host.Remove(c);
+        c.Host = null;
+        if (host.IsStatic) host.Destroy();
+    }
+
+    internal void RememberShape(RigidBodyShape shape) => ShapesById[shape.ShapeId] = (IColliderShape)shape;
+
+    internal void ForgetShape(RigidBodyShape shape) => ShapesById.Remove(shape.ShapeId);
+
+    // Keeping Jitter in step with the scene -----------------------------------------------
+
+    /// <summary>Applies pending registrations and shape changes; cheap when nothing changed.</summary>
+    internal void Flush()
+    {
+        if (topologyChanged)
+        {
+            topologyChanged = false;
+            ResolveHosts();
+        }
+        if (ShapesChanged)
+        {
+            ShapesChanged = false;
+            foreach (var rb in bodies)
+                if (rb.Host!.ShapesDirty) RebuildBody(rb.Host);
+            foreach (var c in colliders)
+                if (c.Host is { IsStatic: true, ShapesDirty: true } host) host.Rebuild();
+            Joints.BodiesChanged();
+        }
+    }
+
+    static void RebuildBody(PhysicsBody host)
+    {
+        // Keep the node where it is: a new centre of mass moves the body origin, not the object.
+        var rb = host.Owner!;
+        var velocity = host.Body.Velocity;
+        var angular = host.Body.AngularVelocity;
+        host.Rebuild();
+        host.Body.Velocity = velocity;
+        host.Body.AngularVelocity = angular;
+        host.Body.SetActivationState(true);
+        rb.RememberWrittenPose();
+    }
+
+    /// <summary>Every collider joins the nearest enabled rigid body on its object or above, else its own static body.</summary>
+    void ResolveHosts()
+    {
+        foreach (var c in colliders)
+        {
+            var rb = NearestBody(c.Transform);
+            PhysicsBody? target;
+            if (rb is not null) target = rb.Host;
+            else if (c is WheelCollider) target = null;
+            else target = c.Host is { IsStatic: true } own ? own : new PhysicsBody(this, null);
+            if (target == c.Host) continue;
+            Detach(c);
+            if (target is null) continue;
+            target.Add(c);
+            c.Host = target;
+        }
+        Vehicles.WheelsChanged();
+    }
+
+    static Rigidbody? NearestBody(Transform from)
+    {
+        for (var t = from; t is not null; t = t.Parent)
+        {
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Rigidbody { Host: not null } rb) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Catches re-parenting: a collider whose nearest body changed gets re-homed.</summary>
+    void CheckHierarchy()
+    {
+        foreach (var c in colliders)
+        {
+            var expected = NearestBody(c.Transform);
+            if (c.Host is null ? expected is not null || c is not WheelCollider : c.Host.Owner != expected)
+            {
+                topologyChanged = true;
+                return;
+            }
+        }
+    }
+
+    // The step --------------------------------------------------------------------------
+
+    public override void FixedStep(float deltaTime)
+    {
+        if (!(deltaTime > 0f)) return;
+        lastStep = deltaTime;
+        CheckHierarchy();
+        foreach (var c in colliders)
+            if (c.Host is { IsStatic: true } host) host.FollowStaticNode();
+        foreach (var rb in bodies) rb.Host!.CheckColliderChanges();
+        Flush();
+
+        foreach (var rb in bodies) rb.BeforeStep(deltaTime);
+        Vehicles.BeforeStep(deltaTime);
+        Joints.BeforeStep();
+        Contacts.BeforeStep();
+
+        Jitter.Step(deltaTime, false);
+
+        foreach (var rb in bodies)
+        {
+            rb.AfterStep();
+            rb.ClearPendingForces();
+        }
+        WritePoses();
+        Vehicles.AfterStep(deltaTime);
+        Joints.AfterStep(deltaTime);
+        Contacts.AfterStep();
+    }
+
+    void PreSubStep(Jitter2.TimeStep step)
+    {
+        float h = step.SubstepDt;
+        foreach (var rb in bodies)
+            if (rb.HasPendingForce) rb.ApplyPendingForces(h);
+        Vehicles.SubStep(h);
+        Joints.SubStep(h);
+    }
+
+    void PostSubStep(Jitter2.TimeStep step)
+    {
+        float h = step.SubstepDt;
+        Contacts.AccumulateImpulses();
+        Joints.AccumulateImpulses(h);
+    }
+
+    /// <summary>Parents before children, so a body nested under another body ends up at its own pose.</summary>
+    void WritePoses()
+    {
+        depths.Clear();
+        foreach (var rb in bodies)
+        {
+            int depth = 0;
+            for (var t = rb.Transform.Parent; t is not null; t = t.Parent) depth++;
+            depths.Add(depth);
+        }
+        for (int i = 1; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            int depth = depths[i], j = i - 1;
+            while (j >= 0 && depths[j] > depth)
+            {
+                bodies[j + 1] = bodies[j];
+                depths[j + 1] = depths[j];
+                j--;
+            }
+            bodies[j + 1] = rb;
+            depths[j + 1] = depth;
+        }
+        foreach (var rb in bodies) rb.WritePose();
+        foreach (var rb in bodies) rb.RememberWrittenPose();
+    }
+
+    internal float LastStep => lastStep;
+
+    public override void Shutdown()
+    {
+        if (Current == this) Current = null;
+        Jitter.Dispose();
+    }
+}
