@@ -18,6 +18,10 @@ internal sealed partial class CityGeometry
         float shade = 0.85f + 0.15f * Hash(area.MinX, area.MinZ);
         var tint = new Color(shade, shade, shade);
         float storeys = building.Height / CityLayout.StoreyHeight;
+        // Street-level buildings get shop windows on their ground storey; towers on podiums start with offices.
+        bool shops = building.Base < CityLayout.KerbHeight + 0.01f;
+        float firstStorey = shops ? 1f : 0f;
+        var shopfront = shops ? At(CityMaterial.Shopfront, area) : null;
         var corners = new Vector3[]
         {
             new(area.MinX, 0f, area.MinZ), new(area.MaxX, 0f, area.MinZ), new(area.MaxX, 0f, area.MaxZ), new(area.MinX, 0f, area.MaxZ),
@@ -29,9 +33,12 @@ internal sealed partial class CityGeometry
             var b = corners[(i + 1) % 4];
             float bays = MathF.Max(1f, MathF.Round(Vector3.Distance(a, b) / BayWidth));
             var outward = Vector3.Normalize((a + b) * 0.5f - centre);
-            var low = Vector3.UnitY * building.Base;
+            var low = Vector3.UnitY * (building.Base + firstStorey * CityLayout.StoreyHeight);
             var high = Vector3.UnitY * building.Top;
-            facade.Quad(a + low, b + low, b + high, a + high, new(0f, 0f), new(bays, 0f), new(bays, storeys), new(0f, storeys), outward, tint);
+            facade.Quad(a + low, b + low, b + high, a + high, new(0f, firstStorey), new(bays, firstStorey), new(bays, storeys), new(0f, storeys), outward, tint);
+            if (shopfront is null) continue;
+            var ground = Vector3.UnitY * building.Base;
+            shopfront.Quad(a + ground, b + ground, b + low, a + low, new(0f, 0f), new(bays, 0f), new(bays, 1f), new(0f, 1f), outward, Color.White);
         }
 
         var roof = At(CityMaterial.Roof, area);

@@ -14,6 +14,7 @@ public enum CityMaterial
     Facade1,
     Facade2,
     Facade3,
+    Shopfront,
     PaintWhite,
     PaintYellow,
     Metal,

@@ -32,6 +32,9 @@ internal sealed class CityMaterials
         Facade(CityMaterial.Facade2, new Color(0.78f, 0.8f, 0.82f), 33, 0.25f);
         Facade(CityMaterial.Facade3, new Color(0.62f, 0.76f, 0.95f), 34, 0.6f);
 
+        Set(CityMaterial.Shopfront, Color.White, CityTextures.Shopfront(WindowsPerRepeat), 0.5f);
+        this[CityMaterial.Shopfront].MainTextureScale = new Vector2(1f / WindowsPerRepeat, 1f);
+
         Set(CityMaterial.PaintWhite, new Color(0.92f, 0.92f, 0.88f), null, 0.2f);
         Set(CityMaterial.PaintYellow, new Color(0.95f, 0.75f, 0.15f), null, 0.2f);
         Set(CityMaterial.Metal, new Color(0.22f, 0.23f, 0.25f), null, 0.5f);

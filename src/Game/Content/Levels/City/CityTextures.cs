@@ -44,6 +44,39 @@ internal static class CityTextures
         return texture;
     }
 
+    /// <summary>
+    /// Ground-storey shop windows, <paramref name="bays"/> bays per repeat: a dark plinth, tall glass between
+    /// mullions, and a coloured sign band on top that changes from bay to bay.
+    /// </summary>
+    public static Texture2D Shopfront(int bays)
+    {
+        const int bay = 64;
+        Color[] signs = [new(0.75f, 0.2f, 0.18f), new(0.15f, 0.45f, 0.3f), new(0.2f, 0.3f, 0.6f), new(0.85f, 0.65f, 0.15f), new(0.5f, 0.25f, 0.5f)];
+        var glass = new Color(0.2f, 0.26f, 0.32f);
+        var shine = new Color(0.42f, 0.5f, 0.58f);
+        var frame = new Color(0.16f, 0.16f, 0.17f);
+        var texture = new Texture2D(bays * bay, bay, "Shopfront");
+        for (int b = 0; b < bays; b++)
+        {
+            var sign = signs[(b * 3 + 1) % signs.Length];
+            for (int y = 0; y < bay; y++)
+            {
+                for (int x = 0; x < bay; x++)
+                {
+                    float v = y / (float)bay;
+                    bool mullion = x < 3 || x >= bay - 3;
+                    var c = v < 0.08f ? frame
+                          : v > 0.76f ? (v > 0.8f && v < 0.96f ? sign : frame)
+                          : mullion ? frame
+                          : x + y * 0.6f < bay * 0.55f && x + y * 0.6f > bay * 0.4f ? shine : glass;
+                    texture.SetPixel(b * bay + x, y, c);
+                }
+            }
+        }
+        texture.Apply();
+        return texture;
+    }
+
     /// <summary>Yellow and black diagonal bands across a ramp's width (one repeat per ramp width).</summary>
     public static Texture2D Hazard()
     {
