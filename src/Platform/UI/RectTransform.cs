@@ -8,9 +8,9 @@ namespace Platform.UI;
 /// is added to the stretched size. <see cref="Pivot"/> is the point of the own rectangle that sits at
 /// <see cref="AnchoredPosition"/> from the anchors' reference point, and it is the object's
 /// <see cref="Transform"/> origin, so rotation (needles) and scale turn and grow about it.
-/// A new rectangle starts at its anchors (anchored position 0). From then on the Transform's local position holds
-/// the placement: setting either keeps the other in step, and when the parent changes size the object moves with
-/// its anchors.
+/// Without a parent rectangle the local position is the anchored position; once inside one, the Transform's local
+/// position holds the placement: setting either keeps the other in step, and when the parent changes size the
+/// object moves with its anchors.
 /// </summary>
 public sealed class RectTransform : Behaviour
 {
@@ -175,9 +175,10 @@ public sealed class RectTransform : Behaviour
         var reference = Reference(anchorMin, anchorMax, pivot);
         if (!laidOut)
         {
+            // Until now the local position was the anchored position (no parent rectangle to measure from).
             laidOut = true;
             laidOutReference = reference;
-            Transform.LocalPosition = new Vector3(reference, Transform.LocalPosition.Z);
+            Transform.LocalPosition += new Vector3(reference, 0f);
             return;
         }
         if (reference == laidOutReference) return;

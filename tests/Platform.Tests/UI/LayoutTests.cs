@@ -110,4 +110,18 @@ public class LayoutTests : UiFixture
         Assert.Equal(new Vector2(9.8f, 17.1f), clone.RectTransform.AnchoredPosition);
         AssertRect(new Rect(809.6f, 624.2f, 20, 20), clone.RectTransform.ScreenRect);
     }
+
+    [Fact]
+    public void ALayoutBuiltAsATemplateLandsOnTheScreenWhenInstantiated()
+    {
+        var template = Templates.Build(() =>
+        {
+            var canvas = MakeCanvas();
+            Widget<Image>(canvas, new Vector2(-10, -10), new Vector2(100, 50), "Corner", anchorMin: Vector2.One, pivot: Vector2.One);
+            return canvas.GameObject;
+        });
+        var live = EngineObject.Instantiate(template);
+        var corner = live.Transform.Find("Corner")!.GetComponent<Image>()!;
+        AssertRect(new Rect(1380, 1080, 200, 100), corner.RectTransform.ScreenRect);
+    }
 }
