@@ -10,5 +10,6 @@ public static class GameSetup
     public static void RegisterAll()
     {
         SceneManager.Register("Empty", () => new GameObject("Main Camera"));
+        SceneManager.Register(SampleScene.Name, SampleScene.Build);
     }
 }

@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Raylib.Host;
 
 namespace App;
 
@@ -13,25 +14,62 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        return options.Headless ? RunHeadless(options) : RunHeadless(options);
+        return options.Headless ? RunHeadless(options) : RunWindowed(options);
     }
 
     static int RunHeadless(CommandLine options)
     {
         using var host = new HeadlessHost();
-        if (options.Seed is int seed) Rng.InitState(seed);
-        Application.EmulateMobile(options.Mobile);
-        GameSetup.RegisterAll();
-        var scene = options.Scene ?? GameSetup.StartScene;
-        if (SceneManager.GetBuildIndex(scene) < 0)
-        {
-            Console.Error.WriteLine($"unknown scene '{scene}'");
-            return 2;
-        }
-        SceneManager.LoadScene(scene);
+        if (options.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored with --headless");
+        if (!Prepare(options, out var scene)) return 2;
         int frames = options.Frames ?? 600;
         for (int i = 0; i < frames && !Application.QuitRequested; i++) host.Step();
         Log.Info("Ran {0} frames of '{1}' headless", Time.FrameCount, scene);
         return 0;
+    }
+
+    /// <summary>
+    /// Runs until the window closes, the game quits or <c>--frames</c> have run. A <c>--screenshot</c> is taken
+    /// of the last frame shown: the last of <c>--frames</c>, or one more frame drawn after a close request.
+    /// </summary>
+    static int RunWindowed(CommandLine options)
+    {
+        using var host = new WindowHost(new WindowOptions { Title = "Vexa" });
+        if (!host.IsOpen) return 1;
+        if (!Prepare(options, out var scene)) return 2;
+        int frames = 0;
+        while (options.Frames is not int limit || frames < limit)
+        {
+            bool last = options.Frames is int n && frames == n - 1;
+            if (host.CloseRequested)
+            {
+                if (options.Screenshot is { } final)
+                {
+                    host.RequestScreenshot(final);
+                    host.Step();
+                }
+                break;
+            }
+            if (last && options.Screenshot is { } path) host.RequestScreenshot(path);
+            host.Step();
+            frames++;
+        }
+        Log.Info("Ran {0} frames of '{1}' in a window", Time.FrameCount, scene);
+        return 0;
+    }
+
+    static bool Prepare(CommandLine options, out string scene)
+    {
+        if (options.Seed is int seed) Rng.InitState(seed);
+        Application.EmulateMobile(options.Mobile);
+        GameSetup.RegisterAll();
+        scene = options.Scene ?? GameSetup.StartScene;
+        if (SceneManager.GetBuildIndex(scene) < 0)
+        {
+            Console.Error.WriteLine($"unknown scene '{scene}'");
+            return false;
+        }
+        SceneManager.LoadScene(scene);
+        return true;
     }
 }

@@ -22,6 +22,13 @@ public sealed class Mesh : ISharedAsset
     /// <summary>Changes on every edit; renderers compare it with what they uploaded.</summary>
     internal int Version { get; private set; }
 
+    // The Version at which each kind of data last changed, so the GPU copy refreshes only what moved.
+    internal int PositionsVersion { get; private set; }
+    internal int NormalsVersion { get; private set; }
+    internal int UvVersion { get; private set; }
+    internal int ColorsVersion { get; private set; }
+    internal int TrianglesVersion { get; private set; }
+
     public Mesh(string name = "Mesh") => Name = name;
 
     public int VertexCount => vertices.Length;
@@ -40,7 +47,7 @@ public sealed class Mesh : ISharedAsset
         {
             if (!FitsVertices(value, nameof(Normals))) return;
             normals = (Vector3[])value.Clone();
-            Changed();
+            NormalsVersion = Changed();
         }
     }
 
@@ -52,7 +59,7 @@ public sealed class Mesh : ISharedAsset
         {
             if (!FitsVertices(value, nameof(Uv))) return;
             uv = (Vector2[])value.Clone();
-            Changed();
+            UvVersion = Changed();
         }
     }
 
@@ -64,7 +71,7 @@ public sealed class Mesh : ISharedAsset
         {
             if (!FitsVertices(value, nameof(Colors))) return;
             colors = (Color[])value.Clone();
-            Changed();
+            ColorsVersion = Changed();
         }
     }
 
@@ -83,7 +90,7 @@ public sealed class Mesh : ISharedAsset
             int count = Math.Max(1, value);
             while (subMeshes.Count > count) subMeshes.RemoveAt(subMeshes.Count - 1);
             while (subMeshes.Count < count) subMeshes.Add([]);
-            Changed();
+            TrianglesVersion = Changed();
         }
     }
 
@@ -141,16 +148,18 @@ public sealed class Mesh : ISharedAsset
                 return;
             }
         }
-        if (positions.Length == vertices.Length) positions.CopyTo(vertices);
-        else
-        {
-            vertices = positions.ToArray();
-            if (normals.Length != vertices.Length) normals = [];
-            if (uv.Length != vertices.Length) uv = [];
-            if (colors.Length != vertices.Length) colors = [];
-        }
         boundsDirty = true;
-        Changed();
+        if (positions.Length == vertices.Length)
+        {
+            positions.CopyTo(vertices);
+            PositionsVersion = Changed();
+            return;
+        }
+        vertices = positions.ToArray();
+        if (normals.Length != vertices.Length) normals = [];
+        if (uv.Length != vertices.Length) uv = [];
+        if (colors.Length != vertices.Length) colors = [];
+        ChangedAll();
     }
 
     /// <summary>Same-sized normal write without allocation (deformed meshes).</summary>
@@ -163,7 +172,7 @@ public sealed class Mesh : ISharedAsset
         }
         if (values.Length == normals.Length) values.CopyTo(normals);
         else normals = values.ToArray();
-        Changed();
+        NormalsVersion = Changed();
     }
 
     public int[] GetTriangles(int subMesh)
@@ -200,7 +209,7 @@ public sealed class Mesh : ISharedAsset
         while (subMeshes.Count <= subMesh) subMeshes.Add([]);
         subMeshes[subMesh] = (int[])triangles.Clone();
         boundsDirty = true;
-        Changed();
+        TrianglesVersion = Changed();
     }
 
     /// <summary>Empties the mesh back to one empty sub-mesh.</summary>
@@ -211,7 +220,7 @@ public sealed class Mesh : ISharedAsset
         subMeshes.Add([]);
         bounds = default;
         boundsDirty = false;
-        Changed();
+        ChangedAll();
     }
 
     public void RecalculateBounds()
@@ -255,7 +264,7 @@ public sealed class Mesh : ISharedAsset
             sums[i] = length > 1e-12f ? sums[i] / length : Vector3.UnitY;
         }
         normals = sums;
-        Changed();
+        NormalsVersion = Changed();
     }
 
     /// <summary>A deep copy with its own arrays (a renderer's private mesh).</summary>
@@ -277,7 +286,13 @@ public sealed class Mesh : ISharedAsset
 
     public override string ToString() => $"Mesh '{Name}' ({vertices.Length} vertices, {IndexCount / 3} triangles)";
 
-    void Changed() => Version++;
+    int Changed() => ++Version;
+
+    void ChangedAll()
+    {
+        int version = Changed();
+        PositionsVersion = NormalsVersion = UvVersion = ColorsVersion = TrianglesVersion = version;
+    }
 
     int MaxIndex()
     {

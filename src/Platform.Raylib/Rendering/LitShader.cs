@@ -1,0 +1,68 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Platform.Raylib.Rendering;
+
+/// <summary>The compiled lit shader and its uniform locations, with typed setters.</summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    readonly Shader shader;
+
+    public readonly int Model, Normal, ViewProj, Light, UvTransform;
+    public readonly int Texture, ShadowMap, Diffuse, Emission, Smoothness, SurfaceFlags;
+    public readonly int CameraPosition, SunDirection, SunColor, ShadowParams, AmbientSky, AmbientGround;
+    public readonly int LightCount, LightPositionRange, LightColorType, LightDirectionCone, FogColor, FogParams;
+
+    public uint Id => shader.Id;
+    public bool IsValid => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+
+    public LitShader()
+    {
+        shader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        Model = Location("matModel"); Normal = Location("matNormal"); ViewProj = Location("matViewProj");
+        Light = Location("matLight"); UvTransform = Location("uvTransform");
+        Texture = Location("texture0"); ShadowMap = Location("shadowMap"); Diffuse = Location("colDiffuse");
+        Emission = Location("emission"); Smoothness = Location("smoothness"); SurfaceFlags = Location("surfaceFlags");
+        CameraPosition = Location("cameraPosition"); SunDirection = Location("sunDirection"); SunColor = Location("sunColor");
+        ShadowParams = Location("shadowParams"); AmbientSky = Location("ambientSky"); AmbientGround = Location("ambientGround");
+        LightCount = Location("lightCount"); LightPositionRange = Location("lightPositionRange");
+        LightColorType = Location("lightColorType"); LightDirectionCone = Location("lightDirectionCone");
+        FogColor = Location("fogColor"); FogParams = Location("fogParams");
+    }
+
+    int Location(string name) => Raylib_cs.Raylib.GetShaderLocation(shader, name);
+
+    public static void Set(int location, float value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
+    public static void Set(int location, int value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);
+    public static void Set(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+    public static void Set(int location, Vector4 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec4, 1);
+
+    public static void Set(int location, ReadOnlySpan<Vector4> values)
+    {
+        if (values.Length == 0) return;
+        fixed (Vector4* p = values) Rlgl.SetUniform(location, p, (int)ShaderUniformDataType.Vec4, values.Length);
+    }
+
+    /// <summary>A row-vector matrix, sent so the shader applies the same transform.</summary>
+    public static void SetMatrix(int location, Matrix4x4 value) => Rlgl.SetUniformMatrix(location, GlMath.ToGl(value));
+
+    public void Dispose() => Raylib_cs.Raylib.UnloadShader(shader);
+}
+
+/// <summary>The depth-only shader of the shadow pass.</summary>
+internal sealed class DepthShader : IDisposable
+{
+    readonly Shader shader;
+    public readonly int Model, ViewProj;
+
+    public uint Id => shader.Id;
+
+    public DepthShader()
+    {
+        shader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        Model = Raylib_cs.Raylib.GetShaderLocation(shader, "matModel");
+        ViewProj = Raylib_cs.Raylib.GetShaderLocation(shader, "matViewProj");
+    }
+
+    public void Dispose() => Raylib_cs.Raylib.UnloadShader(shader);
+}

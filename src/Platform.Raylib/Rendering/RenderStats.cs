@@ -1,0 +1,22 @@
+namespace Platform.Raylib.Rendering;
+
+/// <summary>What the last frame cost the GPU backend; for benchmarks and a debug overlay.</summary>
+public static class RenderStats
+{
+    public static int DrawCalls { get; internal set; }
+    public static int ShadowDrawCalls { get; internal set; }
+    public static int Particles { get; internal set; }
+    /// <summary>Mesh and texture bytes sent this frame.</summary>
+    public static long UploadedBytes { get; internal set; }
+    /// <summary>Time spent bringing changed meshes up to date this frame.</summary>
+    public static double MeshUploadMilliseconds { get; internal set; }
+
+    internal static void BeginFrame()
+    {
+        DrawCalls = 0;
+        ShadowDrawCalls = 0;
+        Particles = 0;
+        UploadedBytes = 0;
+        MeshUploadMilliseconds = 0;
+    }
+}
