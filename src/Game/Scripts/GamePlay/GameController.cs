@@ -57,8 +57,8 @@ public class GameController : Singleton<GameController>
 
         AllCars.RemoveAll(car => !Alive(car));
         AllVehicles.Clear();
-        AllVehicles.AddRange(FindObjectsOfType<VehicleController>());
-        foreach (var car in FindObjectsOfType<CarController>())
+        AllVehicles.AddRange(GameObject.FindObjectsOfType<VehicleController>());
+        foreach (var car in GameObject.FindObjectsOfType<CarController>())
             if (!AllCars.Contains(car)) AllCars.Add(car);
 
         if (PlayerCar1 is null)

@@ -16,6 +16,7 @@ public partial class CameraController : InitializePlayer
     public const string CameraIndexKey = "CameraIndex";
     const float ReachedDistanceSquared = 9.9999994e-11f;
     const float ReachedRotationDot = 0.999999f;
+    static readonly RaycastHit[] ObstacleHits = new RaycastHit[16];
 
     /// <summary>The views, in switching order; the first is a chase view.</summary>
     public List<CameraPreset> CameraPresets = new();
@@ -276,12 +277,27 @@ public partial class CameraController : InitializePlayer
         var offset = holder.Position - origin;
         float length = offset.Length();
         var direction = length > 1e-5f ? offset / length : Vector3.Zero;
-        if (Physics.Raycast(origin, direction, out RayHit, RayDistance, ObstacleMask))
+        if (CastObstacleRay(origin, direction))
         {
             holder.Position = RayHit.Distance > DistanceToObstacle ? RayHit.Point - direction * DistanceToObstacle : origin;
             return true;
         }
         holder.LocalPosition = LocalCameraPos;
+        return false;
+    }
+
+    /// <summary>The nearest hit in <see cref="ObstacleMask"/> that is not the bound car itself, into <see cref="RayHit"/>.</summary>
+    bool CastObstacleRay(Vector3 origin, Vector3 direction)
+    {
+        // The ray starts inside the car, whose cabin and body boxes must not count as walls.
+        int count = Physics.RaycastNonAlloc(origin, direction, ObstacleHits, RayDistance, ObstacleMask);
+        var ownBody = Vehicle?.RB;
+        for (int i = 0; i < count; i++)
+        {
+            if (ownBody is not null && ObstacleHits[i].Collider.AttachedRigidbody == ownBody) continue;
+            RayHit = ObstacleHits[i];
+            return true;
+        }
         return false;
     }
 
