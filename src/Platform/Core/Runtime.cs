@@ -21,7 +21,9 @@ public static class Runtime
     static readonly List<EngineObject> destroyBatch = new();
     static readonly List<(EngineObject Obj, float Time)> delayedDestroys = new();
     static readonly List<GameObject> constructed = new();
-    static readonly List<EngineSystem> systems = new();
+    // Replaced, never changed in place: a hook that adds a system (a service starting on first use) must not
+    // shift the loop that is calling it.
+    static List<EngineSystem> systems = new();
     static readonly ConcurrentDictionary<Type, (Callbacks Callbacks, int Order)> typeInfo = new();
 
     static int constructionDepth;
@@ -40,10 +42,18 @@ public static class Runtime
         if (systems.Contains(system)) return;
         int i = 0;
         while (i < systems.Count && systems[i].Order <= system.Order) i++;
-        systems.Insert(i, system);
+        var next = new List<EngineSystem>(systems);
+        next.Insert(i, system);
+        systems = next;
     }
 
-    public static void RemoveSystem(EngineSystem system) => systems.Remove(system);
+    public static void RemoveSystem(EngineSystem system)
+    {
+        if (!systems.Contains(system)) return;
+        var next = new List<EngineSystem>(systems);
+        next.Remove(system);
+        systems = next;
+    }
 
     public static T? GetSystem<T>() where T : EngineSystem
     {
@@ -56,8 +66,9 @@ public static class Runtime
     public static void Reset()
     {
         SceneManager.UnloadAll();
-        for (int i = systems.Count - 1; i >= 0; i--) systems[i].Shutdown();
-        systems.Clear();
+        var shuttingDown = systems;
+        for (int i = shuttingDown.Count - 1; i >= 0; i--) shuttingDown[i].Shutdown();
+        systems = new List<EngineSystem>();
         updates.Clear(); lateUpdates.Clear(); fixedUpdates.Clear();
         pendingStart.Clear(); destroyQueue.Clear(); delayedDestroys.Clear(); constructed.Clear();
         constructionDepth = 0; templateDepth = 0;
@@ -79,7 +90,8 @@ public static class Runtime
         try
         {
             Time.BeginFrame(realDeltaTime);
-            for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.BeginFrame());
+            var frameSystems = systems;
+            for (int i = 0; i < frameSystems.Count; i++) Guard(frameSystems[i], static s => s.BeginFrame());
             RunStarts();
 
             int steps = Time.ConsumeFixedSteps();
@@ -90,8 +102,10 @@ public static class Runtime
             Routines.ResumeFrame();
             DelayedCalls.Run();
             lateUpdates.Run(static b => b.CallLateUpdate());
-            for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.AfterLateUpdate());
-            for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Render());
+            frameSystems = systems;
+            for (int i = 0; i < frameSystems.Count; i++) Guard(frameSystems[i], static s => s.AfterLateUpdate());
+            frameSystems = systems;
+            for (int i = 0; i < frameSystems.Count; i++) Guard(frameSystems[i], static s => s.Render());
             Routines.ResumeEndOfFrame();
             SweepDestroyed();
         }
@@ -111,9 +125,10 @@ public static class Runtime
             RunStarts();
             fixedUpdates.Run(static b => b.CallFixedUpdate());
             float dt = Time.FixedDeltaTime;
-            for (int i = 0; i < systems.Count; i++)
+            var stepSystems = systems;
+            for (int i = 0; i < stepSystems.Count; i++)
             {
-                var system = systems[i];
+                var system = stepSystems[i];
                 try { system.FixedStep(dt); }
                 catch (Exception e) { Log.Error("[{0}] {1}", system.GetType().Name, e); }
             }

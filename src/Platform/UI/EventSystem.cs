@@ -52,6 +52,8 @@ public static class EventSystem
     internal static void EnsureSystem()
     {
         if (system is not null) return;
+        // Input first: registering it later, from inside the frame's system loop, would shift that loop.
+        Platform.Input.Input.EnsureSystem();
         system = new UiEventSystem();
         Runtime.AddSystem(system);
     }

@@ -105,3 +105,34 @@ public class SpatialAndVoiceLimitTests : IDisposable
         Assert.Equal(0.4f, Voice(source).Gain, 4);
     }
 }
+
+public class AudioStartsOnFirstUseTests : IDisposable
+{
+    readonly HeadlessHost host = new(0.02f);
+
+    public void Dispose() => host.Dispose();
+
+    /// <summary>Plays a crash from inside the physics step, as a collision handler does.</summary>
+    sealed class CrashingPhysics : EngineSystem
+    {
+        public int Steps;
+        public override int Order => 900;
+
+        public override void FixedStep(float deltaTime)
+        {
+            Steps++;
+            AudioSource.PlayClipAtPoint(AudioClip.Create("crash", new float[800], 1, 8000), Vector3.Zero);
+        }
+    }
+
+    [Fact]
+    public void ASoundStartedInsideAnotherSystemsStepDoesNotRunThatStepTwice()
+    {
+        var physics = new CrashingPhysics();
+        Runtime.AddSystem(physics);
+        host.Step();
+        Assert.Equal(1, physics.Steps);
+        host.Step();
+        Assert.Equal(2, physics.Steps);
+    }
+}
