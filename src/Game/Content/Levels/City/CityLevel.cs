@@ -27,7 +27,7 @@ public static class CityLevel
     /// <summary>Adds the scene; a different seed gives a different city.</summary>
     public static void Register(int citySeed = DefaultSeed)
     {
-        if (citySeed != seed || layout is null)
+        if (citySeed != seed)
         {
             seed = citySeed;
             layout = null;
@@ -87,7 +87,8 @@ public static class CityLevel
         RenderSettings.AmbientIntensity = 1f;
         RenderSettings.Fog = true;
         RenderSettings.FogMode = FogMode.Linear;
-        RenderSettings.FogColor = new Color(0.62f, 0.72f, 0.84f);
+        // The cameras' clear colour, so far buildings fade into the sky rather than into a grey band.
+        RenderSettings.FogColor = new Color(0.55f, 0.68f, 0.82f);
         RenderSettings.FogStartDistance = 180f;
         RenderSettings.FogEndDistance = 750f;
     }
