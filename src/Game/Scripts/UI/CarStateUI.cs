@@ -235,6 +235,8 @@ public class CarStateUI : InitializePlayer
         {
             var clone = Instantiate(WheelImageRef.GameObject, WheelImageRef.Transform.Parent);
             clone.Name = string.Format("{0}_{1}", WheelImageRef.Name, j);
+            // The template is hidden after the first build; a rebuild copies it hidden.
+            clone.SetActive(true);
             var image = clone.GetComponent<Image>()!;
             WheelImages[j] = image;
             Track(wheels[j], image);
