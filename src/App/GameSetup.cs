@@ -5,11 +5,13 @@ namespace App;
 /// <summary>Registers every scene, template and resource of the game with the engine layer.</summary>
 public static class GameSetup
 {
-    public const string StartScene = "Empty";
+    /// <summary>The scene the game opens in when no --scene is given.</summary>
+    public const string StartScene = Vexa.Content.Levels.City.CityLevel.SceneName;
 
     public static void RegisterAll()
     {
-        SceneManager.Register("Empty", () => new GameObject("Main Camera"));
+        Vexa.Content.GameContent.Register();
+        Vexa.Content.Levels.City.CityLevel.Register();
         SceneManager.Register(SampleScene.Name, SampleScene.Build);
     }
 }
