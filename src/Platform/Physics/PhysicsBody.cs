@@ -53,6 +53,8 @@ internal sealed class PhysicsBody
         Body.Friction = 0.6f;
         // Drag comes from Rigidbody.Drag; without one Jitter's default damping would slow every body a little.
         Body.Damping = (0f, 0f);
+        // Sleep only when really still (rad/s, m/s), not while a car is still settling on its springs.
+        Body.DeactivationThreshold = (0.05f, 0.03f);
     }
 
     public Transform Node => Owner?.Transform ?? Colliders[0].Transform;

@@ -47,6 +47,18 @@ public sealed class PhysicsWorld : EngineSystem
         Joints = new JointSolver(this);
         Jitter.PreSubStep += PreSubStep;
         Jitter.PostSubStep += PostSubStep;
+        Jitter.IslandDeactivated += StopSleepers;
+    }
+
+    /// <summary>A body that falls asleep is at rest: it reports no motion and wakes up without the crumbs of speed it had.</summary>
+    static void StopSleepers(Island island)
+    {
+        foreach (var body in island.Bodies)
+        {
+            ref var data = ref body.Data;
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
+        }
     }
 
     /// <summary>The current world, created and registered with the runtime when there is none.</summary>

@@ -58,16 +58,18 @@ internal sealed class VehicleSolver
         vehicle.Active = false;
         if (host.Owner is not { IsKinematic: false } rb) return;
 
-        // New commands wake a parked car.
+        // New commands, a driven wheel or one spinning in the air keep the car awake.
         float motor = 0f, brake = 0f, steer = 0f;
+        bool spinning = false;
         foreach (var w in vehicle.Wheels)
         {
             if (!w.IsActiveAndEnabled) continue;
             motor += MathF.Abs(w.MotorTorque);
             brake += MathF.Abs(w.BrakeTorque);
             steer += w.SteerAngle;
+            spinning |= w.MotorTorque != 0f || (!w.Solver.Grounded && MathF.Abs(w.Solver.SpinVelocity) > 1e-3f);
         }
-        bool woken = motor != vehicle.LastMotor || brake != vehicle.LastBrake || steer != vehicle.LastSteer;
+        bool woken = spinning || motor != vehicle.LastMotor || brake != vehicle.LastBrake || steer != vehicle.LastSteer;
         if (woken) body.SetActivationState(true);
         vehicle.LastMotor = motor;
         vehicle.LastBrake = brake;
@@ -95,8 +97,9 @@ internal sealed class VehicleSolver
 
     public void SubStep(float h)
     {
+        // Jitter may have put a body to sleep at the start of this step: it then gets neither gravity nor wheels.
         foreach (var vehicle in vehicles)
-            if (vehicle.Active) Solve(vehicle, h);
+            if (vehicle.Active && vehicle.Host.Body.IsActive) Solve(vehicle, h);
     }
 
     void Solve(Vehicle vehicle, float jitterStep)
@@ -135,8 +138,9 @@ internal sealed class VehicleSolver
             totalLinear += linear;
             totalAngular += angular;
         }
-        body.Velocity = startV + totalLinear * inverseMass;
-        body.AngularVelocity = startW + (Vector3)JVector.Transform((JVector)totalAngular, inverseInertia);
+        // Written to the raw data: Jitter's setters would restart the sleep timer on every tiny correction.
+        data.Velocity = startV + totalLinear * inverseMass;
+        data.AngularVelocity = startW + (Vector3)JVector.Transform((JVector)totalAngular, inverseInertia);
 
         // Newton's third law for wheels standing on other bodies.
         for (int i = 0; i < wheels.Count; i++)
@@ -145,7 +149,7 @@ internal sealed class VehicleSolver
             if (ground is null || impulses[i] == Vector3.Zero) continue;
             JVector reaction = -impulses[i];
             JVector at = wheels[i].Solver.Contact;
-            ground.ApplyImpulse(reaction, at);
+            ground.ApplyImpulse(reaction, at, false);
         }
     }
 

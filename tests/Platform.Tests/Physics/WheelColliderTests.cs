@@ -6,12 +6,16 @@ public class WheelColliderTests
 {
     const float G = 9.81f;
 
-    [Fact]
-    public void ACarSettlesAtItsStaticDeflectionAndThenStaysPut()
+    /// <summary>A whisper of motor torque (what a towed trailer gets) keeps the car from ever going to sleep.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACarSettlesAtItsStaticDeflectionAndThenStaysPut(bool keptAwake)
     {
         using var scene = new PhysicsScene();
         PhysicsScene.Ground();
         var car = BoxCar.OnGround();
+        if (keptAwake) car.Drive(1e-7f, rearOnly: false);
 
         scene.Run(2f);
         float expected = BoxCar.Mass * G / (4f * BoxCar.Spring);
@@ -31,6 +35,7 @@ public class WheelColliderTests
         }
         Assert.True(Vector3.Distance(rest, car.Body.Transform.Position) < 0.001f, $"drifted to {car.Body.Transform.Position}");
         Assert.True(maxSpeed < 0.01f, $"jitter up to {maxSpeed} m/s");
+        Assert.Equal(!keptAwake, car.Body.IsSleeping());
     }
 
     [Fact]
@@ -85,5 +90,105 @@ public class WheelGripTests
         float ideal = v * v / (2f * mu * G);
         Assert.InRange(distance, ideal * 0.75f, ideal * 1.25f);
         foreach (var w in car.Wheels) Assert.Equal(0f, w.Rpm);
+    }
+}
+
+public class WheelLimitTests
+{
+    const float G = 9.81f;
+
+    [Fact]
+    public void OnASteadyCircleTheCarNeverPullsMoreThanTheGripAndStraightensWhenReleased()
+    {
+        using var scene = new PhysicsScene();
+        PhysicsScene.Ground(size: 2000f);
+        var car = BoxCar.OnGround();
+        scene.Run(1f);
+        car.Body.Velocity = car.Forward * 20f;
+        scene.Run(0.5f);
+
+        // Far more steering than the grip allows at 20 m/s: the tyres saturate.
+        car.Steer(25f);
+        float mu = car.Wheels[0].SidewaysFriction.ExtremumValue;
+        float maxLateral = 0f;
+        var previous = car.Body.Velocity;
+        for (int i = 0; i < 200; i++)
+        {
+            car.Drive(car.Speed < 20f ? 400f : 0f);
+            scene.Steps(1);
+            var velocity = car.Body.Velocity;
+            var acceleration = (velocity - previous) / PhysicsScene.Step;
+            previous = velocity;
+            var heading = Vector3.Normalize(new Vector3(velocity.X, 0f, velocity.Z));
+            var lateral = acceleration - heading * Vector3.Dot(acceleration, heading);
+            lateral.Y = 0f;
+            if (i > 10) maxLateral = MathF.Max(maxLateral, lateral.Length());
+        }
+        Assert.True(maxLateral <= mu * G * 1.02f, $"lateral acceleration {maxLateral} m/s²");
+        Assert.True(maxLateral > mu * G * 0.5f, $"the car hardly turned: {maxLateral} m/s²");
+
+        car.Steer(0f);
+        car.Drive(0f);
+        scene.Run(4f);
+        Assert.True(MathF.Abs(car.Body.AngularVelocity.Y) < 0.02f, $"still turning at {car.Body.AngularVelocity.Y} rad/s");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AHandBrakedCarHoldsOnATenDegreeSlope(bool keptAwake)
+    {
+        using var scene = new PhysicsScene();
+        var slope = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 10f * MathF.PI / 180f);
+        var ground = PhysicsScene.Ground();
+        ground.Transform.SetPositionAndRotation(Vector3.Zero, slope);
+        // Nose down the slope, the hand brake on the rear wheels only.
+        var up = Vector3.Transform(Vector3.UnitY, slope);
+        var car = new BoxCar(up * (0.5f + BoxCar.Travel + BoxCar.Radius + 0.02f), slope);
+        car.Brake(0f, 2000f);
+        if (keptAwake) car.Drive(1e-7f, rearOnly: false);
+        scene.Run(3f);
+
+        var parked = car.Body.Transform.Position;
+        scene.Run(10f);
+        float moved = Vector3.Distance(parked, car.Body.Transform.Position);
+        Assert.True(moved < 0.01f, $"crept {moved * 100f} cm");
+        Assert.Equal(!keptAwake, car.Body.IsSleeping());
+    }
+
+    [Fact]
+    public void ALiftedWheelIsNotGroundedSpinsUpUnderTorqueAndBrakesToAStop()
+    {
+        using var scene = new PhysicsScene();
+        PhysicsScene.Ground();
+        // The car sits on a block under its body, all wheels hanging free.
+        var block = new GameObject("Block");
+        block.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        block.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
+        var car = new BoxCar(new Vector3(0f, 1.15f, 0f));
+        scene.Run(1f);
+        var wheel = car.Wheels[2];
+        Assert.False(wheel.IsGrounded);
+        Assert.False(wheel.GetGroundHit(out _));
+
+        wheel.MotorTorque = 100f;
+        scene.Run(1f);
+        // I·dω/dt = T − c·ω  ⇒  ω = T/c·(1 − e^(−c·t/I)).
+        float inertia = 0.5f * wheel.Mass * wheel.Radius * wheel.Radius, c = wheel.WheelDampingRate;
+        float expected = 100f / c * (1f - MathF.Exp(-c * 1f / inertia));
+        float spin = wheel.Rpm * 2f * MathF.PI / 60f;
+        Assert.InRange(spin, expected * 0.97f, expected * 1.03f);
+
+        wheel.MotorTorque = 0f;
+        wheel.BrakeTorque = 50f;
+        float last = wheel.Rpm;
+        for (int i = 0; i < 150; i++)
+        {
+            scene.Steps(1);
+            float now = wheel.Rpm;
+            Assert.True(now >= 0f && now <= last, $"spin went from {last} to {now} rpm");
+            last = now;
+        }
+        Assert.Equal(0f, wheel.Rpm);
     }
 }
