@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Raylib.Rendering;
+using Platform.Rendering;
 using Platform.UI;
 using Raylib_cs;
 using RaylibApi = Raylib_cs.Raylib;
@@ -10,8 +11,9 @@ using Color = Platform.Color;
 namespace Platform.Raylib.UI;
 
 /// <summary>
-/// Draws every canvas over the finished 3D frame, back to front. Register it with the windowed host; its high
-/// order puts it after the scene renderer in the frame's drawing pass.
+/// Draws every canvas over the finished 3D frame, back to front: world-space canvases through the main camera,
+/// then the overlays.
+/// The windowed host registers it; its high order puts it after the scene renderer in the frame's drawing pass.
 /// </summary>
 public sealed class RaylibUiRenderer : EngineSystem
 {
@@ -22,26 +24,40 @@ public sealed class RaylibUiRenderer : EngineSystem
     readonly List<Graphic> graphics = new();
     readonly List<UiVertex> triangles = new();
     readonly UiFonts fonts = new();
+    Camera? camera;
 
     public override int Order => DrawOrder;
 
     public override void Render()
     {
         Canvas.ForceUpdateCanvases();
-        Canvas.CollectGraphics(graphics);
-        if (graphics.Count == 0) return;
+        if (Canvas.Active.Count == 0) return;
+        camera = Camera.Main;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        foreach (var g in graphics)
-        {
-            if (g is Image image) DrawImage(image);
-            else if (g is Text text) DrawText(text);
-        }
+        // Labels in the scene first, under every overlay.
+        if (camera is not null) DrawCanvases(RenderMode.WorldSpace);
+        DrawCanvases(RenderMode.ScreenSpaceOverlay);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
-        graphics.Clear();
+    }
+
+    void DrawCanvases(RenderMode mode)
+    {
+        bool world = mode == RenderMode.WorldSpace;
+        foreach (var canvas in Canvas.Active)
+        {
+            if (canvas.RenderMode != mode) continue;
+            canvas.CollectOwnGraphics(graphics);
+            foreach (var g in graphics)
+            {
+                if (g is Image image) DrawImage(image, world);
+                else if (g is Text text) DrawText(text, world);
+            }
+            graphics.Clear();
+        }
     }
 
     // After the window has closed its GPU objects are gone with it, and touching them would crash.
@@ -50,14 +66,36 @@ public sealed class RaylibUiRenderer : EngineSystem
         if (RaylibApi.IsWindowReady()) fonts.Dispose();
     }
 
-    void DrawImage(Image image)
+    /// <summary>A local point of a graphic in raylib's window pixels (y down); false behind the camera.</summary>
+    bool ToWindow(Vector2 local, in Matrix4x4 m, bool world, out Vector2 window)
+    {
+        var p = Vector3.Transform(new Vector3(local, 0f), m);
+        if (world)
+        {
+            p = camera!.WorldToScreenPoint(p);
+            if (p.Z <= camera.NearClipPlane)
+            {
+                window = default;
+                return false;
+            }
+        }
+        // Screen space has y up from the bottom; raylib's window space has y down from the top.
+        window = new Vector2(p.X, Screen.Height - p.Y);
+        return true;
+    }
+
+    void DrawImage(Image image, bool world)
     {
         var color = image.DrawColor;
         if (color.A <= 0f) return;
-        var rect = image.RectTransform;
-        ImageGeometry.Build(image, rect.Rect, triangles);
+        ImageGeometry.Build(image, image.RectTransform.Rect, triangles);
         if (triangles.Count == 0) return;
         var m = image.Transform.LocalToWorldMatrix;
+        for (int i = 0; i < triangles.Count; i++)
+        {
+            if (!ToWindow(triangles[i].Position, m, world, out var p)) return;
+            triangles[i] = triangles[i] with { Position = p };
+        }
         uint texture = image.Sprite is { } sprite ? GpuResources.TextureId(sprite) : Rlgl.GetTextureIdDefault();
         var c = ToRaylib(color);
         Rlgl.CheckRenderBatchLimit(triangles.Count);
@@ -66,31 +104,32 @@ public sealed class RaylibUiRenderer : EngineSystem
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         foreach (var v in triangles)
         {
-            var p = ToWindow(Vector2.Transform(v.Position, m));
             Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-            Rlgl.Vertex2f(p.X, p.Y);
+            Rlgl.Vertex2f(v.Position.X, v.Position.Y);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    void DrawText(Text text)
+    void DrawText(Text text, bool world)
     {
         var color = text.DrawColor;
         if (color.A <= 0f || text.Value.Length == 0) return;
         var m = text.Transform.LocalToWorldMatrix;
-        // Pixels per local unit and the on-screen turn, from the object's matrix.
-        var axisX = new Vector2(m.M11, m.M12);
-        float scale = axisX.Length();
+        var rect = text.RectTransform.Rect;
+        // Window pixels per local unit and the on-screen turn, measured along the label's own x axis.
+        if (!ToWindow(rect.Center, m, world, out var centre) || !ToWindow(rect.Center + Vector2.UnitX, m, world, out var across)) return;
+        var axis = across - centre;
+        float scale = axis.Length();
         if (scale < 1e-4f) return;
-        float degrees = MathF.Atan2(axisX.Y, axisX.X) * Mathf.Rad2Deg;
+        float degrees = MathF.Atan2(axis.Y, axis.X) * Mathf.Rad2Deg;
 
         int pixelSize = (int)MathF.Round(text.FontSize * scale);
+        if (pixelSize < 1) return;
         var font = fonts.Get(text.DrawFont, pixelSize);
         float spacing = pixelSize * LetterSpacing;
         float lineHeight = text.FontSize * text.LineSpacing;
         var lines = text.Lines();
-        var rect = text.RectTransform.Rect;
         float blockHeight = lineHeight * lines.Length;
         int column = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
         float top = row switch
@@ -109,13 +148,10 @@ public sealed class RaylibUiRenderer : EngineSystem
                 1 => rect.Center.X - width * 0.5f,
                 _ => rect.XMax - width,
             };
-            var corner = ToWindow(Vector2.Transform(new Vector2(left, top - i * lineHeight), m));
-            RaylibApi.DrawTextPro(font, lines[i], corner, Vector2.Zero, -degrees, pixelSize, spacing, tint);
+            if (!ToWindow(new Vector2(left, top - i * lineHeight), m, world, out var corner)) return;
+            RaylibApi.DrawTextPro(font, lines[i], corner, Vector2.Zero, degrees, pixelSize, spacing, tint);
         }
     }
-
-    /// <summary>Screen space has y up from the bottom; raylib's window space has y down from the top.</summary>
-    static Vector2 ToWindow(Vector2 screen) => new(screen.X, Screen.Height - screen.Y);
 
     static Raylib_cs.Color ToRaylib(Color c)
     {

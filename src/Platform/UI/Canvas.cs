@@ -2,17 +2,27 @@ using System.Numerics;
 
 namespace Platform.UI;
 
+public enum RenderMode
+{
+    /// <summary>Covers the window; the pointer reaches its widgets.</summary>
+    ScreenSpaceOverlay,
+    /// <summary>A rectangle placed in the scene by its own Transform (labels over the road), seen through the main
+    /// camera and drawn over the 3D frame; the pointer passes through it.</summary>
+    WorldSpace,
+}
+
 /// <summary>
-/// The root of a screen overlay: its rectangle covers the window, in units of <see cref="ScaleFactor"/> pixels,
-/// and its children's Transforms end up in screen pixels (origin bottom left). Canvases draw after the 3D scene,
-/// lower <see cref="SortingOrder"/> first, and within one canvas in hierarchy order, later siblings on top.
-/// A canvas belongs on a root object.
+/// The root of a user interface. An overlay's rectangle covers the window, in units of <see cref="ScaleFactor"/>
+/// pixels, and its children's Transforms end up in screen pixels (origin bottom left); a world-space canvas keeps
+/// its authored Transform and size. Canvases draw after the 3D scene, lower <see cref="SortingOrder"/> first, and
+/// within one canvas in hierarchy order, later siblings on top. A canvas belongs on a root object.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
     static readonly List<Canvas> active = new();
 
     public int SortingOrder;
+    public RenderMode RenderMode = RenderMode.ScreenSpaceOverlay;
 
     /// <summary>Screen pixels per canvas unit, from the <see cref="CanvasScaler"/> (1 without one).</summary>
     public float ScaleFactor { get; private set; } = 1f;
@@ -48,6 +58,11 @@ public sealed class Canvas : Behaviour
 
     internal void FitScreen()
     {
+        if (RenderMode == RenderMode.WorldSpace)
+        {
+            ScaleFactor = 1f;
+            return;
+        }
         float scale = GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler ? scaler.ComputeScaleFactor() : 1f;
         ScaleFactor = scale;
         var screen = new Vector2(Screen.Width, Screen.Height);
@@ -60,12 +75,17 @@ public sealed class Canvas : Behaviour
         if (Transform.LocalScale != scale3) Transform.LocalScale = scale3;
     }
 
-    /// <summary>Every drawable, enabled graphic of every canvas, in drawing order (back to front).</summary>
-    public static void CollectGraphics(List<Graphic> into)
+    /// <summary>Every drawable, enabled graphic of every canvas (or of the overlays only), in drawing order (back to
+    /// front).</summary>
+    public static void CollectGraphics(List<Graphic> into, bool overlaysOnly = false)
     {
         into.Clear();
-        foreach (var canvas in active) Collect(canvas.GameObject, into);
+        foreach (var canvas in active)
+            if (!overlaysOnly || canvas.RenderMode == RenderMode.ScreenSpaceOverlay) Collect(canvas.GameObject, into);
     }
+
+    /// <summary>This canvas's drawable graphics in drawing order, added to <paramref name="into"/>.</summary>
+    public void CollectOwnGraphics(List<Graphic> into) => Collect(GameObject, into);
 
     static void Collect(GameObject node, List<Graphic> into)
     {

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Platform.UI;
 
 /// <summary>
-/// Finds the user-interface objects under a screen point and routes the pointers to them: the mouse (id -1) on
-/// desktops, the fingers on a phone (<see cref="Application.IsMobilePlatform"/>).
+/// Finds the user-interface objects of the overlay canvases under a screen point and routes the pointers to them:
+/// the mouse (id -1) on desktops, the fingers on a phone (<see cref="Application.IsMobilePlatform"/>).
 /// </summary>
 public static class EventSystem
 {
@@ -33,7 +33,7 @@ public static class EventSystem
     static GameObject? Raycast(Vector2 screenPoint, List<GameObject>? hits)
     {
         Canvas.ForceUpdateCanvases();
-        Canvas.CollectGraphics(graphics);
+        Canvas.CollectGraphics(graphics, overlaysOnly: true);
         GameObject? top = null;
         for (int i = graphics.Count - 1; i >= 0; i--)
         {

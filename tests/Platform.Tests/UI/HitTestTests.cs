@@ -62,4 +62,22 @@ public class HitTestTests : UiFixture
         Canvas.CollectGraphics(list);
         Assert.Equal<Graphic>([a, b, c], list);
     }
+
+    [Fact]
+    public void AWorldSpaceCanvasKeepsItsPlaceAndThePointerPassesThroughIt()
+    {
+        var canvas = MakeCanvas("Sign");
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.Transform.Position = new Vector3(3, 2, 10);
+        canvas.RectTransform.SizeDelta = new Vector2(4000, 4000);
+        var label = Widget<Text>(canvas, Vector2.Zero, new Vector2(4000, 4000), "Label");
+        Canvas.ForceUpdateCanvases();
+
+        Assert.Equal(new Vector3(3, 2, 10), canvas.Transform.Position);
+        Assert.Equal(1f, canvas.ScaleFactor);
+        Assert.Empty(EventSystem.RaycastAll(new Vector2(3, 2)));
+        var all = new List<Graphic>();
+        Canvas.CollectGraphics(all);
+        Assert.Equal<Graphic>([label], all);
+    }
 }
