@@ -57,7 +57,7 @@ internal sealed partial class CityGeometry
 
     MeshBatch At(CityMaterial material, Area area) => At(material, area.Centre.X, area.Centre.Y);
 
-    /// <summary>Asphalt under the whole road grid (blocks stand on it), the outer sidewalk, the grass verge and the wall.</summary>
+    /// <summary>Asphalt under the whole road grid (blocks stand on it), the outer sidewalk, the grass verge, the wall and the fields.</summary>
     void AddGround()
     {
         const float h = CityLayout.HalfSize, s = CityLayout.SidewalkWidth, e = CityLayout.HalfExtent;
@@ -73,6 +73,8 @@ internal sealed partial class CityGeometry
         }
         foreach (var side in RingStrips(h, h + s)) KerbFacingCentre(side);
 
+        foreach (var strip in RingStrips(e + WallThickness, CityLayout.HalfFields))
+            At(CityMaterial.Grass, strip).Ground(strip, CityLayout.KerbHeight, 6f, Color.White);
         foreach (var strip in RingStrips(e, e + WallThickness))
             At(CityMaterial.Wall, strip).Box(new(strip.MinX, CityLayout.KerbHeight, strip.MinZ), new(strip.MaxX, CityLayout.KerbHeight + WallHeight, strip.MaxZ), 2f, Color.White);
     }

@@ -27,7 +27,7 @@ public sealed record Ramp(Vector3 Foot, float Yaw, float Length, float Width, fl
 
 /// <summary>
 /// The city's street grid and everything placed on it: a square of blocks separated by roads (the outermost roads
-/// ring the city), sidewalks around every block, a grass verge and a wall outside. Roads lie at height 0, blocks and
+/// ring the city), sidewalks around every block, a wooded grass verge, a wall and open fields outside. Roads lie at height 0, blocks and
 /// sidewalks one kerb higher. Pure data: the scene builder turns it into meshes and colliders.
 /// </summary>
 public sealed class CityLayout
@@ -45,6 +45,8 @@ public sealed class CityLayout
     public const float HalfSize = (BlocksPerSide * BlockSize + (BlocksPerSide + 1) * RoadWidth) * 0.5f;
     /// <summary>Half the side of everything, up to the boundary wall.</summary>
     public const float HalfExtent = HalfSize + SidewalkWidth + VergeWidth;
+    /// <summary>Open fields run out this far beyond the wall, past where the haze hides everything.</summary>
+    public const float HalfFields = 1200f;
     public const int RoadLines = BlocksPerSide + 1;
     public const int FacadeStyles = 4;
     public const float StoreyHeight = 3.2f;

@@ -33,6 +33,7 @@ internal static class CityPlanner
             }
         }
         PlaceStreetFurniture(city, random);
+        PlaceVergeTrees(city, random);
         CityRoute.Build(city);
         return city;
     }
@@ -187,6 +188,25 @@ internal static class CityPlanner
                             city.Trees.Add(new Tree(Place(alongX, start + along, kerb + side * TreeFromKerb), 0.7f + 0.4f * random.NextSingle()));
                         }
                     }
+                }
+            }
+        }
+    }
+
+    /// <summary>A loose belt of trees along the middle of the verge, so the city ends in green, not at a bare wall.</summary>
+    static void PlaceVergeTrees(CityLayout city, Random random)
+    {
+        const float inner = CityLayout.HalfSize + CityLayout.SidewalkWidth;
+        const float middle = (inner + CityLayout.HalfExtent) * 0.5f;
+        const float spread = CityLayout.VergeWidth * 0.3f;
+        foreach (bool alongX in (bool[])[true, false])
+        {
+            foreach (int side in (int[])[-1, 1])
+            {
+                for (float along = -CityLayout.HalfExtent + 6f; along < CityLayout.HalfExtent - 6f; along += 9f + 6f * random.NextSingle())
+                {
+                    float across = side * (middle + spread * (random.NextSingle() * 2f - 1f));
+                    city.Trees.Add(new Tree(Place(alongX, along, across), 0.9f + 0.6f * random.NextSingle()));
                 }
             }
         }
