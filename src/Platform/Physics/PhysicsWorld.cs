@@ -218,7 +218,11 @@ public sealed class PhysicsWorld : EngineSystem
         lastStep = deltaTime;
         CheckHierarchy();
         foreach (var c in colliders)
-            if (c.Host is { IsStatic: true } host) host.FollowStaticNode();
+        {
+            if (c.Host is not { IsStatic: true } host) continue;
+            host.FollowStaticNode();
+            if (c.SourceChanged) host.ShapesDirty = true;
+        }
         foreach (var rb in bodies) rb.Host!.CheckColliderChanges();
         Flush();
 

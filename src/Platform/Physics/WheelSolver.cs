@@ -82,7 +82,12 @@ internal sealed class WheelSolver
 
         loadImpulse = forwardImpulse = sideImpulse = stepTime = 0f;
         int mask = world.Filter.CollisionMask(wheel.GameObject.Layer);
-        if (!world.Queries.Raycast(top, -up, out var hit, travel + radius, mask, QueryTriggerInteraction.Ignore, host))
+        var queries = world.Queries;
+        bool found = queries.Raycast(top, -up, out var hit, travel + radius, mask, QueryTriggerInteraction.Ignore, host);
+        // A ray exactly along the shared edge of two triangles can slip between them: look again a hair aside.
+        if (!found && Grounded)
+            found = queries.Raycast(top + node.Right * 1e-3f + heading * 1e-3f, -up, out hit, travel + radius, mask, QueryTriggerInteraction.Ignore, host);
+        if (!found)
         {
             Grounded = false;
             compression = 0f;
