@@ -30,7 +30,7 @@ public class GroundDetection : Singleton<GroundDetection>
 
     static GroundDetection CreateService()
     {
-        var template = B.Settings?.ResourcesSettings.DefaultGroundDetection;
+        var template = B.ResourcesSettings.DefaultGroundDetection;
         GroundDetection created;
         if (template is not null) created = Instantiate(template);
         else

@@ -66,7 +66,7 @@ public class VehicleController : Behaviour
     }
 
     /// <summary>Speed in the unit the settings choose for display.</summary>
-    public float SpeedInHour => CurrentSpeed * (UsesMiles() ? C.MPHMult : C.KPHMult);
+    public float SpeedInHour => CurrentSpeed * (B.GameSettings.EnumMeasurementSystem == MeasurementSystem.KM ? C.KPHMult : C.MPHMult);
 
     /// <summary>0 below 1 m/s, 1 moving forwards, -1 moving backwards.</summary>
     public int VehicleDirection => CurrentSpeed < 1f ? 0 : MathF.Abs(VelocityAngle) < 90f ? 1 : -1;
@@ -155,11 +155,5 @@ public class VehicleController : Behaviour
         foreach (var view in BaseViews)
             if (Alive(view) && view.IsVisible) return true;
         return false;
-    }
-
-    static bool UsesMiles()
-    {
-        var settings = B.Settings;
-        return settings is not null && settings.GameSettings.EnumMeasurementSystem == MeasurementSystem.Mile;
     }
 }

@@ -124,14 +124,22 @@ public class Wheel : MoveableDO
     protected sealed override void FixedUpdate()
     {
         if (PhysicsWheel is null) return;
+        bool grounded = PhysicsWheel.GetGroundHit(out var hit);
+        Measure(grounded, hit, Time.FixedDeltaTime);
+    }
+
+    /// <summary>One step of slip, surface and tyre temperature from the physics wheel's ground query.</summary>
+    internal void Measure(bool grounded, in WheelHit hit, float dt)
+    {
+        Hit = hit;
         float temperatureTarget = 0f;
-        if (PhysicsWheel.GetGroundHit(out Hit))
+        if (grounded && PhysicsWheel is not null)
         {
-            CurrentForwardSlip = (CurrentForwardSlip + MathF.Abs(Hit.ForwardSlip)) / 2f;
-            CurrentSidewaysSlip = (CurrentSidewaysSlip + MathF.Abs(Hit.SidewaysSlip)) / 2f;
-            HitPoint = Hit.Point;
+            CurrentForwardSlip = (CurrentForwardSlip + MathF.Abs(hit.ForwardSlip)) / 2f;
+            CurrentSidewaysSlip = (CurrentSidewaysSlip + MathF.Abs(hit.SidewaysSlip)) / 2f;
+            HitPoint = hit.Point;
             SlipNormalized = NormalizedSlip(CurrentForwardSlip, CurrentSidewaysSlip, PhysicsWheel.ForwardFriction, PhysicsWheel.SidewaysFriction);
-            var surface = SurfaceAt(Hit);
+            var surface = SurfaceAt(hit);
             if (HasForwardSlip || HasSideSlip) temperatureTarget = 1f;
             CurrentGroundConfig = surface;
         }
@@ -140,7 +148,7 @@ public class Wheel : MoveableDO
             ClearSlip();
             CurrentGroundConfig = DefaultGroundConfig;
         }
-        WheelTemperature = Mathf.MoveTowards(WheelTemperature, temperatureTarget, TemperatureChangeSpeed * Time.FixedDeltaTime);
+        WheelTemperature = Mathf.MoveTowards(WheelTemperature, temperatureTarget, TemperatureChangeSpeed * dt);
     }
 
     /// <summary>

@@ -72,7 +72,7 @@ public partial class CarController
         {
             if (CutOffTimer > 0f)
             {
-                CutOffTimer -= dt;
+                CutOffTimer = CountDown(CutOffTimer, dt);
                 EngineRPM += (Engine.TargetCutOffRPM - EngineRPM) * (Engine.RPMEngineToRPMWheelsFast * dt).Clamp();
             }
             else
@@ -107,7 +107,7 @@ public partial class CarController
         if (Engine.EnableTurbo) UpdateTurbo(dt);
 
         InBoost = Engine.EnableBoost && driver is { Boost: true } && BoostAmount > 0f;
-        if (InBoost) BoostAmount = MathF.Max(0f, BoostAmount - dt);
+        if (InBoost) BoostAmount = CountDown(BoostAmount, dt);
     }
 
     void ReadPedals(ICarControl? driver)

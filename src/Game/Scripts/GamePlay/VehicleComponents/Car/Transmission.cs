@@ -79,7 +79,7 @@ public partial class CarController
     void UpdateTransmission()
     {
         ApplyDriveTorque();
-        if (ChangeGearTimer > 0f) ChangeGearTimer -= Time.FixedDeltaTime;
+        if (ChangeGearTimer > 0f) ChangeGearTimer = CountDown(ChangeGearTimer, Time.FixedDeltaTime);
         if (ChangeGearTimer > 0f || !Gearbox.AutomaticGearBox) return;
         ChooseGear();
     }

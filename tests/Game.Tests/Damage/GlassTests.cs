@@ -1,0 +1,80 @@
+using Platform.Rendering;
+using Vexa;
+
+namespace Game.Tests.Damage;
+
+public class GlassTests : IDisposable
+{
+    readonly HeadlessHost host = new(0.02f);
+    readonly Material clear = new("glass") { Transparent = true };
+    readonly Material frame = new("frame");
+    readonly Material broken = new("broken glass");
+
+    public void Dispose() => host.Dispose();
+
+    (GlassDO Pane, MeshRenderer Renderer, ParticleSystem Shards) Pane(bool withBrokenMaterial, bool withShards, int glassIndex = 1)
+    {
+        var go = new GameObject("windscreen");
+        go.SetActive(false);
+        go.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(new Vector3(1.4f, 0.6f, 0.02f));
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.SharedMaterials = [frame, clear];
+        var shardsObject = new GameObject("shards");
+        shardsObject.Transform.SetParent(go.Transform, false);
+        var shards = shardsObject.AddComponent<ParticleSystem>();
+        var pane = go.AddComponent<GlassDO>();
+        pane.GlassMaterialIndex = glassIndex;
+        if (withBrokenMaterial) pane.BrokenGlassMaterial = broken;
+        if (withShards) pane.ShardsParticles = shards;
+        go.SetActive(true);
+        return (pane, renderer, shards);
+    }
+
+    [Fact]
+    public void Initialisation_hides_the_shards_and_takes_own_copies_of_the_materials()
+    {
+        var (_, renderer, shards) = Pane(withBrokenMaterial: true, withShards: true);
+        Assert.False(shards.GameObject.ActiveSelf);
+        var slots = renderer.SharedMaterials;
+        Assert.NotSame(clear, slots[1]);
+        Assert.Equal("glass (Instance)", slots[1]!.Name);
+    }
+
+    [Fact]
+    public void Breaking_swaps_in_the_broken_material_and_plays_the_shards()
+    {
+        var (pane, renderer, shards) = Pane(withBrokenMaterial: true, withShards: true);
+        var ownFrame = renderer.SharedMaterials[0];
+
+        pane.SetDamage(100f);
+
+        Assert.Same(broken, renderer.SharedMaterials[1]);
+        Assert.Same(ownFrame, renderer.SharedMaterials[0]);
+        Assert.True(renderer.Enabled);
+        Assert.True(shards.GameObject.ActiveSelf);
+        Assert.True(shards.IsPlaying);
+    }
+
+    [Fact]
+    public void A_pane_without_broken_material_shards_or_sound_just_disappears()
+    {
+        var (pane, renderer, shards) = Pane(withBrokenMaterial: false, withShards: false);
+        pane.Kill();
+        Assert.False(renderer.Enabled);
+        Assert.True(shards.GameObject.ActiveSelf);   // not the pane's shards: left alone
+    }
+
+    [Fact]
+    public void A_glass_slot_outside_the_materials_is_reported_and_the_pane_breaks_by_disappearing()
+    {
+        var log = Log.BeginCapture();
+        try
+        {
+            var (pane, renderer, _) = Pane(withBrokenMaterial: true, withShards: false, glassIndex: 5);
+            Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message.Contains("GlassMaterialIndex 5"));
+            pane.Kill();
+            Assert.False(renderer.Enabled);
+        }
+        finally { Log.EndCapture(); }
+    }
+}
