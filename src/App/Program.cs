@@ -70,6 +70,7 @@ public static class Program
             return false;
         }
         SceneManager.LoadScene(scene);
+        if (options.AutodriveSeconds is float seconds) Vexa.Content.Drivers.ScriptedDriver.Autodrive(seconds);
         return true;
     }
 }

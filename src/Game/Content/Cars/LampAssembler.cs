@@ -1,0 +1,68 @@
+using Platform.Rendering;
+using Vexa.Content.Models;
+using static Vexa.Content.Nodes;
+
+namespace Vexa.Content.Cars;
+
+/// <summary>
+/// The lamps, each its own pane on the body surface so it can light and break on its own: head lamps and front
+/// turn signals on the nose; tail, brake, reverse and rear turn lamps in a cluster at each rear corner.
+/// </summary>
+internal static class LampAssembler
+{
+    /// <summary>One lamp of a cluster: its offset from the cluster's outer top corner and its size.</summary>
+    readonly record struct Slot(string Name, LampKind Kind, float Inboard, float Down, float Width, float Height);
+
+    static readonly Slot[] FrontCluster =
+    [
+        new("HeadLight", LampKind.Head, 0.2f, 0.06f, 0.3f, 0.1f),
+        new("FrontTurnLight", LampKind.Turn, 0.03f, 0.06f, 0.05f, 0.08f),
+    ];
+
+    static readonly Slot[] RearCluster =
+    [
+        new("TailLight", LampKind.Tail, 0.14f, 0.045f, 0.24f, 0.08f),
+        new("BrakeLight", LampKind.Brake, 0.17f, 0.12f, 0.18f, 0.06f),
+        new("RearTurnLight", LampKind.Turn, 0.04f, 0.12f, 0.06f, 0.06f),
+        new("ReverseLight", LampKind.Reverse, 0.31f, 0.12f, 0.08f, 0.06f),
+    ];
+
+    /// <summary>Pickups: tall lamps in the ends of the bed walls.</summary>
+    static readonly Slot[] BedCluster =
+    [
+        new("TailLight", LampKind.Tail, 0f, 0.06f, 0.08f, 0.11f),
+        new("BrakeLight", LampKind.Brake, 0f, 0.18f, 0.08f, 0.11f),
+        new("RearTurnLight", LampKind.Turn, 0f, 0.29f, 0.08f, 0.09f),
+        new("ReverseLight", LampKind.Reverse, 0f, 0.39f, 0.08f, 0.09f),
+    ];
+
+    public static void Build(Transform body, CarDesign design, CarPalette palette)
+    {
+        var shape = design.Body;
+        float frontTop = shape.Top(shape.FrontZ - 0.12f) - 0.05f;
+        Cluster(body, shape, palette, FrontCluster, front: true, frontTop);
+        if (design.Look.BedWallHeight > 0f)
+            Cluster(body, shape, palette, BedCluster, front: false, shape.Top(shape.RearZ + 0.05f) + design.Look.BedWallHeight);
+        else
+            Cluster(body, shape, palette, RearCluster, front: false, shape.Top(shape.RearZ + 0.08f) - 0.08f);
+    }
+
+    static void Cluster(Transform body, BodyShape shape, CarPalette palette, Slot[] slots, bool front, float top)
+    {
+        float end = front ? shape.FrontZ : shape.RearZ;
+        float outer = shape.HalfWidth.Evaluate(end + (front ? -0.1f : 0.1f)) - 0.06f;
+        foreach (float sign in new[] { -1f, 1f })
+        {
+            foreach (var slot in slots)
+            {
+                float x = sign * (outer - slot.Inboard);
+                float y = top - slot.Down;
+                // Sunk a little into the surface so the rounded lens meets the body without a gap.
+                float z = shape.SurfaceZ(x, y, front) + (front ? -0.02f : 0.02f);
+                var mesh = MeshBuilder.RoundedBox(new Vector3(slot.Width, slot.Height, 0.08f), MathF.Min(slot.Height, slot.Width) * 0.3f, 2);
+                var lamp = Visual(body, $"{slot.Name}_{(sign < 0f ? "L" : "R")}", new Vector3(x, y, z), mesh, palette.Lamps[slot.Kind].Off);
+                lamp.GameObject.AddComponent<GlassDO>().BrokenGlassMaterial = palette.BrokenGlass;
+            }
+        }
+    }
+}

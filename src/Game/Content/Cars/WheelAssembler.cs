@@ -1,0 +1,85 @@
+using Platform.Physics;
+using Vexa.Content.Models;
+using static Vexa.Content.Nodes;
+
+namespace Vexa.Content.Cars;
+
+/// <summary>
+/// The four wheels under "Wheels": per corner a physics wheel with its <see cref="Wheel"/> component (the node is
+/// the suspension top), the brake support below it, and the visible "WheelView" with its tyre and rim.
+/// Order front left, front right, rear left, rear right.
+/// </summary>
+internal static class WheelAssembler
+{
+    public static Wheel[] Build(Transform root, CarDesign design, CarPalette palette)
+    {
+        var wheels = Child(root, "Wheels", Vector3.Zero).Transform;
+        var result = new List<Wheel>();
+        foreach (var (axle, tag) in new[] { (design.Front, "F"), (design.Rear, "R") })
+        {
+            var tyre = WheelMeshes.Tyre(axle.Tyre.Radius, axle.Tyre.Width, axle.Tyre.RimRadius);
+            var rim = WheelMeshes.Rim(axle.Tyre.RimRadius, axle.Tyre.Width, design.Look.RimSpokes);
+            var brake = WheelMeshes.Brake(axle.Tyre.RimRadius);
+            float target = TargetPosition(design, axle);
+            foreach (var (sign, side) in new[] { (-1f, "L"), (1f, "R") })
+                result.Add(Corner(wheels, axle, target, sign, tag + side, tyre, rim, brake, palette));
+        }
+        return result.ToArray();
+    }
+
+    /// <summary>
+    /// The unloaded spring rest (share of the travel) that makes the loaded car sit at its rest compression: the
+    /// spring pushes with Spring × (compression − target × travel), so the load adds load / Spring on top.
+    /// </summary>
+    static float TargetPosition(CarDesign design, Axle axle)
+    {
+        var other = ReferenceEquals(axle, design.Front) ? design.Rear : design.Front;
+        float share = Math.Clamp((design.CentreOfMass.Z - other.Z) / (axle.Z - other.Z), 0f, 1f);
+        float cornerLoad = design.Mass * 9.81f * share * 0.5f;
+        var suspension = axle.Suspension;
+        float target = suspension.RestCompression - cornerLoad / suspension.Spring / suspension.Distance;
+        if (target < 0f)
+            Log.Warning("[{0}] Springs at z {1} too soft for their travel: they rest {2:0.00} m down, on the bump stop",
+                design.VehicleName, axle.Z, cornerLoad / suspension.Spring);
+        return Math.Clamp(target, 0f, 1f);
+    }
+
+    static Wheel Corner(Transform wheels, Axle axle, float target, float sign, string corner, Platform.Rendering.Mesh tyre,
+        Platform.Rendering.Mesh rim, Platform.Rendering.Mesh brake, CarPalette palette)
+    {
+        var suspension = axle.Suspension;
+        // At rest the wheel sits its rest compression up the travel from the bottom, just touching the ground.
+        float restY = axle.Tyre.Radius;
+        float topY = restY + suspension.Distance * (1f - suspension.RestCompression);
+        var go = Child(wheels, $"Wheel_{corner}", new Vector3(sign * axle.HalfTrack, topY, axle.Z));
+
+        var physics = go.AddComponent<WheelCollider>();
+        physics.Radius = axle.Tyre.Radius;
+        physics.Mass = axle.Tyre.Mass;
+        physics.SuspensionDistance = suspension.Distance;
+        physics.SuspensionSpring = new JointSpring { Spring = suspension.Spring, Damper = suspension.Damper, TargetPosition = target };
+        physics.ForceAppPointDistance = 0.1f;
+        physics.WheelDampingRate = 0.25f;
+        physics.ForwardFriction = axle.Tyre.Forward;
+        physics.SidewaysFriction = axle.Tyre.Sideways;
+
+        var wheel = go.AddComponent<Wheel>();
+        wheel.SteerPercent = axle.SteerPercent;
+        wheel.DriveWheel = axle.Drive;
+        wheel.MaxBrakeTorque = axle.MaxBrakeTorque;
+        wheel.HandBrakeWheel = axle.HandBrake;
+
+        // Meshes face their outer side to +x: the left wheels turn them round.
+        var outward = sign < 0f ? Yaw(180f) : Quaternion.Identity;
+        var restPosition = new Vector3(sign * axle.HalfTrack, restY, axle.Z);
+        var view = Child(wheels, $"WheelView_{corner}", restPosition).Transform;
+        Visual(view, "Tyre", Vector3.Zero, outward, tyre, palette.Rubber);
+        Visual(view, "Rim", Vector3.Zero, outward, rim, palette.Rim);
+        wheel.WheelView = view;
+
+        var support = Child(go.Transform, $"BrakeSupport_{corner}", new Vector3(0f, restY - topY, 0f)).Transform;
+        Visual(support, "Brake", Vector3.Zero, outward, brake, palette.Brake);
+        wheel.BrakeSupport = support;
+        return wheel;
+    }
+}

@@ -1,0 +1,144 @@
+using Vexa.Content.Levels;
+
+namespace Vexa.Content.Drivers;
+
+/// <summary>The three figures a road test reports for a car.</summary>
+public readonly record struct RealismFigures(float ZeroToHundredSeconds, float BrakeHundredToZeroMetres, float MaxLateralG);
+
+/// <summary>
+/// Road tests on the test track, driven by a <see cref="ScriptedDriver"/> that code steers step by step: a
+/// standing start to 100 km/h on the runway, a full stop from 100 km/h, and a skidpad circle of 40 m radius
+/// driven ever faster until the car can no longer hold it. The caller owns the headless host and has built the
+/// track ground in the active scene (<see cref="TestTrack.BuildGround"/>).
+/// </summary>
+public sealed class CarTrials(HeadlessHost host)
+{
+    const float Hundred = 100f / 3.6f;
+    const float Gravity = 9.81f;
+    const float SkidpadRadius = 40f;
+    const float PedalTime = 0.3f;
+    static readonly Vector3 SkidpadCentre = TestTrack.Spots.PadCentre;
+
+    public RealismFigures Measure(string template) => new(ZeroToHundred(template), BrakeFromHundred(template), MaxLateralG(template));
+
+    /// <summary>Seconds from a standing start (engine idling, no brake) to 100 km/h; +inf if never reached in 40 s.</summary>
+    public float ZeroToHundred(string template)
+    {
+        var (car, driver) = Start(template, TestTrack.Spots.RunwayStart, 0f);
+        float time = float.PositiveInfinity;
+        driver.Acceleration = 1f;
+        for (float t = 0f; t < 40f; t += Time.FixedDeltaTime)
+        {
+            KeepLane(car, driver);
+            Step();
+            if (car.CurrentSpeed >= Hundred) { time = t + Time.FixedDeltaTime; break; }
+        }
+        Finish(car);
+        return time;
+    }
+
+    /// <summary>Metres from the moment the car passes 100 km/h under full brake to standstill.</summary>
+    public float BrakeFromHundred(string template)
+    {
+        var (car, driver) = Start(template, TestTrack.Spots.RunwayStart, 0f);
+        driver.Acceleration = 1f;
+        for (float t = 0f; t < 40f && car.CurrentSpeed < Hundred + 1.5f; t += Time.FixedDeltaTime)
+        {
+            KeepLane(car, driver);
+            Step();
+        }
+        driver.Acceleration = 0f;
+        Vector3? from = null;
+        float previousSpeed = car.CurrentSpeed;
+        var previous = car.Transform.Position;
+        float distance = float.PositiveInfinity;
+        for (float t = 0f; t < 20f; t += Time.FixedDeltaTime)
+        {
+            // A full stop, but pressed in over the time a foot takes.
+            driver.BrakeReverse = Mathf.Clamp01(t / PedalTime);
+            KeepLane(car, driver);
+            Step();
+            float speed = car.CurrentSpeed;
+            var position = car.Transform.Position;
+            if (from is null && speed <= Hundred)
+            {
+                // Where between the two steps the speed crossed 100 km/h.
+                float k = (previousSpeed - Hundred) / MathF.Max(previousSpeed - speed, 1e-6f);
+                from = Vector3.Lerp(previous, position, k);
+            }
+            if (from is not null && speed < 0.3f)
+            {
+                distance = Horizontal(position - from.Value).Length();
+                break;
+            }
+            previousSpeed = speed;
+            previous = position;
+        }
+        Finish(car);
+        return distance;
+    }
+
+    /// <summary>
+    /// Largest lateral acceleration (in g) the car holds on the skidpad: the speed rises slowly while the steering
+    /// follows the circle; only moments within 1.5 m of the line and without a spin count.
+    /// </summary>
+    public float MaxLateralG(string template)
+    {
+        var start = SkidpadCentre - Vector3.UnitX * SkidpadRadius;
+        var (car, driver) = Start(template, start, 0f);
+        float best = 0f, smoothed = 0f, integral = 0f;
+        float previousRadius = SkidpadRadius;
+        for (float t = 0f; t < 120f; t += Time.FixedDeltaTime)
+        {
+            var offset = Horizontal(car.Transform.Position - SkidpadCentre);
+            float radius = offset.Length();
+            float error = radius - SkidpadRadius;
+            float radialSpeed = (radius - previousRadius) / Time.FixedDeltaTime;
+            previousRadius = radius;
+            integral = Math.Clamp(integral + error * Time.FixedDeltaTime, -20f, 20f);
+            // Clockwise circle: the centre is on the right, so steering right pulls the car in.
+            driver.Horizontal = Math.Clamp(0.15f + 0.12f * error + 0.3f * radialSpeed + 0.03f * integral, -1f, 1f);
+            HoldSpeed(car, driver, MathF.Min(8f + 0.2f * t, 40f));
+            Step();
+
+            float lateral = car.CurrentSpeed * MathF.Abs(car.RB.AngularVelocity.Y);
+            smoothed += (lateral - smoothed) * Mathf.Clamp01(Time.FixedDeltaTime / 1f);
+            bool onLine = MathF.Abs(error) < 1.5f && MathF.Abs(car.VelocityAngle) < 25f;
+            if (t > 5f && onLine) best = MathF.Max(best, smoothed);
+            if (t > 5f && (error > 6f || MathF.Abs(car.VelocityAngle) > 60f)) break;
+        }
+        Finish(car);
+        return best / Gravity;
+    }
+
+    (CarController Car, ScriptedDriver Driver) Start(string template, Vector3 position, float heading)
+    {
+        var car = TestTrack.SpawnCar(template, position, heading) ?? throw new InvalidOperationException($"no car template '{template}'");
+        var driver = car.GameObject.AddComponent<ScriptedDriver>();
+        car.CarControl = driver;
+        // Let it settle on its springs.
+        for (int i = 0; i < 50; i++) Step();
+        return (car, driver);
+    }
+
+    void Step() => host.Step(Time.FixedDeltaTime);
+
+    static void Finish(CarController car) => EngineObject.DestroyImmediate(car.GameObject);
+
+    /// <summary>Steers gently back to the runway's centre line (x = 0) heading north.</summary>
+    static void KeepLane(CarController car, ScriptedDriver driver)
+    {
+        float x = car.Transform.Position.X;
+        float heading = Mathf.DeltaAngle(0f, car.Transform.EulerAngles.Y);
+        driver.Horizontal = Math.Clamp(-0.04f * x - 0.03f * heading, -0.3f, 0.3f);
+    }
+
+    static void HoldSpeed(CarController car, ScriptedDriver driver, float target)
+    {
+        float gap = target - car.CurrentSpeed;
+        driver.Acceleration = Math.Clamp(0.35f + 0.4f * gap, 0f, 1f);
+        driver.BrakeReverse = gap < -2f ? Math.Clamp(-0.2f * gap, 0f, 1f) : 0f;
+    }
+
+    static Vector3 Horizontal(Vector3 v) => new(v.X, 0f, v.Z);
+}

@@ -1,0 +1,52 @@
+using Vexa.Content.Cars;
+using Vexa.Content.Levels;
+using Vexa.Content.Player;
+using Vexa.Content.Surfaces;
+using Vexa.GameBalance;
+
+namespace Vexa.Content;
+
+/// <summary>
+/// The game's content entry point: the three cars as templates, the ground-detection template, the player
+/// templates, the "Settings" asset that lists the cars and templates, and the test track scene.
+/// </summary>
+public static class GameContent
+{
+    public const string DefaultGroundDetectionTemplate = "DefaultGroundDetection";
+
+    /// <summary>The selectable cars, in car-slot order.</summary>
+    public static IReadOnlyList<CarDesign> Cars => [CompactCar.Design, SportsCoupe.Design, Pickup.Design];
+
+    public static void Register()
+    {
+        foreach (var car in Cars) CarBuilder.Register(car);
+        Templates.Register(DefaultGroundDetectionTemplate, BuildGroundDetection);
+        PlayerTemplates.Register();
+        Resources.Register("Settings", BuildSettings);
+        TestTrack.Register();
+    }
+
+    static GameObject BuildGroundDetection()
+    {
+        var go = new GameObject(nameof(GroundDetection));
+        go.AddComponent<GroundDetection>().DefaultGroundConfig = GroundSurfaces.Asphalt;
+        return go;
+    }
+
+    static Settings BuildSettings()
+    {
+        var vehicles = new List<VehicleController>();
+        foreach (var car in Cars)
+            if (Templates.Get<VehicleController>(car.TemplateName) is { } template) vehicles.Add(template);
+        return new Settings
+        {
+            GameSettings = new GameSettings { EnumMeasurementSystem = MeasurementSystem.KM, AvailableVehicles = vehicles },
+            ResourcesSettings = new ResourcesSettings
+            {
+                PlayerControllerPrefab = PlayerTemplates.DesktopTemplate,
+                PlayerControllerPrefab_ForMobile = PlayerTemplates.MobileTemplate,
+                DefaultGroundDetection = Templates.Get<GroundDetection>(DefaultGroundDetectionTemplate),
+            },
+        };
+    }
+}

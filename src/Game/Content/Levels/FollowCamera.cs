@@ -1,0 +1,31 @@
+namespace Vexa.Content.Levels;
+
+/// <summary>A plain chase camera for scenes without a player: trails the target from behind and above.</summary>
+public class FollowCamera : Behaviour
+{
+    public Transform? Target;
+    public float Distance = 7.5f;
+    public float Height = 2.8f;
+    /// <summary>Catch-up rate per second; higher sticks closer to the target.</summary>
+    public float Stiffness = 3f;
+
+    protected override void LateUpdate()
+    {
+        if (!Alive(Target)) return;
+        var forward = Target!.Forward;
+        forward.Y = 0f;
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var wanted = Target.Position - forward * Distance + Vector3.UnitY * Height;
+        float blend = Mathf.Clamp01(Stiffness * Time.DeltaTime);
+        Transform.Position = Vector3.Lerp(Transform.Position, wanted, blend);
+        Transform.LookAt(Target.Position + Vector3.UnitY * 0.8f);
+    }
+
+    /// <summary>Jumps straight behind the target (on the first frame, or after a teleport).</summary>
+    public void Snap()
+    {
+        if (!Alive(Target)) return;
+        Transform.Position = Target!.Position - Target.Forward * Distance + Vector3.UnitY * Height;
+        Transform.LookAt(Target.Position + Vector3.UnitY * 0.8f);
+    }
+}

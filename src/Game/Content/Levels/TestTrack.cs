@@ -1,0 +1,143 @@
+using Platform.Rendering;
+using Vexa.Content.Cars;
+using Vexa.Content.Drivers;
+using Vexa.Content.Surfaces;
+using static Vexa.Content.Nodes;
+
+namespace Vexa.Content.Levels;
+
+/// <summary>
+/// "TestTrack": a proving ground for tuning and tests. A 200 m asphalt pad with a 1.3 km runway north of it,
+/// grass and sand lanes east of the runway, a hill with 10° asphalt slopes and a jump ramp on the pad, and a
+/// painted terrain south of it, all inside a grass field. One car (the stored car slot) drives the demo loop
+/// and a chase camera follows it.
+/// </summary>
+public static class TestTrack
+{
+    public const string SceneName = "TestTrack";
+
+    /// <summary>Where things are, for tests and benchmarks that place cars.</summary>
+    public static class Spots
+    {
+        /// <summary>South end of the pad facing up the runway: over 1.4 km of straight asphalt ahead.</summary>
+        public static readonly Vector3 RunwayStart = new(0f, 0f, -90f);
+        /// <summary>Middle of the pad: 200 m of asphalt in every direction for circles.</summary>
+        public static readonly Vector3 PadCentre = new(0f, 0f, 0f);
+        /// <summary>South ends of the lanes, facing north; each lane is 300 m long.</summary>
+        public static readonly Vector3 GrassLaneStart = new(42.5f, 0f, 105f);
+        public static readonly Vector3 SandLaneStart = new(82.5f, 0f, 105f);
+        /// <summary>Foot of the 10° slope, facing up it.</summary>
+        public static readonly Vector3 SlopeFoot = new(-85f, 0f, -70f);
+        public const float SlopeAngle = 10f;
+        public const float SlopeLength = 40f;
+        /// <summary>In front of the jump ramp, facing it.</summary>
+        public static readonly Vector3 RampApproach = new(78f, 0f, -90f);
+        /// <summary>On the pad at the painted terrain's north edge, facing south into it.</summary>
+        public static readonly Vector3 TerrainEntry = new(0f, 0f, -95f);
+    }
+
+    public static void Register() => SceneManager.Register(SceneName, Build);
+
+    static void Build()
+    {
+        BuildGround();
+        var car = SpawnCar(SelectedCarTemplate(), Spots.RunwayStart, 0f);
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>().FarClipPlane = 1500f;
+        var follow = camera.AddComponent<FollowCamera>();
+        if (car is null) return;
+        ScriptedDriver.Drive(car, ScriptedDriver.DemoLoop(), float.PositiveInfinity);
+        follow.Target = car.Transform;
+        follow.Snap();
+    }
+
+    /// <summary>The car of the stored slot among the three, like the game's levels.</summary>
+    static string SelectedCarTemplate()
+    {
+        string[] cars = [CompactCar.TemplateName, SportsCoupe.TemplateName, Pickup.TemplateName];
+        int slot = Preferences.GetInt(GameController.CarSlotKey, 0);
+        return cars[(slot % cars.Length + cars.Length) % cars.Length];
+    }
+
+    /// <summary>A live copy of a car template standing at <paramref name="position"/>, heading in degrees.</summary>
+    public static CarController? SpawnCar(string template, Vector3 position, float heading)
+    {
+        var prefab = Templates.Get(template);
+        if (prefab is null) return null;
+        var car = EngineObject.Instantiate(prefab, position + Vector3.UnitY * 0.05f, Yaw(heading));
+        return car.GetComponent<CarController>();
+    }
+
+    /// <summary>Everything but the car and the camera, into the scene being built (tests build it directly).</summary>
+    public static void BuildGround()
+    {
+        SetUpLighting();
+        var root = new GameObject(SceneName).Transform;
+        var service = new GameObject(nameof(GroundDetection));
+        service.SetActive(false);
+        service.AddComponent<GroundDetection>().DefaultGroundConfig = GroundSurfaces.Asphalt;
+        service.SetActive(true);
+        var ground = Child(root, "Ground", Vector3.Zero).Transform;
+        var asphalt = TrackGround.Speckled("Asphalt", new Color(0.24f, 0.24f, 0.25f), 0.18f, 11);
+        var grass = TrackGround.Speckled("Grass", new Color(0.25f, 0.42f, 0.16f), 0.22f, 12);
+        var sand = TrackGround.Speckled("Sand", new Color(0.78f, 0.68f, 0.47f), 0.12f, 13);
+
+        // The field sits a centimetre low so the pieces on it are the driving surface where they overlap.
+        Flat(ground, "Field", new Vector3(0f, -0.01f, 300f), new Vector2(1400f, 2000f), GroundSurfaces.Grass, grass, tile: 6f);
+        Flat(ground, "Pad", Vector3.Zero, new Vector2(200f, 200f), GroundSurfaces.Asphalt, asphalt, tile: 8f);
+        Flat(ground, "Runway", new Vector3(0f, 0f, 750f), new Vector2(24f, 1300f), GroundSurfaces.Asphalt, asphalt, tile: 8f);
+        Flat(ground, "GrassLane", new Vector3(42.5f, 0f, 250f), new Vector2(35f, 300f), GroundSurfaces.Grass, grass, tile: 4f);
+        Flat(ground, "SandLane", new Vector3(82.5f, 0f, 250f), new Vector2(35f, 300f), GroundSurfaces.Sand, sand, tile: 5f);
+        Hill(ground, asphalt);
+        Ramp(ground, asphalt);
+        TrackTerrain.Build(ground, new Vector3(-100f, 0f, -300f), new Vector3(200f, 8f, 200f));
+    }
+
+    static void Flat(Transform parent, string name, Vector3 top, Vector2 size, GroundConfig surface, Texture2D texture, float tile)
+        => TrackGround.Slab(parent, name, top, size, Quaternion.Identity, surface, TrackGround.Tiled(name, texture, Color.White, size, tile));
+
+    /// <summary>Up a 10° slope, across a plateau, down the other side.</summary>
+    static void Hill(Transform parent, Texture2D asphalt)
+    {
+        var hill = Child(parent, "Hill", Vector3.Zero).Transform;
+        float angle = Spots.SlopeAngle * Mathf.Deg2Rad;
+        float rise = Spots.SlopeLength * MathF.Sin(angle), run = Spots.SlopeLength * MathF.Cos(angle);
+        var foot = Spots.SlopeFoot;
+        var size = new Vector2(20f, Spots.SlopeLength);
+        var material = TrackGround.Tiled("Slope", asphalt, new Color(0.95f, 0.95f, 0.95f), size, 8f);
+        // Tipping the nose up is a negative turn about the right axis.
+        TrackGround.Slab(hill, "SlopeUp", foot + new Vector3(0f, rise * 0.5f, run * 0.5f), size, Pitch(-Spots.SlopeAngle), GroundSurfaces.Asphalt, material);
+        var plateau = new Vector2(20f, 20f);
+        TrackGround.Slab(hill, "Plateau", foot + new Vector3(0f, rise, run + plateau.Y * 0.5f), plateau, Quaternion.Identity, GroundSurfaces.Asphalt,
+            TrackGround.Tiled("Plateau", asphalt, Color.White, plateau, 8f));
+        TrackGround.Slab(hill, "SlopeDown", foot + new Vector3(0f, rise * 0.5f, run * 1.5f + plateau.Y), size, Pitch(Spots.SlopeAngle), GroundSurfaces.Asphalt, material);
+    }
+
+    /// <summary>A 12° kicker, 8 m long and 1.7 m high at its lip.</summary>
+    static void Ramp(Transform parent, Texture2D asphalt)
+    {
+        const float length = 8f, angle = 12f;
+        float rise = length * MathF.Sin(angle * Mathf.Deg2Rad), run = length * MathF.Cos(angle * Mathf.Deg2Rad);
+        var size = new Vector2(8f, length);
+        var start = Spots.RampApproach + new Vector3(0f, 0f, 30f);
+        TrackGround.Slab(parent, "Ramp", start + new Vector3(0f, rise * 0.5f, run * 0.5f), size, Pitch(-angle), GroundSurfaces.Asphalt,
+            TrackGround.Tiled("Ramp", asphalt, new Color(0.8f, 0.55f, 0.3f), size, 4f), thickness: 0.4f);
+    }
+
+    /// <summary>Midday sun from the south-east, clear sky.</summary>
+    static void SetUpLighting()
+    {
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f)), Vector3.UnitY);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = new Color(1f, 0.97f, 0.9f);
+        light.Intensity = 1.15f;
+        light.Shadows = true;
+        RenderSettings.Sun = light;
+        RenderSettings.AmbientSkyColor = new Color(0.6f, 0.68f, 0.8f);
+        RenderSettings.AmbientGroundColor = new Color(0.3f, 0.32f, 0.26f);
+        RenderSettings.FogStartDistance = 300f;
+        RenderSettings.FogEndDistance = 1400f;
+    }
+}
