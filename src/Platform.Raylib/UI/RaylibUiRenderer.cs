@@ -98,17 +98,27 @@ public sealed class RaylibUiRenderer : EngineSystem
         }
         uint texture = image.Sprite is { } sprite ? GpuResources.TextureId(sprite) : Rlgl.GetTextureIdDefault();
         var c = ToRaylib(color);
-        Rlgl.CheckRenderBatchLimit(triangles.Count);
+        // Quads like the text: a change of draw mode would start a batch entry with the default texture.
+        // Each triangle is a quad with its last corner twice.
+        Rlgl.CheckRenderBatchLimit(triangles.Count / 3 * 4);
         Rlgl.SetTexture(texture);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        foreach (var v in triangles)
+        for (int i = 0; i + 2 < triangles.Count; i += 3)
         {
-            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-            Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+            Corner(triangles[i]);
+            Corner(triangles[i + 1]);
+            Corner(triangles[i + 2]);
+            Corner(triangles[i + 2]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    static void Corner(UiVertex v)
+    {
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
     void DrawText(Text text, bool world)
@@ -130,7 +140,7 @@ public sealed class RaylibUiRenderer : EngineSystem
         float spacing = pixelSize * LetterSpacing;
         float lineHeight = text.FontSize * text.LineSpacing;
         var lines = text.Lines();
-        float blockHeight = lineHeight * lines.Length;
+        float blockHeight = lineHeight * lines.Count;
         int column = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
         float top = row switch
         {
@@ -139,7 +149,7 @@ public sealed class RaylibUiRenderer : EngineSystem
             _ => rect.YMin + blockHeight,
         };
         var tint = ToRaylib(color);
-        for (int i = 0; i < lines.Length; i++)
+        for (int i = 0; i < lines.Count; i++)
         {
             float width = RaylibApi.MeasureTextEx(font, lines[i], pixelSize, spacing).X / scale;
             float left = column switch

@@ -37,6 +37,17 @@ public sealed class Text : Graphic
 
     public Font DrawFont => Font ?? Font.Default;
 
-    /// <summary>The lines to draw, with markup breaks turned into line breaks.</summary>
-    public string[] Lines() => Value.Replace("<br>", "\n").Replace("\r", "").Split('\n');
+    string? splitValue;
+    string[] lines = [];
+
+    /// <summary>The lines to draw, with markup breaks turned into line breaks; split again only after a change.</summary>
+    public IReadOnlyList<string> Lines()
+    {
+        if (!ReferenceEquals(splitValue, Value))
+        {
+            splitValue = Value;
+            lines = Value.Replace("<br>", "\n").Replace("\r", "").Split('\n');
+        }
+        return lines;
+    }
 }

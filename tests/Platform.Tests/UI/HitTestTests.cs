@@ -80,4 +80,17 @@ public class HitTestTests : UiFixture
         Canvas.CollectGraphics(all);
         Assert.Equal<Graphic>([label], all);
     }
+
+    [Theory]
+    [InlineData("one", new[] { "one" })]
+    [InlineData("a<br>b", new[] { "a", "b" })]
+    [InlineData("a\r\nb\nc", new[] { "a", "b", "c" })]
+    public void LabelsBreakLinesAtMarkupAndNewlines(string value, string[] lines)
+    {
+        var text = new GameObject().AddComponent<Text>();
+        text.Value = value;
+        Assert.Equal(lines, text.Lines());
+        text.Value = "changed";
+        Assert.Equal(["changed"], text.Lines());
+    }
 }
