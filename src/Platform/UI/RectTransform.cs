@@ -170,8 +170,13 @@ public sealed class RectTransform : Behaviour
     /// <summary>Follows a change of the parent's size or pivot: the object keeps its place relative to its anchors.</summary>
     internal void Sync()
     {
-        // A root rectangle (a canvas) is placed by its owner, not by anchors.
-        if (ParentRect is null) return;
+        // A root rectangle (a canvas, or one taken out of its parent) is placed by its Transform alone.
+        if (ParentRect is null)
+        {
+            laidOut = false;
+            laidOutReference = Vector2.Zero;
+            return;
+        }
         var reference = Reference(anchorMin, anchorMax, pivot);
         if (!laidOut)
         {

@@ -124,4 +124,23 @@ public class LayoutTests : UiFixture
         var corner = live.Transform.Find("Corner")!.GetComponent<Image>()!;
         AssertRect(new Rect(1380, 1080, 200, 100), corner.RectTransform.ScreenRect);
     }
+
+    [Fact]
+    public void MovingARectangleBetweenParentsKeepsItsAnchoredPosition()
+    {
+        var canvas = MakeCanvas();
+        var panel = Widget<Image>(canvas, Vector2.Zero, new Vector2(200, 100), "Panel", pivot: Vector2.Zero);
+        var item = Widget<Image>(canvas, new Vector2(1, 2), new Vector2(10, 10), "Item", anchorMin: Vector2.One).RectTransform;
+
+        item.Transform.SetParent(panel.Transform, false);
+        Assert.Equal(new Vector2(1, 2), item.AnchoredPosition);
+        AssertRect(new Rect(800 + 400 - 10 + 2, 600 + 200 - 10 + 4, 20, 20), item.ScreenRect);
+
+        // Out of every rectangle the Transform alone places it; back inside, that offset counts from the anchors.
+        item.Transform.SetParent(null, false);
+        item.Transform.LocalPosition = new Vector3(3, 4, 0);
+        Assert.Equal(new Vector2(3, 4), item.AnchoredPosition);
+        item.Transform.SetParent(panel.Transform, false);
+        Assert.Equal(new Vector2(3, 4), item.AnchoredPosition);
+    }
 }
