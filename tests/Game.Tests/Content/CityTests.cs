@@ -1,5 +1,6 @@
 using Platform.Rendering;
 using Vexa;
+using Vexa.Content;
 using Vexa.Content.Levels.City;
 using Vexa.Content.Surfaces;
 
@@ -279,5 +280,51 @@ public class CitySceneTests : IDisposable
         var loose = GameObject.FindObjectsOfType<MeshRenderer>()
             .Where(r => !r.Transform.IsChildOf(visuals.Transform) && r.GetComponentInParent<VehicleController>(true) is null);
         Assert.Empty(loose);
+    }
+}
+
+/// <summary>The city with the game's content: the slot cars, the game controller and a car settling on the road.</summary>
+public class CityCarTests : IDisposable
+{
+    readonly Game.Tests.Player.PlayerScene scene = new(0.02f);
+
+    public CityCarTests()
+    {
+        GameContent.Register();
+        CityLevel.Register();
+    }
+
+    public void Dispose() => scene.Dispose();
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_stored_slot_car_starts_on_the_first_start_point_and_the_player_drives_it(int slot)
+    {
+        Preferences.SetInt(GameController.CarSlotKey, slot);
+        SceneManager.LoadScene(CityLevel.SceneName);
+        scene.Step(2);
+
+        var controller = GameController.Instance!;
+        Assert.Equal(GameContent.Cars.Count, controller.carsSlot01.Length);
+        for (int i = 0; i < controller.carsSlot01.Length; i++) Assert.Equal(i == slot, controller.carsSlot01[i].ActiveSelf);
+        var car = controller.PlayerCar1!;
+        Assert.Same(controller.carsSlot01[slot], car.GameObject);
+        Assert.Equal(GameContent.Cars[slot].VehicleName, car.VehicleName);
+        Assert.NotNull(controller.Player1);
+        var start = CityLevel.Layout.StartPoints[0].Position;
+        Assert.True(Vector2.Distance(new(car.Transform.Position.X, car.Transform.Position.Z), new(start.X, start.Z)) < 1f);
+    }
+
+    [Fact]
+    public void The_car_settles_on_the_road_where_it_starts()
+    {
+        SceneManager.LoadScene(CityLevel.SceneName);
+        scene.Host.RunSeconds(3f);
+        var car = GameController.Instance!.PlayerCar1!;
+        var p = car.Transform.Position;
+        Assert.InRange(p.Y, -0.1f, 1.2f);
+        Assert.True(CityLayout.IsOnRoad(p.X, p.Z), $"the car rolled off the road to {p}");
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.95f, "the car should stand upright");
     }
 }

@@ -1,4 +1,3 @@
-using Vexa.Content.Cars;
 using Vexa.Content.Player;
 
 namespace Vexa.Content.Levels.City;
@@ -6,15 +5,12 @@ namespace Vexa.Content.Levels.City;
 /// <summary>The selectable cars, one per slot, parked inactive on the first start point, and the game controller that picks one.</summary>
 internal static class CityCars
 {
-    /// <summary>Slot order: the stored "CarSlot01" value indexes this list.</summary>
-    static readonly string[] SlotTemplates = [CompactCar.TemplateName, SportsCoupe.TemplateName, Pickup.TemplateName];
-
     public static GameController Place(Spot start)
     {
         var slots = new List<GameObject>();
-        foreach (var name in SlotTemplates)
+        foreach (var design in GameContent.Cars)
         {
-            var template = Templates.Get(name);
+            var template = Templates.Get(design.TemplateName);
             if (template is null) continue;
             var car = EngineObject.Instantiate(template, start.Position, start.Rotation);
             car.SetActive(false);
