@@ -12,6 +12,7 @@ public static class Input
     static readonly InputState state = new();
     static readonly bool[] keys = new bool[KeyCodes.Count];
     static readonly bool[] previousKeys = new bool[KeyCodes.Count];
+    static readonly float[] gamepadAxes = new float[KeyCodes.GamepadAxisCount];
     static readonly List<InputState.Contact> mouseFinger = new();
     static readonly List<Touch> touches = new();
     static readonly HashSet<string> reportedNames = new();
@@ -131,6 +132,7 @@ public static class Input
     {
         Array.Copy(keys, previousKeys, keys.Length);
         Array.Copy(state.Keys, keys, keys.Length);
+        Array.Copy(state.GamepadAxes, gamepadAxes, gamepadAxes.Length);
         previousMousePosition = mousePosition;
         mousePosition = state.MousePosition;
         scroll = state.PendingScroll;
@@ -151,6 +153,7 @@ public static class Input
         state.Clear();
         Array.Clear(keys);
         Array.Clear(previousKeys);
+        Array.Clear(gamepadAxes);
         mouseFinger.Clear();
         touches.Clear();
         reportedNames.Clear();
@@ -186,7 +189,7 @@ public static class Input
     static float GamepadValue(AxisBinding axis)
     {
         float sum = 0f;
-        foreach (var input in axis.Gamepad) sum += DeadZoned(state.GamepadAxes[(int)input.Axis], axis.DeadZone) * input.Scale;
+        foreach (var input in axis.Gamepad) sum += DeadZoned(gamepadAxes[(int)input.Axis], axis.DeadZone) * input.Scale;
         return Mathf.Clamp(sum, -1f, 1f);
     }
 

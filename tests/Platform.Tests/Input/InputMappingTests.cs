@@ -170,9 +170,12 @@ public class InputMappingTests : IDisposable
     public void ChangesShowOnlyAfterTheNextFrameStarts()
     {
         Hold(KeyCode.F2, true);
+        Input.Simulate.SetGamepadAxis(GamepadAxis.LeftStickX, 1f);
         Assert.False(Input.GetKey(KeyCode.F2));
+        Assert.Equal(0f, Input.GetAxisRaw("Horizontal"));
         host.Step();
         Assert.True(Input.GetKey(KeyCode.F2));
+        Assert.Equal(1f, Input.GetAxisRaw("Horizontal"));
     }
 
     [Fact]
