@@ -36,10 +36,8 @@ internal static class CityColliders
         }
         foreach (var strip in CityGeometry.RingStrips(h, h + CityLayout.SidewalkWidth))
             Slab(parent, "Outer sidewalk", strip, kerb, ground, GroundSurfaces.Asphalt);
-        foreach (var strip in CityGeometry.RingStrips(h + CityLayout.SidewalkWidth, CityLayout.HalfExtent))
-            Slab(parent, "Verge", strip, kerb, ground, GroundSurfaces.Grass);
-        foreach (var strip in CityGeometry.RingStrips(CityLayout.HalfExtent + CityGeometry.WallThickness, CityLayout.HalfFields))
-            Slab(parent, "Fields", strip, kerb, ground, GroundSurfaces.Grass);
+        foreach (var strip in CityGeometry.RingStrips(h + CityLayout.SidewalkWidth, CityLayout.HalfFields))
+            Slab(parent, "Verge and fields", strip, kerb, ground, GroundSurfaces.Grass);
         foreach (var strip in CityGeometry.RingStrips(CityLayout.HalfExtent, CityLayout.HalfExtent + CityGeometry.WallThickness))
             Solid(parent, "Boundary wall", new(strip.MinX, kerb - SlabDepth, strip.MinZ), new(strip.MaxX, kerb + CityGeometry.WallHeight, strip.MaxZ));
 

@@ -8,7 +8,6 @@ namespace Vexa.Content.Levels.City;
 /// </summary>
 internal sealed partial class CityGeometry
 {
-    public const int Districts = 4;
     /// <summary>Lines and paint float this far above what they are painted on.</summary>
     const float PaintLift = 0.02f;
     public const float WallHeight = 1.2f;
@@ -57,26 +56,26 @@ internal sealed partial class CityGeometry
 
     MeshBatch At(CityMaterial material, Area area) => At(material, area.Centre.X, area.Centre.Y);
 
-    /// <summary>Asphalt under the whole road grid (blocks stand on it), the outer sidewalk, the grass verge, the wall and the fields.</summary>
+    /// <summary>Asphalt under the whole road grid (blocks stand on it), the outer sidewalk with its kerb, grass beyond, and the wall.</summary>
     void AddGround()
     {
-        const float h = CityLayout.HalfSize, s = CityLayout.SidewalkWidth, e = CityLayout.HalfExtent;
+        const float h = CityLayout.HalfSize, s = CityLayout.SidewalkWidth, e = CityLayout.HalfExtent, y = CityLayout.KerbHeight;
         foreach (var quarter in (Area[])[new(-h, -h, 0f, 0f), new(0f, -h, h, 0f), new(-h, 0f, 0f, h), new(0f, 0f, h, h)])
             At(CityMaterial.Asphalt, quarter).Ground(quarter, 0f, 8f, Color.White);
-
-        // Four strips per ring: the ones along X take the corners.
-        foreach (var (ring, inner, outer) in (ValueTuple<CityMaterial, float, float>[])[(CityMaterial.Sidewalk, h, h + s), (CityMaterial.Grass, h + s, e)])
-        {
-            float y = CityLayout.KerbHeight;
-            foreach (var strip in RingStrips(inner, outer))
-                At(ring, strip).Ground(strip, y, ring == CityMaterial.Grass ? 6f : 2f, Color.White);
-        }
-        foreach (var side in RingStrips(h, h + s)) KerbFacingCentre(side);
-
-        foreach (var strip in RingStrips(e + WallThickness, CityLayout.HalfFields))
-            At(CityMaterial.Grass, strip).Ground(strip, CityLayout.KerbHeight, 6f, Color.White);
+        foreach (var strip in RingStrips(h, h + s)) At(CityMaterial.Sidewalk, strip).Ground(strip, y, 2f, Color.White);
+        // The verge and the fields beyond the wall are one sheet of grass; the wall stands on it.
+        foreach (var strip in RingStrips(h + s, CityLayout.HalfFields)) At(CityMaterial.Grass, strip).Ground(strip, y, 6f, Color.White);
         foreach (var strip in RingStrips(e, e + WallThickness))
-            At(CityMaterial.Wall, strip).Box(new(strip.MinX, CityLayout.KerbHeight, strip.MinZ), new(strip.MaxX, CityLayout.KerbHeight + WallHeight, strip.MaxZ), 2f, Color.White);
+            At(CityMaterial.Wall, strip).Box(new(strip.MinX, y, strip.MinZ), new(strip.MaxX, y + WallHeight, strip.MaxZ), 2f, Color.White);
+
+        // The outer sidewalk's kerb looks inwards, onto the road grid.
+        Vector3[] corners = [new(-h, 0f, -h), new(h, 0f, -h), new(h, 0f, h), new(-h, 0f, h)];
+        for (int i = 0; i < 4; i++)
+        {
+            var a = corners[i];
+            var b = corners[(i + 1) % 4];
+            At(CityMaterial.Kerb, (a.X + b.X) * 0.5f, (a.Z + b.Z) * 0.5f).Wall(a, b, 0f, y, 2f, -Vector3.Normalize(a + b), Color.White);
+        }
     }
 
     /// <summary>The square ring between half-sizes <paramref name="inner"/> and <paramref name="outer"/> as four strips.</summary>
@@ -87,30 +86,6 @@ internal sealed partial class CityGeometry
         new(-outer, -inner, -inner, inner),
         new(inner, -inner, outer, inner),
     ];
-
-    /// <summary>The kerb face along the edge of an outer-ring sidewalk strip that faces the city's centre.</summary>
-    void KerbFacingCentre(Area strip)
-    {
-        bool alongX = strip.Width >= strip.Depth;
-        var batch = At(CityMaterial.Kerb, strip);
-        float y0 = 0f, y1 = CityLayout.KerbHeight;
-        if (alongX)
-        {
-            bool northOfCentre = strip.Centre.Y > 0f;
-            float z = northOfCentre ? strip.MinZ : strip.MaxZ;
-            var outward = new Vector3(0f, 0f, northOfCentre ? -1f : 1f);
-            batch.Quad(new(strip.MinX, y0, z), new(strip.MaxX, y0, z), new(strip.MaxX, y1, z), new(strip.MinX, y1, z),
-                new(strip.MinX, 0f), new(strip.MaxX, 0f), new(strip.MaxX, 0.3f), new(strip.MinX, 0.3f), outward, Color.White);
-        }
-        else
-        {
-            bool eastOfCentre = strip.Centre.X > 0f;
-            float x = eastOfCentre ? strip.MinX : strip.MaxX;
-            var outward = new Vector3(eastOfCentre ? -1f : 1f, 0f, 0f);
-            batch.Quad(new(x, y0, strip.MinZ), new(x, y0, strip.MaxZ), new(x, y1, strip.MaxZ), new(x, y1, strip.MinZ),
-                new(strip.MinZ, 0f), new(strip.MaxZ, 0f), new(strip.MaxZ, 0.3f), new(strip.MinZ, 0.3f), outward, Color.White);
-        }
-    }
 
     /// <summary>Kerb faces all round, a kerb-stone edge and the sidewalk on top, and the lot inside.</summary>
     void AddBlock(CityBlock block)

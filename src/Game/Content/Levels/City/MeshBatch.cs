@@ -66,6 +66,14 @@ internal sealed class MeshBatch
             new(area.MaxX / tile, area.MaxZ / tile), new(area.MinX / tile, area.MaxZ / tile), Vector3.UnitY, tint);
     }
 
+    /// <summary>A vertical face from ground point <paramref name="a"/> to <paramref name="b"/>, mapped along it and up over <paramref name="tile"/> metres.</summary>
+    public void Wall(Vector3 a, Vector3 b, float y0, float y1, float tile, Vector3 outward, Color tint)
+    {
+        float u = Vector3.Distance(a, b) / tile;
+        Quad(a with { Y = y0 }, b with { Y = y0 }, b with { Y = y1 }, a with { Y = y1 },
+            new(0f, y0 / tile), new(u, y0 / tile), new(u, y1 / tile), new(0f, y1 / tile), outward, tint);
+    }
+
     /// <summary>The four vertical sides of <paramref name="area"/> from <paramref name="y0"/> to <paramref name="y1"/>, facing out.</summary>
     public void Walls(Area area, float y0, float y1, float tile, Color tint)
     {
