@@ -22,7 +22,7 @@ public static class Input
     static InputBindings bindings = InputBindings.Defaults;
     static float[] axisValues = [];
     static bool[] buttonHeld = [], previousButtonHeld = [];
-    static Vector2 mousePosition, previousMousePosition;
+    static Vector2 mousePosition;
     static float scroll;
     static InputSystem? system;
 
@@ -91,8 +91,6 @@ public static class Input
         get { EnsureSystem(); return mousePosition; }
     }
 
-    public static Vector2 MouseDelta => mousePosition - previousMousePosition;
-
     /// <summary>Wheel notches turned since the last frame.</summary>
     public static float MouseScrollDelta => scroll;
 
@@ -133,7 +131,6 @@ public static class Input
         Array.Copy(keys, previousKeys, keys.Length);
         Array.Copy(state.Keys, keys, keys.Length);
         Array.Copy(state.GamepadAxes, gamepadAxes, gamepadAxes.Length);
-        previousMousePosition = mousePosition;
         mousePosition = state.MousePosition;
         scroll = state.PendingScroll;
         state.PendingScroll = 0f;
@@ -157,7 +154,7 @@ public static class Input
         mouseFinger.Clear();
         touches.Clear();
         reportedNames.Clear();
-        mousePosition = previousMousePosition = Vector2.Zero;
+        mousePosition = Vector2.Zero;
         scroll = 0f;
         ApplyBindings(InputBindings.Defaults);
         system = null;

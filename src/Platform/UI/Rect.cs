@@ -22,7 +22,5 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     /// <summary>Edges included, so points on a shared border belong to both neighbours.</summary>
     public bool Contains(Vector2 point) => point.X >= X && point.X <= XMax && point.Y >= Y && point.Y <= YMax;
 
-    public bool Overlaps(Rect other) => other.XMax > X && other.X < XMax && other.YMax > Y && other.Y < YMax;
-
     public override string ToString() => FormattableString.Invariant($"(x:{X:0.##}, y:{Y:0.##}, width:{Width:0.##}, height:{Height:0.##})");
 }

@@ -102,9 +102,6 @@ public sealed class RectTransform : Behaviour
         }
     }
 
-    /// <summary>Sets the size along the anchors' stretch, keeping the anchors.</summary>
-    public void SetSize(Vector2 size) => sizeDelta = size - (ParentRect?.Size ?? Vector2.Zero) * (anchorMax - anchorMin);
-
     /// <summary>The smallest screen-pixel rectangle holding the (possibly turned) rectangle.</summary>
     public Rect ScreenRect
     {
