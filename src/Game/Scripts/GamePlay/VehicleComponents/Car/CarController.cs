@@ -72,6 +72,9 @@ public partial class CarController : VehicleController
     /// <summary>Seconds of a timer that count as run out, so durations are whole steps despite float rounding.</summary>
     const float TimerTolerance = 1e-5f;
 
+    /// <summary>The timer after <paramref name="dt"/> more seconds; 0 once run out.</summary>
+    static float CountDown(float timer, float dt) => timer - dt > TimerTolerance ? timer - dt : 0f;
+
     /// <summary>The installed driver unless it has been destroyed.</summary>
     ICarControl? Driver => CarControl is EngineObject obj && !Alive(obj) ? null : CarControl;
 
@@ -94,9 +97,6 @@ public partial class CarController : VehicleController
         UpdateSteer();
         UpdateSteerWheel();
     }
-
-    /// <summary>The timer after <paramref name="dt"/> more seconds; 0 once run out.</summary>
-    static float CountDown(float timer, float dt) => timer - dt > TimerTolerance ? timer - dt : 0f;
 
     /// <summary>Puts the car upright (handlers still see the old engine state), then idles the engine in neutral.</summary>
     public override void ResetVehicle()
