@@ -56,12 +56,28 @@ internal sealed partial class CityGeometry
 
     MeshBatch At(CityMaterial material, Area area) => At(material, area.Centre.X, area.Centre.Y);
 
-    /// <summary>Asphalt under the whole road grid (blocks stand on it), the outer sidewalk with its kerb, grass beyond, and the wall.</summary>
+    /// <summary>Asphalt on the road grid, the outer sidewalk with its kerb, grass beyond, and the wall.</summary>
     void AddGround()
     {
         const float h = CityLayout.HalfSize, s = CityLayout.SidewalkWidth, e = CityLayout.HalfExtent, y = CityLayout.KerbHeight;
-        foreach (var quarter in (Area[])[new(-h, -h, 0f, 0f), new(0f, -h, h, 0f), new(-h, 0f, 0f, h), new(0f, 0f, h, h)])
-            At(CityMaterial.Asphalt, quarter).Ground(quarter, 0f, 8f, Color.White);
+        // Roads along X in two halves (one per district), crossings included; roads along Z between them. Nothing
+        // is laid under the blocks, which would only be drawn over.
+        for (int line = 0; line < CityLayout.RoadLines; line++)
+        {
+            var alongX = CityLayout.RoadStrip(line, alongX: true);
+            foreach (var half in (Area[])[alongX with { MaxX = 0f }, alongX with { MinX = 0f }])
+                At(CityMaterial.Asphalt, half).Ground(half, 0f, 8f, Color.White);
+            var alongZ = CityLayout.RoadStrip(line, alongX: false);
+            for (int stretch = 0; stretch < CityLayout.BlocksPerSide; stretch++)
+            {
+                var piece = alongZ with
+                {
+                    MinZ = CityLayout.RoadCentre(stretch) + CityLayout.RoadWidth * 0.5f,
+                    MaxZ = CityLayout.RoadCentre(stretch + 1) - CityLayout.RoadWidth * 0.5f,
+                };
+                At(CityMaterial.Asphalt, piece).Ground(piece, 0f, 8f, Color.White);
+            }
+        }
         foreach (var strip in RingStrips(h, h + s)) At(CityMaterial.Sidewalk, strip).Ground(strip, y, 2f, Color.White);
         // The verge and the fields beyond the wall are one sheet of grass; the wall stands on it.
         foreach (var strip in RingStrips(h + s, CityLayout.HalfFields)) At(CityMaterial.Grass, strip).Ground(strip, y, 6f, Color.White);
