@@ -259,6 +259,21 @@ public class CitySceneTests : IDisposable
     }
 
     [Fact]
+    public void Ramps_rise_from_the_lot_to_their_lip()
+    {
+        foreach (var ramp in city.Ramps)
+        {
+            var forward = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, ramp.Yaw * MathF.PI / 180f));
+            foreach (float t in new[] { 0.25f, 0.5f, 0.9f })
+            {
+                var hit = Down(ramp.Foot + forward * (ramp.Length * t));
+                Assert.Equal(ramp.Foot.Y + ramp.Height * t, hit.Point.Y, 0.05f);
+                Assert.Same(GroundSurfaces.Asphalt, SurfaceAt(hit));
+            }
+        }
+    }
+
+    [Fact]
     public void Buildings_are_solid_from_the_street()
     {
         foreach (var building in city.Buildings.Where(b => b.Base < 1f).Take(20))
