@@ -85,9 +85,9 @@ public class CityLayoutTests
     }
 
     [Fact]
-    public void Lamps_trees_and_ramps_keep_off_the_carriageway_and_out_of_buildings()
+    public void Lamps_signals_trees_and_ramps_keep_off_the_carriageway_and_out_of_buildings()
     {
-        var things = City.Lamps.Select(l => l.Position).Concat(City.Trees.Select(t => t.Position)).Concat(City.Ramps.Select(r => r.Foot));
+        var things = City.Lamps.Concat(City.Signals).Select(l => l.Position).Concat(City.Trees.Select(t => t.Position)).Concat(City.Ramps.Select(r => r.Foot));
         foreach (var p in things)
         {
             Assert.False(CityLayout.IsOnRoad(p.X, p.Z), $"{p} stands on the road");
@@ -99,6 +99,32 @@ public class CityLayoutTests
             var far = ramp.Foot + Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, ramp.Yaw * MathF.PI / 180f)) * ramp.Length;
             Assert.True(parking.Contains(ramp.Foot.X, ramp.Foot.Z) && parking.Contains(far.X, far.Z), $"ramp at {ramp.Foot} leaves the car park");
         }
+    }
+
+    [Fact]
+    public void Every_road_arriving_at_a_crossing_has_a_signal_on_its_right_facing_the_drivers()
+    {
+        int arrivals = 0;
+        for (int i = 0; i < CityLayout.RoadLines; i++)
+        {
+            for (int j = 0; j < CityLayout.RoadLines; j++)
+            {
+                var crossing = new Vector3(CityLayout.RoadCentre(i), 0f, CityLayout.RoadCentre(j));
+                // Each road that arrives, as the heading of its drivers.
+                foreach (var heading in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+                {
+                    var from = crossing - heading * CityLayout.Pitch;
+                    if (!CityLayout.IsOnRoad(from.X, from.Z)) continue;
+                    arrivals++;
+                    var right = new Vector3(heading.Z, 0f, -heading.X);
+                    Assert.Contains(City.Signals, s =>
+                        Vector3.Dot(s.Position - crossing, right) > CityLayout.RoadWidth * 0.5f
+                        && Vector3.Dot(s.Position - crossing, heading) < -CityLayout.RoadWidth * 0.5f
+                        && Vector3.Dot(Vector3.Transform(Vector3.UnitZ, s.Rotation), heading) < -0.99f);
+                }
+            }
+        }
+        Assert.Equal(arrivals, City.Signals.Count);
     }
 
     [Fact]

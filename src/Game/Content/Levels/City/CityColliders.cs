@@ -48,6 +48,8 @@ internal static class CityColliders
         }
         foreach (var lamp in city.Lamps)
             Solid(parent, "Lamp post", lamp.Position - new Vector3(PostHalf, 0f, PostHalf), lamp.Position + new Vector3(PostHalf, CityGeometry.LampHeight, PostHalf));
+        foreach (var signal in city.Signals)
+            Solid(parent, "Signal post", signal.Position - new Vector3(PostHalf, 0f, PostHalf), signal.Position + new Vector3(PostHalf, CityGeometry.SignalTop, PostHalf));
         foreach (var tree in city.Trees)
             Solid(parent, "Tree", tree.Position - new Vector3(TrunkHalf, 0f, TrunkHalf) * tree.Scale,
                 tree.Position + new Vector3(TrunkHalf, CityGeometry.TrunkHeight, TrunkHalf) * tree.Scale);

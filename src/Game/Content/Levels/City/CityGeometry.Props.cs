@@ -7,6 +7,8 @@ internal sealed partial class CityGeometry
     public const float LampHeight = 7f;
     public const float LampReach = 1.8f;
     public const float TrunkHeight = 2.6f;
+    public const float SignalTop = 4.2f;
+    const float SignalHeadHeight = 1.1f;
 
     static readonly Mesh Crown = MeshBuilder.Sphere(1f, 8);
 
@@ -26,6 +28,32 @@ internal sealed partial class CityGeometry
         BoxAround(metal, armMiddle, along * (LampReach * 0.5f) + across * 0.05f + Vector3.UnitY * 0.05f);
         var head = p + forward * LampReach + Vector3.UnitY * (LampHeight - 0.12f);
         BoxAround(At(CityMaterial.LampGlow, p.X, p.Z), head, along * 0.3f + across * 0.2f + Vector3.UnitY * 0.07f);
+    }
+
+    /// <summary>
+    /// A post with a signal head facing the arriving drivers. Roads along X show red and roads along Z green: the
+    /// signal picture holds both phases side by side and each head shows one half.
+    /// </summary>
+    void AddSignal(Spot signal)
+    {
+        var p = signal.Position;
+        var forward = Vector3.Transform(Vector3.UnitZ, signal.Rotation);
+        forward = new Vector3(MathF.Round(forward.X), 0f, MathF.Round(forward.Z));
+        var along = Vector3.Abs(forward);
+        var across = new Vector3(along.Z, 0f, along.X);
+        var metal = At(CityMaterial.Metal, p.X, p.Z);
+        metal.Box(p + new Vector3(-0.07f, 0f, -0.07f), p + new Vector3(0.07f, SignalTop, 0.07f), 1f, Color.White);
+        var head = p + forward * 0.2f + Vector3.UnitY * (SignalTop - SignalHeadHeight * 0.5f);
+        var half = along * 0.15f + across * 0.2f + Vector3.UnitY * (SignalHeadHeight * 0.5f);
+        BoxAround(metal, head, half);
+
+        bool red = along.X > 0.5f;
+        float u0 = red ? 0f : 0.5f, u1 = u0 + 0.5f;
+        var face = head + forward * 0.16f;
+        var side = Vector3.Cross(Vector3.UnitY, forward) * 0.2f;
+        var up = Vector3.UnitY * (SignalHeadHeight * 0.5f);
+        At(CityMaterial.Signal, p.X, p.Z).Quad(face - side - up, face + side - up, face + side + up, face - side + up,
+            new(u0, 0f), new(u1, 0f), new(u1, 1f), new(u0, 1f), forward, Color.White);
     }
 
     static void BoxAround(MeshBatch batch, Vector3 centre, Vector3 halfExtents)

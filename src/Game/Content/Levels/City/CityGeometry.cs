@@ -26,6 +26,7 @@ internal sealed partial class CityGeometry
         foreach (var bay in city.ParkingBays) geometry.AddParkingBay(bay);
         foreach (var building in city.Buildings) geometry.AddBuilding(building);
         foreach (var lamp in city.Lamps) geometry.AddLamp(lamp);
+        foreach (var signal in city.Signals) geometry.AddSignal(signal);
         foreach (var tree in city.Trees) geometry.AddTree(tree);
         foreach (var ramp in city.Ramps) geometry.AddRamp(ramp);
         geometry.AddPark(city.Park);

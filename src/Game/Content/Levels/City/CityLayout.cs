@@ -56,6 +56,8 @@ public sealed class CityLayout
     public List<Building> Buildings { get; } = new();
     /// <summary>Lamp posts on the sidewalks, each facing the road its arm reaches over.</summary>
     public List<Spot> Lamps { get; } = new();
+    /// <summary>Traffic signals on the crossing corners, each facing the drivers that arrive on its side.</summary>
+    public List<Spot> Signals { get; } = new();
     public List<Tree> Trees { get; } = new();
     public List<Ramp> Ramps { get; } = new();
     /// <summary>Painted parking bays, each facing the aisle it opens onto.</summary>

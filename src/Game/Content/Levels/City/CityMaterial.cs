@@ -19,6 +19,7 @@ public enum CityMaterial
     PaintYellow,
     Metal,
     LampGlow,
+    Signal,
     Bark,
     Leaves,
     Ramp,

@@ -41,6 +41,9 @@ internal sealed class CityMaterials
         Set(CityMaterial.Bark, new Color(0.36f, 0.26f, 0.18f), null, 0.05f);
         Set(CityMaterial.Leaves, new Color(0.25f, 0.48f, 0.2f), null, 0.1f);
         Set(CityMaterial.LampGlow, new Color(1f, 0.95f, 0.8f), null, 0.5f);
+        Set(CityMaterial.Signal, Color.White, CityTextures.Signals(), 0.5f);
+        // Signal lamps shine by themselves, in sun and shade alike.
+        this[CityMaterial.Signal].Unlit = true;
         this[CityMaterial.LampGlow].EmissionColor = new Color(0.9f, 0.8f, 0.55f);
     }
 

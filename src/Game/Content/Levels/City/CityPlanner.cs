@@ -34,6 +34,7 @@ internal static class CityPlanner
         }
         PlaceStreetFurniture(city, random);
         PlaceVergeTrees(city, random);
+        PlaceSignals(city);
         CityRoute.Build(city);
         return city;
     }
@@ -189,6 +190,26 @@ internal static class CityPlanner
                         }
                     }
                 }
+            }
+        }
+    }
+
+    /// <summary>
+    /// At every crossing, one signal per road that arrives there, on the corner at the drivers' near right and
+    /// facing them (traffic keeps right: heading +X the right-hand side is -Z).
+    /// </summary>
+    static void PlaceSignals(CityLayout city)
+    {
+        const float corner = CityLayout.RoadWidth * 0.5f + LampFromKerb;
+        for (int i = 0; i < CityLayout.RoadLines; i++)
+        {
+            for (int j = 0; j < CityLayout.RoadLines; j++)
+            {
+                var crossing = new Vector3(CityLayout.RoadCentre(i), CityLayout.KerbHeight, CityLayout.RoadCentre(j));
+                if (i > 0) city.Signals.Add(new Spot(crossing + new Vector3(-corner, 0f, -corner), -90f));
+                if (i < CityLayout.RoadLines - 1) city.Signals.Add(new Spot(crossing + new Vector3(corner, 0f, corner), 90f));
+                if (j > 0) city.Signals.Add(new Spot(crossing + new Vector3(corner, 0f, -corner), 180f));
+                if (j < CityLayout.RoadLines - 1) city.Signals.Add(new Spot(crossing + new Vector3(-corner, 0f, corner), 0f));
             }
         }
     }

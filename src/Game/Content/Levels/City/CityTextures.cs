@@ -77,6 +77,36 @@ internal static class CityTextures
         return texture;
     }
 
+    /// <summary>
+    /// Signal lamps, red on top, amber, green at the bottom, on a black face: the left half shows red lit, the
+    /// right half green lit.
+    /// </summary>
+    public static Texture2D Signals()
+    {
+        const int half = 64, height = 192, radius = 24;
+        var texture = new Texture2D(half * 2, height, "Signals") { WrapMode = TextureWrapMode.Clamp };
+        Color[] lit = [new(0.2f, 1f, 0.35f), new(1f, 0.7f, 0.1f), new(1f, 0.15f, 0.1f)];
+        for (int phase = 0; phase < 2; phase++)
+        {
+            // Phase 0 lights red (lamp 2), phase 1 green (lamp 0).
+            int on = phase == 0 ? 2 : 0;
+            for (int y = 0; y < height; y++)
+            {
+                int lamp = y / half;
+                float dy = y - (lamp * half + half * 0.5f);
+                for (int x = 0; x < half; x++)
+                {
+                    float dx = x - half * 0.5f;
+                    bool inside = dx * dx + dy * dy <= radius * radius;
+                    var c = !inside ? new Color(0.05f, 0.05f, 0.05f) : lamp == on ? lit[lamp] : lit[lamp] * 0.18f;
+                    texture.SetPixel(phase * half + x, y, c.WithAlpha(1f));
+                }
+            }
+        }
+        texture.Apply();
+        return texture;
+    }
+
     /// <summary>Yellow and black diagonal bands across a ramp's width (one repeat per ramp width).</summary>
     public static Texture2D Hazard()
     {
