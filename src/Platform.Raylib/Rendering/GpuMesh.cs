@@ -51,7 +51,14 @@ internal sealed unsafe class GpuMesh : IDisposable
         syncs++;
     }
 
-    public void Draw(int subMesh)
+    static int nextId;
+
+    /// <summary>Orders draws so that runs of the same mesh can share one instanced draw.</summary>
+    public int Id { get; } = ++nextId;
+
+    /// <summary>Draws one sub-mesh <paramref name="count"/> times with the instance matrices from
+    /// <paramref name="first"/> on.</summary>
+    public void Draw(int subMesh, InstanceBuffer instances, int first, int count)
     {
         foreach (var chunk in chunks)
         {
@@ -59,8 +66,12 @@ internal sealed unsafe class GpuMesh : IDisposable
             foreach (var range in chunk.Ranges)
             {
                 if (range.SubMesh != subMesh || range.Count == 0) continue;
-                if (!bound) bound = Rlgl.EnableVertexArray(chunk.Vao);
-                Rlgl.DrawVertexArrayElements(range.Offset, range.Count, null);
+                if (!bound)
+                {
+                    bound = Rlgl.EnableVertexArray(chunk.Vao);
+                    instances.Bind(first);
+                }
+                Rlgl.DrawVertexArrayElementsInstanced(range.Offset, range.Count, null, count);
             }
         }
     }

@@ -23,20 +23,44 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         public GpuMesh Mesh;
         public int SubMesh;
         public Material Material;
+        public int MaterialKey;
         public float Distance;
+        public int Instance;
+    }
+
+    struct ShadowCaster
+    {
+        public GpuMesh Mesh;
+        public int SubMesh;
+        public Matrix4x4 Model;
     }
 
     static readonly Material DefaultMaterial = new("Default") { Color = new Color(0.8f, 0.8f, 0.8f) };
-    static readonly Comparison<DrawItem> NearFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+    // Opaque draws group by material and mesh so runs become one instanced draw, near first within a run.
+    static readonly Comparison<DrawItem> ByBatch = (a, b) =>
+        a.MaterialKey != b.MaterialKey ? a.MaterialKey.CompareTo(b.MaterialKey)
+        : a.Mesh.Id != b.Mesh.Id ? a.Mesh.Id.CompareTo(b.Mesh.Id)
+        : a.SubMesh != b.SubMesh ? a.SubMesh.CompareTo(b.SubMesh)
+        : a.Distance.CompareTo(b.Distance);
     static readonly Comparison<DrawItem> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+    static readonly Comparison<ShadowCaster> ByMesh = (a, b) =>
+        a.Mesh.Id != b.Mesh.Id ? a.Mesh.Id.CompareTo(b.Mesh.Id) : a.SubMesh.CompareTo(b.SubMesh);
 
     readonly List<DrawItem> opaque = new();
     readonly List<DrawItem> transparent = new();
     readonly List<Camera> cameras = new();
+    readonly List<ShadowCaster> casters = new();
+    readonly Dictionary<Material, int> materialKeys = new(ReferenceEqualityComparer.Instance);
+    readonly InstanceBuffer instances = new();
+    readonly InstanceBuffer shadowInstances = new();
     readonly Vector4[] lightPositionRange = new Vector4[ShaderSources.MaxLights];
     readonly Vector4[] lightColorType = new Vector4[ShaderSources.MaxLights];
     readonly Vector4[] lightDirectionCone = new Vector4[ShaderSources.MaxLights];
     readonly List<(Light Light, float Score)> lightChoice = new();
+    // What the last draw left bound, so a run of draws with one material sets it once.
+    Material? boundMaterial;
+    bool boundReceiveShadows;
+    int boundCulling = -1;
     LitShader? lit;
     DepthShader? depth;
     ShadowMap? shadowMap;
@@ -107,11 +131,18 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
-        foreach (var item in opaque) Draw(item);
+        boundMaterial = null;
+        boundCulling = -1;
+        for (int i = 0; i < opaque.Count;)
+        {
+            int run = RunLength(i);
+            Draw(opaque[i], run);
+            i += run;
+        }
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
-        foreach (var item in transparent) Draw(item);
+        foreach (var item in transparent) Draw(item, 1);
         Rlgl.EnableDepthMask();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
@@ -140,6 +171,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     {
         opaque.Clear();
         transparent.Clear();
+        materialKeys.Clear();
         var eye = camera.Transform.Position;
         var renderers = RenderWorld.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -154,25 +186,66 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
             {
                 if (s >= slots && slots > 0) break;   // sub-meshes without a material slot are not drawn
                 var material = slots > 0 ? renderer.MaterialAt(s) ?? DefaultMaterial : DefaultMaterial;
-                var item = new DrawItem { Renderer = renderer, Mesh = gpu, SubMesh = s, Material = material, Distance = distance };
+                if (!materialKeys.TryGetValue(material, out int key)) materialKeys[material] = key = materialKeys.Count;
+                var item = new DrawItem { Renderer = renderer, Mesh = gpu, SubMesh = s, Material = material, MaterialKey = key, Distance = distance };
                 (material.Transparent ? transparent : opaque).Add(item);
             }
         }
-        opaque.Sort(NearFirst);
+        opaque.Sort(ByBatch);
         transparent.Sort(FarFirst);
+
+        instances.Clear();
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(opaque);
+        for (int i = 0; i < items.Length; i++) items[i].Instance = instances.Add(items[i].Renderer.Transform.LocalToWorldMatrix);
+        items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(transparent);
+        for (int i = 0; i < items.Length; i++) items[i].Instance = instances.Add(items[i].Renderer.Transform.LocalToWorldMatrix);
+        instances.Upload();
+    }
+
+    /// <summary>How many opaque draws from <paramref name="start"/> on can go as one instanced draw.</summary>
+    int RunLength(int start)
+    {
+        var first = opaque[start];
+        if (first.Renderer.PropertyBlock is not null) return 1;
+        int end = start + 1;
+        while (end < opaque.Count)
+        {
+            var next = opaque[end];
+            if (next.Mesh != first.Mesh || next.SubMesh != first.SubMesh || next.Material != first.Material
+                || next.Renderer.PropertyBlock is not null || next.Renderer.ReceiveShadows != first.Renderer.ReceiveShadows) break;
+            end++;
+        }
+        return end - start;
     }
 
     void DrawShadowMap(Camera camera, Light sun, int width, int height)
     {
         var map = shadowMap!;
         map.Fit(camera, SunDirection(sun));
-        var frustum = new Frustum(map.ViewProjection);
+        CollectCasters(new Frustum(map.ViewProjection));
         map.Begin();
         Rlgl.EnableShader(depth!.Id);
         LitShader.SetMatrix(depth.ViewProj, map.ViewProjection);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < casters.Count;)
+        {
+            var first = casters[i];
+            int end = i + 1;
+            while (end < casters.Count && casters[end].Mesh == first.Mesh && casters[end].SubMesh == first.SubMesh) end++;
+            first.Mesh.Draw(first.SubMesh, shadowInstances, i, end - i);   // caster i is instance i
+            RenderStats.ShadowDrawCalls++;
+            i = end;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        ShadowMap.End(width, height);
+    }
+
+    void CollectCasters(in Frustum frustum)
+    {
+        casters.Clear();
         var renderers = RenderWorld.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -180,18 +253,17 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
             var mesh = renderer.Mesh;
             if (mesh is null || mesh.VertexCount == 0 || !frustum.Intersects(renderer.Bounds)) continue;
             var gpu = GpuResources.Mesh(mesh);
-            LitShader.SetMatrix(depth.Model, renderer.Transform.LocalToWorldMatrix);
             int slots = renderer.MaterialCount;
             for (int s = 0; s < mesh.SubMeshCount && (slots == 0 || s < slots); s++)
             {
-                if (renderer.MaterialAt(Math.Min(s, Math.Max(0, slots - 1)))?.Transparent == true && slots > 0) continue;
-                gpu.Draw(s);
-                RenderStats.ShadowDrawCalls++;
+                if (slots > 0 && renderer.MaterialAt(s)?.Transparent == true) continue;   // glass lets the sun through
+                casters.Add(new ShadowCaster { Mesh = gpu, SubMesh = s, Model = renderer.Transform.LocalToWorldMatrix });
             }
         }
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableShader();
-        ShadowMap.End(width, height);
+        casters.Sort(ByMesh);
+        shadowInstances.Clear();
+        foreach (var caster in casters) shadowInstances.Add(caster.Model);
+        shadowInstances.Upload();
     }
 
     void SetFrameUniforms(Camera camera, Light? sun, bool shadows)
@@ -265,20 +337,39 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         return count;
     }
 
-    void Draw(in DrawItem item)
+    void Draw(in DrawItem item, int count)
     {
-        var shader = lit!;
         var renderer = item.Renderer;
         var material = item.Material;
-        var model = renderer.Transform.LocalToWorldMatrix;
-        LitShader.SetMatrix(shader.Model, model);
-        Matrix4x4.Invert(model, out var inverse);
-        // The inverse sent untransposed is the inverse-transpose in the shader's convention: the normal matrix.
-        Rlgl.SetUniformMatrix(shader.Normal, inverse);
+        var block = renderer.PropertyBlock;
+        if (material != boundMaterial || block is not null || renderer.ReceiveShadows != boundReceiveShadows)
+        {
+            SetMaterial(material, block, renderer.ReceiveShadows);
+            // A block's colours belong to its renderer only; the next draw sets the material again.
+            boundMaterial = block is null ? material : null;
+            boundReceiveShadows = renderer.ReceiveShadows;
+        }
+        int culling = material.DoubleSided ? 0 : 1;
+        if (culling != boundCulling)
+        {
+            boundCulling = culling;
+            if (culling == 0) Rlgl.DisableBackfaceCulling();
+            else
+            {
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(0);   // our clockwise front faces are OpenGL's back faces: cull its front ones
+            }
+        }
+        item.Mesh.Draw(item.SubMesh, instances, item.Instance, count);
+        RenderStats.DrawCalls++;
+    }
 
+    void SetMaterial(Material material, MaterialPropertyBlock? block, bool receiveShadows)
+    {
+        var shader = lit!;
         var color = material.Color;
         var emission = material.EmissionColor;
-        if (renderer.PropertyBlock is { } block)
+        if (block is not null)
         {
             if (block.TryGetColor(Platform.Rendering.Shader.ColorId, out var c)) color = c;
             if (block.TryGetColor(Platform.Rendering.Shader.EmissionColorId, out var e)) emission = e;
@@ -286,21 +377,12 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         LitShader.Set(shader.Diffuse, color.ToVector4());
         LitShader.Set(shader.Emission, Rgb(emission));
         LitShader.Set(shader.Smoothness, Math.Clamp(material.Smoothness, 0f, 1f));
-        LitShader.Set(shader.SurfaceFlags, new Vector3(material.Unlit ? 1f : 0f, material.DoubleSided ? 1f : 0f, renderer.ReceiveShadows ? 1f : 0f));
+        LitShader.Set(shader.SurfaceFlags, new Vector3(material.Unlit ? 1f : 0f, material.DoubleSided ? 1f : 0f, receiveShadows ? 1f : 0f));
         var scale = material.MainTextureScale;
         var offset = material.MainTextureOffset;
         LitShader.Set(shader.UvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(material.MainTexture is { } texture ? GpuResources.TextureId(texture) : Rlgl.GetTextureIdDefault());
-
-        if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
-        else
-        {
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(0);   // our clockwise front faces are OpenGL's back faces: cull its front ones
-        }
-        item.Mesh.Draw(item.SubMesh);
-        RenderStats.DrawCalls++;
     }
 
     static Vector3 SunDirection(Light sun)
@@ -343,6 +425,8 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         GpuResources.Clear();
         lit?.Dispose();
         depth?.Dispose();
+        instances.Dispose();
+        shadowInstances.Dispose();
         shadowMap?.Dispose();
         lit = null;
         depth = null;

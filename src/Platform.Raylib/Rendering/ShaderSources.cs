@@ -5,6 +5,8 @@ namespace Platform.Raylib.Rendering;
 internal static class ShaderSources
 {
     public const int MaxLights = 8;
+    /// <summary>First of the four attribute slots holding an instance's model matrix.</summary>
+    public const int InstanceSlot = 4;
 
     public const string LitVertex = """
         #version 330
@@ -12,9 +14,9 @@ internal static class ShaderSources
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 3) in vec4 vertexColor;
+        // One model matrix per instance (a single draw is a batch of one).
+        layout(location = 4) in mat4 instanceModel;
 
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform mat4 matViewProj;
         uniform mat4 matLight;
         uniform vec4 uvTransform;
@@ -27,9 +29,9 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = mat3(matNormal) * vertexNormal;
+            fragNormal = transpose(inverse(mat3(instanceModel))) * vertexNormal;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             fragShadow = matLight * world;
@@ -154,11 +156,11 @@ internal static class ShaderSources
     public const string DepthVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
-        uniform mat4 matModel;
+        layout(location = 4) in mat4 instanceModel;
         uniform mat4 matViewProj;
         void main()
         {
-            gl_Position = matViewProj * (matModel * vec4(vertexPosition, 1.0));
+            gl_Position = matViewProj * (instanceModel * vec4(vertexPosition, 1.0));
         }
         """;
 
