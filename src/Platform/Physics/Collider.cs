@@ -17,6 +17,8 @@ public abstract class Collider : Behaviour
     internal PhysicsBody? Host;
     internal readonly List<RigidBodyShape> Shapes = new();
     internal bool Registered;
+    /// <summary>Node version at the last check for a new parent.</summary>
+    internal int CheckedVersion = -1;
 
     public bool IsTrigger
     {

@@ -201,6 +201,10 @@ public sealed class PhysicsWorld : EngineSystem
     {
         foreach (var c in colliders)
         {
+            // Re-parenting bumps the node's version; an untouched node cannot have a new parent.
+            int version = c.Transform.Version;
+            if (version == c.CheckedVersion) continue;
+            c.CheckedVersion = version;
             var expected = NearestBody(c.Transform);
             if (c.Host is null ? expected is not null || c is not WheelCollider : c.Host.Owner != expected)
             {
