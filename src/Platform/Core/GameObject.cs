@@ -53,16 +53,30 @@ public sealed class GameObject : EngineObject
         RefreshActiveInHierarchy();
     }
 
+    /// <summary>
+    /// Updates the whole subtree's state first and only then calls the components, top down, so a component
+    /// waking on activation already sees its children active (a vehicle measuring its renderers, say).
+    /// </summary>
     internal void RefreshActiveInHierarchy()
+    {
+        var changed = new List<GameObject>();
+        CollectActivationChanges(changed);
+        foreach (var go in changed)
+        {
+            if (go.ActiveInHierarchy) Runtime.OnActivated(go);
+            else Runtime.OnDeactivated(go);
+        }
+    }
+
+    void CollectActivationChanges(List<GameObject> changed)
     {
         var parent = Transform.Parent;
         bool now = activeSelf && (parent is null || parent.GameObject.ActiveInHierarchy);
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
-        if (now) Runtime.OnActivated(this);
-        else Runtime.OnDeactivated(this);
+        changed.Add(this);
         var children = Transform.ChildList;
-        for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshActiveInHierarchy();
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.CollectActivationChanges(changed);
     }
 
     public bool CompareTag(string tag) => Tag == tag;

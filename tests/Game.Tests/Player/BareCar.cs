@@ -27,8 +27,11 @@ public static class BareCar
             body.UseGravity = false;
             body.Mass = 1200f;
             go.AddComponent<BoxCollider>().Size = BodySize;
-            go.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(BodySize);
-            go.AddComponent<MeshRenderer>();
+            // The model sits on a child, as on the game's cars, so the car measures its children.
+            var model = new GameObject("Body");
+            model.Transform.SetParent(go.Transform, false);
+            model.AddComponent<MeshFilter>().SharedMesh = MeshBuilder.Box(BodySize);
+            model.AddComponent<MeshRenderer>();
             var com = new GameObject("COM");
             com.Transform.SetParent(go.Transform, false);
             var car = go.AddComponent<TCar>();

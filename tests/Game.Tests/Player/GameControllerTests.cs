@@ -42,6 +42,8 @@ public class GameControllerTests
         Assert.False(other.ActiveSelf);
         var car = chosen.GetComponent<CarController>()!;
         Assert.Same(car, controller.PlayerCar1);
+        // Switched on as a whole: the car saw its model when it measured itself.
+        Assert.Equal(BareCar.BodySize.Z, car.Size, 3);
         Assert.IsType<UserInput>(car.CarControl);
         Assert.Equal($"PlayerController_{chosen.Name}", controller.Player1!.Name);
         Assert.Contains(log, e => e is { Level: LogLevel.Info } && e.Message == $"Player for {chosen.Name} is initialized");
