@@ -125,19 +125,24 @@ internal static class CityTextures
         var grass = new Color(0.28f, 0.5f, 0.2f);
         var dirt = new Color(0.45f, 0.34f, 0.22f);
         var sand = new Color(0.84f, 0.76f, 0.55f);
-        var grain = TextureFactory.Asphalt(Size, 12).GetPixels32();
-        var texture = new Texture2D(Size, Size, "ParkPaint") { WrapMode = TextureWrapMode.Clamp };
+        // Finer than the tiling textures: this one is stretched once over the whole lot.
+        const int size = 512;
+        var grain = TextureFactory.Asphalt(size, 12).GetPixels32();
+        var texture = new Texture2D(size, size, "ParkPaint") { WrapMode = TextureWrapMode.Clamp };
         int cells = ParkGround.PaintResolution;
-        for (int y = 0; y < Size; y++)
+        for (int y = 0; y < size; y++)
         {
-            for (int x = 0; x < Size; x++)
+            for (int x = 0; x < size; x++)
             {
                 // Pixel row 0 is the lot's low-Z edge (UV 0,0 is the lower-left corner).
-                float cx = Math.Clamp((x + 0.5f) / Size * cells - 0.5f, 0f, cells - 1f);
-                float cz = Math.Clamp((y + 0.5f) / Size * cells - 0.5f, 0f, cells - 1f);
+                // A little wobble in where the paint is read frays the edges of paths and pit.
+                float wobbleX = (Noise.Perlin(x * 0.06f, y * 0.06f) - 0.5f) * 1.5f;
+                float wobbleZ = (Noise.Perlin(x * 0.06f + 40f, y * 0.06f) - 0.5f) * 1.5f;
+                float cx = Math.Clamp((x + 0.5f) / size * cells - 0.5f + wobbleX, 0f, cells - 1f);
+                float cz = Math.Clamp((y + 0.5f) / size * cells - 0.5f + wobbleZ, 0f, cells - 1f);
                 var colour = grass * Weight(park, cx, cz, ParkGround.Grass) + dirt * Weight(park, cx, cz, ParkGround.Dirt)
                            + sand * Weight(park, cx, cz, ParkGround.Sand);
-                float v = 1f + (grain[y * Size + x].R / 255f - GrainMean) / GrainMean * 0.6f;
+                float v = 1f + (grain[y * size + x].R / 255f - GrainMean) / GrainMean * 0.6f;
                 texture.SetPixel(x, y, (colour * v).WithAlpha(1f));
             }
         }
