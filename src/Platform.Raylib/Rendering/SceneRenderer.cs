@@ -288,12 +288,13 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         if (shadows)
         {
             LitShader.SetMatrix(shader.Light, shadowMap!.ViewProjection);
-            LitShader.Set(shader.ShadowParams, new Vector3(1f, 1f / shadowMap.Size, 0.0015f));
+            float texelMetres = shadowMap.Distance / shadowMap.Size;
+            LitShader.Set(shader.ShadowParams, new Vector4(1f, 1f / shadowMap.Size, shadowMap.DepthBias, texelMetres * 1.5f));
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(shadowMap.DepthTexture);
             Rlgl.ActiveTextureSlot(0);
         }
-        else LitShader.Set(shader.ShadowParams, Vector3.Zero);
+        else LitShader.Set(shader.ShadowParams, Vector4.Zero);
 
         int count = ChooseLights(camera);
         LitShader.Set(shader.LightCount, count);

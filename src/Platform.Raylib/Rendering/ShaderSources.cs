@@ -18,14 +18,12 @@ internal static class ShaderSources
         layout(location = 4) in mat4 instanceModel;
 
         uniform mat4 matViewProj;
-        uniform mat4 matLight;
         uniform vec4 uvTransform;
 
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec4 fragShadow;
 
         void main()
         {
@@ -34,7 +32,6 @@ internal static class ShaderSources
             fragNormal = transpose(inverse(mat3(instanceModel))) * vertexNormal;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
-            fragShadow = matLight * world;
             gl_Position = matViewProj * world;
         }
         """;
@@ -46,7 +43,6 @@ internal static class ShaderSources
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec4 fragShadow;
 
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
@@ -59,8 +55,9 @@ internal static class ShaderSources
         uniform vec3 cameraPosition;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
-        // x: shadows on, y: texel size, z: bias
-        uniform vec3 shadowParams;
+        uniform mat4 matLight;
+        // x: shadows on, y: texel size, z: depth bias, w: normal offset in metres
+        uniform vec4 shadowParams;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform int lightCount;
@@ -76,16 +73,22 @@ internal static class ShaderSources
         float shadowFactor(vec3 n, vec3 l)
         {
             if (shadowParams.x < 0.5 || surfaceFlags.z < 0.5) return 1.0;
-            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            float facing = clamp(dot(n, l), 0.0, 1.0);
+            // Looking the map up a little off the surface keeps grazing faces from shadowing themselves.
+            vec4 s = matLight * vec4(fragPosition + n * shadowParams.w * (1.5 - facing), 1.0);
+            vec3 p = s.xyz / s.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = shadowParams.z * (1.0 + 3.0 * (1.0 - clamp(dot(n, l), 0.0, 1.0)));
+            float depth = p.z - shadowParams.z;
+            // Four neighbouring texels, blended by position: soft edges instead of stair steps.
             float t = shadowParams.y;
-            float lit = 0.0;
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * t).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(0.5, -0.5) * t).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-0.5, 0.5) * t).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(0.5, 0.5) * t).r);
-            return lit * 0.25;
+            vec2 texel = p.xy / t - 0.5;
+            vec2 f = fract(texel);
+            vec2 base = (floor(texel) + 0.5) * t;
+            float s00 = step(depth, texture(shadowMap, base).r);
+            float s10 = step(depth, texture(shadowMap, base + vec2(t, 0.0)).r);
+            float s01 = step(depth, texture(shadowMap, base + vec2(0.0, t)).r);
+            float s11 = step(depth, texture(shadowMap, base + vec2(t, t)).r);
+            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
         }
 
         void main()

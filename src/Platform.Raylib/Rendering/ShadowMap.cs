@@ -16,6 +16,9 @@ internal sealed class ShadowMap : IDisposable
 
     public int Size { get; }
     public float Distance { get; set; } = 60f;
+
+    /// <summary>Depth margin against acne, in the map's 0..1 depth, which spans twice <see cref="Distance"/>: about 4 cm.</summary>
+    public float DepthBias => 0.04f / (Distance * 2f);
     public bool IsValid { get; }
 
     /// <summary>World to the sun's clip space (row vectors) for the current frame.</summary>
