@@ -70,6 +70,7 @@ internal static class BodyAssembler
         BodyPanel.Underbody => palette.Underbody,
         BodyPanel.Trim => palette.Trim,
         BodyPanel.BedFloor => palette.Underbody,
+        BodyPanel.CabinTrim => palette.Interior,
         _ => palette.Paint,
     };
 
@@ -139,8 +140,8 @@ internal static class BodyAssembler
         var shape = design.Body;
         var mesh = MeshBuilder.RoundedBox(new Vector3(0.1f, 0.12f, 0.17f), 0.04f, 2);
         float z = shape.WindshieldBaseZ - 0.12f;
-        float y = shape.Top(z) + 0.08f;
-        float x = shape.HalfWidth.Evaluate(z) - shape.Tumblehome + 0.06f;
+        float y = shape.Top(z) + 0.04f;
+        float x = shape.HalfWidth.Evaluate(z) - shape.Tumblehome + 0.01f;
         foreach (var (panel, sign, name) in new[] { (BodyPanel.DoorFrontLeft, -1f, "Mirror_L"), (BodyPanel.DoorFrontRight, 1f, "Mirror_R") })
         {
             if (!nodes.TryGetValue(panel, out var door)) continue;

@@ -40,14 +40,18 @@ internal static class LampAssembler
     {
         var shape = design.Body;
         float frontTop = shape.Top(shape.FrontZ - 0.12f) - 0.05f;
-        Cluster(body, shape, palette, FrontCluster, front: true, frontTop);
+        Cluster(body, shape, palette, FrontCluster, front: true, frontTop, null);
         if (design.Look.BedWallHeight > 0f)
-            Cluster(body, shape, palette, BedCluster, front: false, shape.Top(shape.RearZ + 0.05f) + design.Look.BedWallHeight);
+            Cluster(body, shape, palette, BedCluster, front: false, shape.Top(shape.RearZ + 0.05f) + design.Look.BedWallHeight, shape.RearZ + 0.03f);
         else
-            Cluster(body, shape, palette, RearCluster, front: false, shape.Top(shape.RearZ + 0.08f) - 0.08f);
+            Cluster(body, shape, palette, RearCluster, front: false, shape.Top(shape.RearZ + 0.08f) - 0.08f, null);
     }
 
-    static void Cluster(Transform body, BodyShape shape, CarPalette palette, Slot[] slots, bool front, float top)
+    /// <summary>
+    /// One cluster per side, on the body surface, or at <paramref name="fixedZ"/> (the ends of a pickup's bed
+    /// walls, which stand above the lower body).
+    /// </summary>
+    static void Cluster(Transform body, BodyShape shape, CarPalette palette, Slot[] slots, bool front, float top, float? fixedZ)
     {
         float end = front ? shape.FrontZ : shape.RearZ;
         float outer = shape.HalfWidth.Evaluate(end + (front ? -0.1f : 0.1f)) - 0.06f;
@@ -58,7 +62,7 @@ internal static class LampAssembler
                 float x = sign * (outer - slot.Inboard);
                 float y = top - slot.Down;
                 // Sunk a little into the surface so the rounded lens meets the body without a gap.
-                float z = shape.SurfaceZ(x, y, front) + (front ? -0.02f : 0.02f);
+                float z = fixedZ ?? shape.SurfaceZ(x, y, front) + (front ? -0.02f : 0.02f);
                 var mesh = MeshBuilder.RoundedBox(new Vector3(slot.Width, slot.Height, 0.08f), MathF.Min(slot.Height, slot.Width) * 0.3f, 2);
                 var lamp = Visual(body, $"{slot.Name}_{(sign < 0f ? "L" : "R")}", new Vector3(x, y, z), mesh, palette.Lamps[slot.Kind].Off);
                 lamp.GameObject.AddComponent<GlassDO>().BrokenGlassMaterial = palette.BrokenGlass;

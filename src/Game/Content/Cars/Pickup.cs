@@ -16,14 +16,14 @@ public static class Pickup
         TemplateName = TemplateName,
         VehicleName = VehicleName,
         Body = Body,
-        Look = new CarLook { Paint = new Color(0.86f, 0.86f, 0.84f), BumperPlastic = new Color(0.15f, 0.15f, 0.16f), RimColor = new Color(0.3f, 0.31f, 0.33f), RimSpokes = 6, BedWallHeight = 0.48f },
+        Look = new CarLook { Paint = new Color(0.86f, 0.86f, 0.84f), BumperPlastic = new Color(0.15f, 0.15f, 0.16f), RimColor = new Color(0.3f, 0.31f, 0.33f), RimSpokes = 6, BedWallHeight = 0.4f },
         Cabin = new Cabin
         {
-            DriverX = -0.38f, SeatZ = 0.2f, SeatY = 0.72f, RearSeatZ = -0.6f,
+            DriverX = -0.38f, SeatZ = 0.28f, SeatY = 0.72f, RearSeatZ = -0.45f,
             DashZ = 0.68f, DashY = 1.06f,
             SteeringWheel = new Vector3(-0.38f, 1.12f, 0.42f),
             SteeringTilt = 30f,
-            Eye = new Vector3(-0.38f, 1.5f, -0.12f),
+            Eye = new Vector3(-0.38f, 1.5f, -0.05f),
         },
         Mass = 2000f,
         // Nose-heavy with the diesel up front, and tall.
@@ -76,7 +76,7 @@ public static class Pickup
     {
         FrontZ = 2.45f,
         RearZ = -2.8f,
-        TopLine = Lines.Through((-2.8f, 0.75f), (-2.76f, 0.82f), (-1.02f, 0.82f), (-0.98f, 1.2f), (0.85f, 1.17f), (1.5f, 1.15f), (2.3f, 1.1f), (2.42f, 1.0f), (2.45f, 0.85f)),
+        TopLine = Lines.Through((-2.8f, 0.75f), (-2.76f, 0.82f), (-1.29f, 0.82f), (-1.25f, 1.2f), (0.85f, 1.17f), (1.5f, 1.15f), (2.3f, 1.1f), (2.42f, 1.0f), (2.45f, 0.85f)),
         SillLine = Lines.Through((-2.8f, 0.55f), (-2.6f, 0.48f), (-2.3f, 0.38f), (1.9f, 0.38f), (2.2f, 0.42f), (2.45f, 0.5f)),
         HalfWidth = new Curve((-2.8f, 0.9f), (-2.7f, 0.93f), (2.1f, 0.93f), (2.38f, 0.9f), (2.45f, 0.8f)),
         ShoulderRadius = 0.08f,
@@ -89,13 +89,13 @@ public static class Pickup
         ArchRadius = 0.46f,
         WindshieldBaseZ = 0.85f,
         WindshieldTopZ = 0.2f,
-        RoofRearZ = -0.9f,
-        RearWindowBaseZ = -0.98f,
-        RoofLine = Lines.Through((-0.98f, 1.2f), (-0.9f, 1.78f), (0.2f, 1.8f), (0.85f, 1.17f)),
+        RoofRearZ = -1.17f,
+        RearWindowBaseZ = -1.25f,
+        RoofLine = Lines.Through((-1.25f, 1.2f), (-1.17f, 1.78f), (0.2f, 1.8f), (0.85f, 1.17f)),
         GreenhouseTumble = 0.1f,
         HoodFrontZ = 2.3f,
-        BedFrontZ = -1.0f,
-        Doors = [new DoorSpan(0.95f, -0.05f), new DoorSpan(-0.05f, -0.85f)],
-        SideGlassRearZ = -0.85f,
+        BedFrontZ = -1.27f,
+        Doors = [new DoorSpan(0.95f, -0.12f), new DoorSpan(-0.12f, -1.06f)],
+        SideGlassRearZ = -1.06f,
     };
 }

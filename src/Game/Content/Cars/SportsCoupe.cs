@@ -42,7 +42,7 @@ public static class SportsCoupe
         {
             // Turbo four: a broad plateau from 2500 rpm; the turbo adds a fifth at the top, the boost 60 %. The
             // strong bottom end stands in for the clutch slipping off the line (the engine follows the wheels).
-            MaxMotorTorque = 290f,
+            MaxMotorTorque = 320f,
             MotorTorqueFromRpmCurve = new Curve((0.9f, 0.85f), (2f, 0.92f), (2.5f, 1f), (5f, 1f), (6.5f, 0.9f), (7.5f, 0.72f)),
             MinRPM = 900f, MaxRPM = 7500f,
             CutOffRPM = 7200f, TargetCutOffRPM = 6800f,

@@ -78,7 +78,7 @@ public static class TestTrack
         service.AddComponent<GroundDetection>().DefaultGroundConfig = GroundSurfaces.Asphalt;
         service.SetActive(true);
         var ground = Child(root, "Ground", Vector3.Zero).Transform;
-        var asphalt = TrackGround.Speckled("Asphalt", new Color(0.24f, 0.24f, 0.25f), 0.18f, 11);
+        var asphalt = TrackGround.Speckled("Asphalt", new Color(0.25f, 0.25f, 0.26f), 0.07f, 11);
         var grass = TrackGround.Speckled("Grass", new Color(0.25f, 0.42f, 0.16f), 0.22f, 12);
         var sand = TrackGround.Speckled("Sand", new Color(0.78f, 0.68f, 0.47f), 0.12f, 13);
 

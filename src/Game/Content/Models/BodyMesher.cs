@@ -150,6 +150,7 @@ public static class BodyMesher
                 if (z < s.Doors[i].FrontZ && z > s.Doors[i].RearZ) return Door(i, right);
         if (span == Span.Top)
         {
+            if (s.HasGreenhouse(z)) return BodyPanel.CabinTrim;
             if (z > s.WindshieldBaseZ && z < s.HoodFrontZ) return BodyPanel.Hood;
             if (float.IsFinite(s.TrunkFrontZ) && z < s.TrunkFrontZ) return BodyPanel.Trunk;
             if (float.IsFinite(s.BedFrontZ) && z < s.BedFrontZ) return BodyPanel.BedFloor;

@@ -7,6 +7,8 @@ public enum BodyPanel
     Underbody,
     Trim,
     BedFloor,
+    /// <summary>The lower body's top under the greenhouse: seen through the glass as the cabin's trim.</summary>
+    CabinTrim,
     Hood,
     Trunk,
     FrontBumper,
