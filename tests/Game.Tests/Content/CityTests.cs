@@ -368,4 +368,48 @@ public class CityCarTests : IDisposable
         Assert.True(CityLayout.IsOnRoad(p.X, p.Z), $"the car rolled off the road to {p}");
         Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.95f, "the car should stand upright");
     }
+
+    [Fact]
+    public void A_car_steered_along_the_driving_loop_stays_on_the_road_round_its_first_corner()
+    {
+        SceneManager.LoadScene(CityLevel.SceneName);
+        scene.Step();
+        var car = GameController.Instance!.PlayerCar1!;
+        var follower = car.GameObject.AddComponent<RouteFollower>();
+        car.CarControl = follower;
+        for (int frame = 0; frame < 50 * 50; frame++)
+        {
+            scene.Step();
+            var p = car.Transform.Position;
+            Assert.True(CityLayout.IsOnRoad(p.X, p.Z), $"left the road at {p} after {frame} frames");
+        }
+        // Waypoint 8 is the first corner; 9 lies a block past it.
+        Assert.True(follower.Reached >= 9, $"only {follower.Reached} waypoints reached");
+    }
+
+    /// <summary>Aims at the next waypoint beyond a few metres and holds town speed, slower where it must turn.</summary>
+    sealed class RouteFollower : Behaviour, ICarControl
+    {
+        public int Reached;
+        public float Acceleration { get; private set; }
+        public float BrakeReverse { get; private set; }
+        public float Horizontal { get; private set; }
+        public float Pitch => 0f;
+        public bool HandBrake => false;
+        public bool Boost => false;
+
+        protected override void FixedUpdate()
+        {
+            var route = CityLevel.AutodriveRoute;
+            var p = Transform.Position with { Y = 0f };
+            while (Vector3.Distance(p, route[(Reached + 1) % route.Count]) < 10f) Reached++;
+            var local = Transform.InverseTransformDirection(route[(Reached + 1) % route.Count] - p);
+            float angle = MathF.Atan2(local.X, local.Z) * 180f / MathF.PI;
+            Horizontal = Math.Clamp(angle / 25f, -1f, 1f);
+            float kph = GetComponent<VehicleController>()!.CurrentSpeed * 3.6f;
+            float wanted = MathF.Abs(angle) > 20f ? 20f : 35f;
+            Acceleration = kph < wanted ? 0.7f : 0f;
+            BrakeReverse = kph > wanted + 8f ? 0.5f : 0f;
+        }
+    }
 }
