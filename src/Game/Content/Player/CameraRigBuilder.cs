@@ -71,8 +71,9 @@ public static class CameraRigBuilder
     static CameraPreset Bumper(Transform markerParent) => new()
     {
         PresetName = "Bumper",
-        MinCameraLocalPosition = Marker("Bumper min", markerParent, new Vector3(0f, -0.12f, 2.3f), 0f),
-        MaxCameraLocalPosition = Marker("Bumper max", markerParent, new Vector3(0f, 0.2f, 10.1f), 0f),
+        // Half the car's length plus a hand's width, so the lens clears the bumper of any car.
+        MinCameraLocalPosition = Marker("Bumper min", markerParent, new Vector3(0f, -0.1f, 2.6f), 0f),
+        MaxCameraLocalPosition = Marker("Bumper max", markerParent, new Vector3(0f, 0.25f, 10.35f), 0f),
         MinTargetVehicleSize = 4.5f,
         MaxTargetVehicleSize = 20f,
         EnableVelocityOffset = false,
