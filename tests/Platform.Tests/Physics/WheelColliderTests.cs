@@ -192,3 +192,61 @@ public class WheelLimitTests
         Assert.Equal(0f, wheel.Rpm);
     }
 }
+
+public class WheelSpeedRangeTests
+{
+    const float RearGrip = 1.2f;
+
+    /// <summary>
+    /// Straight, the body stays level (apart from the pitch while the still wheels spin up to speed); with 0.15° of
+    /// steer it corners at about 0.7 g on a 1 km radius and rolls a little. Grippier rear tyres make the car understeer,
+    /// as road cars are set up: with equal tyres grip grows with load, and the load the rolling drag shifts forward
+    /// makes a neutral car oversteer near this speed.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 1.5f)]
+    [InlineData(0.15f, 4f)]
+    public void At300KmhTheCarStaysOnItsWheelsAndSteersSmoothly(float steer, float maxTilt)
+    {
+        using var scene = new PhysicsScene();
+        PhysicsScene.Ground(size: 2000f);
+        var car = BoxCar.OnGround(z: -900f);
+        foreach (var w in car.Wheels) w.ConfigureVehicleSubsteps(40f, 13, 8);
+        for (int i = 2; i < 4; i++)
+        {
+            var grip = car.Wheels[i].SidewaysFriction;
+            grip.Stiffness = RearGrip;
+            car.Wheels[i].SidewaysFriction = grip;
+        }
+        scene.Run(1f);
+        car.Body.Velocity = car.Forward * (300f / 3.6f);
+        scene.Run(1f);   // the still wheels spin up to speed
+        car.Steer(steer);
+
+        float worstTilt = 0f, lateYawMin = float.MaxValue, lateYawMax = float.MinValue;
+        for (int i = 0; i < 300; i++)
+        {
+            scene.Steps(1);
+            var up = car.Body.Transform.Up;
+            worstTilt = MathF.Max(worstTilt, MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * 180f / MathF.PI);
+            if (i < 250) continue;
+            lateYawMin = MathF.Min(lateYawMin, car.Body.AngularVelocity.Y);
+            lateYawMax = MathF.Max(lateYawMax, car.Body.AngularVelocity.Y);
+        }
+
+        Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+        Assert.True(worstTilt < maxTilt, $"tilted {worstTilt}°");
+        Assert.True(car.Body.Velocity.Length() > 70f, $"slowed to {car.Body.Velocity.Length()} m/s");
+        // Settled at the linear single-track model's yaw rate v·δ / (L + K·v²), with the understeer gradient
+        // K = m/L·(b/Cf − a/Cr) from the tyres' cornering stiffness 2·peak/peak slip·load; no swing, no spin.
+        var curve = car.Wheels[0].SidewaysFriction;
+        float wheelStiffness = BoxCar.Mass * 9.81f / 4f * 2f * curve.ExtremumValue / curve.ExtremumSlip;
+        float front = 2f * wheelStiffness, rear = 2f * wheelStiffness * RearGrip, wheelbase = 2f * BoxCar.HalfWheelbase;
+        float gradient = BoxCar.Mass / wheelbase * (BoxCar.HalfWheelbase / front - BoxCar.HalfWheelbase / rear);
+        float v = car.Speed;
+        float model = v * steer * MathF.PI / 180f / (wheelbase + gradient * v * v);
+        Assert.True(lateYawMax - lateYawMin < 0.1f * model + 0.001f, $"yaw rate swings {lateYawMin}..{lateYawMax} rad/s against {model}");
+        Assert.True(lateYawMax <= model * 1.15f + 0.001f, $"yaw rate {lateYawMax} rad/s against {model}");
+        if (steer > 0f) Assert.True(lateYawMin > 0.85f * model, $"yaw rate only {lateYawMin} rad/s against {model}");
+    }
+}
