@@ -36,7 +36,7 @@ public static class Pickup
         },
         Rear = new Axle
         {
-            Z = -1.55f, HalfTrack = 0.8f, Drive = true, HandBrake = true, MaxBrakeTorque = 1000f,
+            Z = -1.55f, HalfTrack = 0.8f, Drive = true, HandBrake = true, MaxBrakeTorque = 1800f,
             Tyre = Tyre, Suspension = Suspension,
         },
         Engine = new CarController.EngineConfig

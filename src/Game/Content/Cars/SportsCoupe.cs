@@ -35,7 +35,7 @@ public static class SportsCoupe
         },
         Rear = new Axle
         {
-            Z = -1.3f, HalfTrack = 0.8f, Drive = true, HandBrake = true, MaxBrakeTorque = 950f,
+            Z = -1.3f, HalfTrack = 0.8f, Drive = true, HandBrake = true, MaxBrakeTorque = 1400f,
             Tyre = Tyre, Suspension = Suspension,
         },
         Engine = new CarController.EngineConfig

@@ -25,14 +25,7 @@ public sealed class CarTrials(HeadlessHost host)
     public float ZeroToHundred(string template)
     {
         var (car, driver) = Start(template, TestTrack.Spots.RunwayStart, 0f);
-        float time = float.PositiveInfinity;
-        driver.Acceleration = 1f;
-        for (float t = 0f; t < 40f; t += Time.FixedDeltaTime)
-        {
-            KeepLane(car, driver);
-            Step();
-            if (car.CurrentSpeed >= Hundred) { time = t + Time.FixedDeltaTime; break; }
-        }
+        float time = RunUpTo(car, driver, Hundred, 40f);
         Finish(car);
         return time;
     }
@@ -41,41 +34,58 @@ public sealed class CarTrials(HeadlessHost host)
     public float BrakeFromHundred(string template)
     {
         var (car, driver) = Start(template, TestTrack.Spots.RunwayStart, 0f);
+        RunUpTo(car, driver, Hundred + 1.5f, 40f);
+        float distance = StopDistance(car, driver, Hundred);
+        Finish(car);
+        return distance;
+    }
+
+    /// <summary>Full throttle straight ahead until <paramref name="speed"/>; the seconds it took, +inf if not reached.</summary>
+    public float RunUpTo(CarController car, ScriptedDriver driver, float speed, float maxSeconds)
+    {
         driver.Acceleration = 1f;
-        for (float t = 0f; t < 40f && car.CurrentSpeed < Hundred + 1.5f; t += Time.FixedDeltaTime)
+        driver.BrakeReverse = 0f;
+        var heading = car.Transform.EulerAngles.Y;
+        var line = car.Transform.Position;
+        for (float t = 0f; t < maxSeconds; t += Time.FixedDeltaTime)
         {
-            KeepLane(car, driver);
+            KeepLine(car, driver, line, heading);
             Step();
+            if (car.CurrentSpeed >= speed) return t + Time.FixedDeltaTime;
         }
+        return float.PositiveInfinity;
+    }
+
+    /// <summary>
+    /// Lifts off and brakes fully (the pedal pressed in over <see cref="PedalTime"/>), holding the line: metres
+    /// from where the speed falls through <paramref name="fromSpeed"/> to standstill.
+    /// </summary>
+    public float StopDistance(CarController car, ScriptedDriver driver, float fromSpeed)
+    {
         driver.Acceleration = 0f;
+        var heading = car.Transform.EulerAngles.Y;
+        var line = car.Transform.Position;
         Vector3? from = null;
         float previousSpeed = car.CurrentSpeed;
         var previous = car.Transform.Position;
-        float distance = float.PositiveInfinity;
-        for (float t = 0f; t < 20f; t += Time.FixedDeltaTime)
+        for (float t = 0f; t < 30f; t += Time.FixedDeltaTime)
         {
-            // A full stop, but pressed in over the time a foot takes.
             driver.BrakeReverse = Mathf.Clamp01(t / PedalTime);
-            KeepLane(car, driver);
+            KeepLine(car, driver, line, heading);
             Step();
             float speed = car.CurrentSpeed;
             var position = car.Transform.Position;
-            if (from is null && speed <= Hundred)
+            if (from is null && speed <= fromSpeed)
             {
-                // Where between the two steps the speed crossed 100 km/h.
-                float k = (previousSpeed - Hundred) / MathF.Max(previousSpeed - speed, 1e-6f);
-                from = Vector3.Lerp(previous, position, k);
+                // Where between the two steps the speed crossed the mark.
+                float k = (previousSpeed - fromSpeed) / MathF.Max(previousSpeed - speed, 1e-6f);
+                from = Vector3.Lerp(previous, position, Mathf.Clamp01(k));
             }
-            if (from is not null && speed < 0.3f)
-            {
-                distance = Horizontal(position - from.Value).Length();
-                break;
-            }
+            if (from is not null && speed < 0.3f) return Horizontal(position - from.Value).Length();
             previousSpeed = speed;
             previous = position;
         }
-        Finish(car);
-        return distance;
+        return float.PositiveInfinity;
     }
 
     /// <summary>
@@ -111,7 +121,8 @@ public sealed class CarTrials(HeadlessHost host)
         return best / Gravity;
     }
 
-    (CarController Car, ScriptedDriver Driver) Start(string template, Vector3 position, float heading)
+    /// <summary>A fresh car of <paramref name="template"/> with a scripted driver, settled on its springs.</summary>
+    public (CarController Car, ScriptedDriver Driver) Start(string template, Vector3 position, float heading)
     {
         var car = TestTrack.SpawnCar(template, position, heading) ?? throw new InvalidOperationException($"no car template '{template}'");
         var driver = car.GameObject.AddComponent<ScriptedDriver>();
@@ -121,16 +132,19 @@ public sealed class CarTrials(HeadlessHost host)
         return (car, driver);
     }
 
-    void Step() => host.Step(Time.FixedDeltaTime);
+    /// <summary>One fixed step of the whole simulation.</summary>
+    public void Step() => host.Step(Time.FixedDeltaTime);
 
-    static void Finish(CarController car) => EngineObject.DestroyImmediate(car.GameObject);
+    public static void Finish(CarController car) => EngineObject.DestroyImmediate(car.GameObject);
 
-    /// <summary>Steers gently back to the runway's centre line (x = 0) heading north.</summary>
-    static void KeepLane(CarController car, ScriptedDriver driver)
+    /// <summary>Steers gently back onto the line through <paramref name="point"/> along <paramref name="heading"/>.</summary>
+    static void KeepLine(CarController car, ScriptedDriver driver, Vector3 point, float heading)
     {
-        float x = car.Transform.Position.X;
-        float heading = Mathf.DeltaAngle(0f, car.Transform.EulerAngles.Y);
-        driver.Horizontal = Math.Clamp(-0.04f * x - 0.03f * heading, -0.3f, 0.3f);
+        var along = new Vector3(MathF.Sin(heading * Mathf.Deg2Rad), 0f, MathF.Cos(heading * Mathf.Deg2Rad));
+        var offset = Horizontal(car.Transform.Position - point);
+        float right = Vector3.Dot(offset, new Vector3(along.Z, 0f, -along.X));
+        float turned = Mathf.DeltaAngle(heading, car.Transform.EulerAngles.Y);
+        driver.Horizontal = Math.Clamp(-0.04f * right - 0.03f * turned, -0.3f, 0.3f);
     }
 
     static void HoldSpeed(CarController car, ScriptedDriver driver, float target)
