@@ -42,7 +42,10 @@ internal sealed partial class CityGeometry
         }
 
         var roof = At(CityMaterial.Roof, area);
-        roof.Ground(area, building.Top, 4f, Color.White);
+        // Roofs differ in felt and gravel: some warmer, some darker.
+        float warmth = Hash(area.MaxX, area.MaxZ);
+        var roofTint = new Color(0.8f + 0.3f * warmth, 0.8f + 0.2f * warmth, 0.85f + 0.1f * warmth) * shade;
+        roof.Ground(area, building.Top, 4f, roofTint with { A = 1f });
         if (area.Width > 14f && area.Depth > 14f)
         {
             var house = Area.Around(area.Centre.X + area.Width * 0.15f, area.Centre.Y - area.Depth * 0.1f, 4f, 3f);
