@@ -70,6 +70,7 @@ public class CarStateUI : InitializePlayer
 
     int CurrentGear;
     float UpdateSpeedTimer;
+    int shownSpeed = int.MinValue;
     RpmState CurrentRpmState = RpmState.Low;
     Routine? SetColorCoroutine;
     Image[] WheelImages = [];
@@ -121,7 +122,13 @@ public class CarStateUI : InitializePlayer
             UpdateSpeedTimer -= Time.DeltaTime;
             return;
         }
-        if (CurrentSpeedText is not null) CurrentSpeedText.Value = Vehicle!.SpeedInHour.ToInt().ToString(CultureInfo.InvariantCulture);
+        int speed = Vehicle!.SpeedInHour.ToInt();
+        // The same number again would only make garbage, once per frame.
+        if (CurrentSpeedText is not null && speed != shownSpeed)
+        {
+            CurrentSpeedText.Value = speed.ToString(CultureInfo.InvariantCulture);
+            shownSpeed = speed;
+        }
         UpdateSpeedTimer = UpdateSpeedTime;
     }
 
