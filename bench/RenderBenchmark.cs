@@ -6,9 +6,9 @@ using Platform.Rendering;
 namespace Bench;
 
 /// <summary>
-/// Frame time of a city block of 2000 separate lit, shadowed meshes at 1280x720 (and of the same block merged per
-/// material), and the cost of sending a 20,000-vertex mesh that changes every frame. Needs a window: run it under
-/// xvfb-run -a -s "-screen 0 1280x720x24".
+/// Frame time at 1280x720 of a lit, sun-shadowed city block of 2000 buildings: each its own mesh (one draw each),
+/// all sharing one box mesh (drawn instanced), and merged per material; and the cost of sending a 20,000-vertex
+/// mesh that changes every frame. Needs a window: run it under xvfb-run -a -s "-screen 0 1280x720x24".
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
@@ -54,14 +54,17 @@ public sealed class RenderBenchmark : IBenchmark
             Console.Error.WriteLine("render: no window could be opened; run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
             return;
         }
-        SceneManager.Register("Block", () => BuildBlock(merged: false));
-        SceneManager.Register("Merged block", () => BuildBlock(merged: true));
+        SceneManager.Register("Block", () => BuildBlock(BlockKind.Distinct));
+        SceneManager.Register("Shared block", () => BuildBlock(BlockKind.Shared));
+        SceneManager.Register("Merged block", () => BuildBlock(BlockKind.Merged));
         SceneManager.Register("Ripple", BuildRipple);
 
         SceneManager.LoadScene("Block");
         Report.Figure("render.block_2000_meshes.frame_ms", MeasureFrames(host, out int drawCalls), "ms");
         Report.Figure("render.block_2000_meshes.draw_calls", drawCalls, "draws");
-
+        SceneManager.LoadScene("Shared block");
+        Report.Figure("render.block_2000_meshes_instanced.frame_ms", MeasureFrames(host, out drawCalls), "ms");
+        Report.Figure("render.block_2000_meshes_instanced.draw_calls", drawCalls, "draws");
         SceneManager.LoadScene("Merged block");
         Report.Figure("render.block_2000_meshes_merged.frame_ms", MeasureFrames(host, out _), "ms");
 
@@ -99,8 +102,10 @@ public sealed class RenderBenchmark : IBenchmark
         light.Shadows = true;
     }
 
+    enum BlockKind { Distinct, Shared, Merged }
+
     /// <summary>Rows of buildings of varied height along a grid of streets, seen from above one corner.</summary>
-    static void BuildBlock(bool merged)
+    static void BuildBlock(BlockKind kind)
     {
         int rows = Buildings / Columns;
         var center = new Vector3(Columns * Spacing / 2f, 0f, rows * Spacing / 2f);
@@ -126,10 +131,20 @@ public sealed class RenderBenchmark : IBenchmark
             var size = new Vector3(4f + (float)random.NextDouble() * 1.5f, height, 4f + (float)random.NextDouble() * 1.5f);
             var position = new Vector3(i % Columns * Spacing, height / 2f, i / Columns * Spacing);
             int m = random.Next(materials.Length);
-            if (merged) pieces[m].Add(new CombineInstance(box, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(position)));
-            else Solid("Building", box, materials[m], position).Transform.LocalScale = size;
+            switch (kind)
+            {
+                case BlockKind.Distinct:
+                    Solid("Building", MeshBuilder.Box(size), materials[m], position);
+                    break;
+                case BlockKind.Shared:
+                    Solid("Building", box, materials[m], position).Transform.LocalScale = size;
+                    break;
+                default:
+                    pieces[m].Add(new CombineInstance(box, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(position)));
+                    break;
+            }
         }
-        if (merged)
+        if (kind == BlockKind.Merged)
             for (int m = 0; m < materials.Length; m++) Solid(materials[m].Name, MeshBuilder.Combine(pieces[m]), materials[m], Vector3.Zero);
     }
 

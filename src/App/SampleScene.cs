@@ -53,7 +53,8 @@ public static class SampleScene
     static void BuildStreet()
     {
         var asphalt = new Material("Asphalt") { MainTexture = TextureFactory.Asphalt(), MainTextureScale = new Vector2(12f, 12f), Smoothness = 0.1f };
-        Solid("Ground", MeshBuilder.PlaneGrid(120f, 120f, 4, 4), asphalt, Vector3.Zero).CastShadows = false;
+        // 257 x 257 vertices: past the 16-bit index range, so the ground also shows that split meshes draw whole.
+        Solid("Ground", MeshBuilder.PlaneGrid(120f, 120f, 256, 256), asphalt, Vector3.Zero).CastShadows = false;
 
         var road = new Material("Road") { MainTexture = TextureFactory.RoadMarkings(), MainTextureScale = new Vector2(1f, 12f), Smoothness = 0.15f };
         Solid("Road", MeshBuilder.PlaneGrid(8f, 120f, 1, 8), road, new Vector3(0f, 0.01f, 0f)).CastShadows = false;

@@ -98,27 +98,33 @@ internal sealed class EffectsDrawer
         Vector3 PointAt(int i) => i < stored ? trail.GetPosition(i) : trail.Transform.Position;
         float AgeAt(int i) => i < stored ? trail.NormalizedAge(i, now) : 0f;
 
-        Rlgl.Begin(DrawMode.Quads);
-        for (int i = 0; i + 1 < total; i++)
+        // Each point's edge is shared by the quads on both sides of it, so bends stay closed.
+        Vector3 EdgeAt(int i, out float age)
         {
-            var a = PointAt(i);
-            var b = PointAt(i + 1);
-            var along = b - a;
-            if (along.LengthSquared() < 1e-10f) continue;
-            var facing = trail.Alignment == TrailAlignment.View ? cameraPosition - (a + b) * 0.5f : facingAxis;
-            var side = Vector3.Cross(along, facing);
-            if (side.LengthSquared() < 1e-10f) continue;
-            side = Vector3.Normalize(side);
-            float ta = AgeAt(i), tb = AgeAt(i + 1);
-            float wa = 0.5f * (trail.StartWidth + (trail.EndWidth - trail.StartWidth) * ta);
-            float wb = 0.5f * (trail.StartWidth + (trail.EndWidth - trail.StartWidth) * tb);
-            var ca = Color.LerpUnclamped(trail.StartColor, trail.EndColor, ta) * tint;
-            var cb = Color.LerpUnclamped(trail.StartColor, trail.EndColor, tb) * tint;
+            var p = PointAt(i);
+            var tangent = PointAt(Math.Min(i + 1, total - 1)) - PointAt(Math.Max(i - 1, 0));
+            var facing = trail.Alignment == TrailAlignment.View ? cameraPosition - p : facingAxis;
+            var side = Vector3.Cross(tangent, facing);
+            age = AgeAt(i);
+            if (side.LengthSquared() < 1e-12f) return Vector3.Zero;
+            return Vector3.Normalize(side) * (0.5f * (trail.StartWidth + (trail.EndWidth - trail.StartWidth) * age));
+        }
+
+        var a = PointAt(0);
+        var sideA = EdgeAt(0, out float ageA);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 1; i < total; i++)
+        {
+            var b = PointAt(i);
+            var sideB = EdgeAt(i, out float ageB);
+            var ca = Color.LerpUnclamped(trail.StartColor, trail.EndColor, ageA) * tint;
+            var cb = Color.LerpUnclamped(trail.StartColor, trail.EndColor, ageB) * tint;
             Rlgl.CheckRenderBatchLimit(4);
-            Colored(ca); Vertex(a - side * wa, 0f, ta);
-            Colored(ca); Vertex(a + side * wa, 1f, ta);
-            Colored(cb); Vertex(b + side * wb, 1f, tb);
-            Colored(cb); Vertex(b - side * wb, 0f, tb);
+            Colored(ca); Vertex(a - sideA, 0f, ageA);
+            Colored(ca); Vertex(a + sideA, 1f, ageA);
+            Colored(cb); Vertex(b + sideB, 1f, ageB);
+            Colored(cb); Vertex(b - sideB, 0f, ageB);
+            (a, sideA, ageA) = (b, sideB, ageB);
         }
         Rlgl.End();
     }

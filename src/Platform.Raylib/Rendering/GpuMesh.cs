@@ -15,21 +15,16 @@ internal sealed unsafe class GpuMesh : IDisposable
     const int MaxChunkVertices = ushort.MaxValue;
     const int PositionSlot = 0, UvSlot = 1, NormalSlot = 2, ColorSlot = 3;
 
-    readonly record struct Range(int SubMesh, int Offset, int Count);
-
-    sealed class Chunk
+    sealed class Chunk(MeshChunk layout)
     {
+        public readonly MeshChunk Layout = layout;
         public uint Vao, Positions, Uvs, Normals, Colors, Indices;
-        public int VertexCount;
-        /// <summary>Mesh vertex of each chunk vertex; null when the chunk is the whole mesh in order.</summary>
-        public int[]? Source;
-        public Range[] Ranges = [];
     }
 
     // Scratch buffers shared by all uploads (the renderer is single-threaded).
-    static Vector2[] scratch2 = [];
+    static Vector2[] scratchUvs = [];
     static Color32[] scratchColors = [];
-    static ushort[] scratchIndices = [];
+    static int nextId;
 
     Chunk[] chunks = [];
     int vertexCount = -1;
@@ -38,6 +33,9 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public int LastUsedFrame;
 
+    /// <summary>Orders draws so that runs of the same mesh can share one instanced draw.</summary>
+    public int Id { get; } = ++nextId;
+
     /// <summary>The mesh version this copy matches.</summary>
     public int SyncedVersion { get; private set; } = -1;
 
@@ -45,16 +43,10 @@ internal sealed unsafe class GpuMesh : IDisposable
     public void Sync(Mesh mesh)
     {
         SyncedVersion = mesh.Version;
-        bool rebuild = mesh.VertexCount != vertexCount || mesh.TrianglesVersion != trianglesVersion;
-        if (rebuild) Build(mesh);
+        if (mesh.VertexCount != vertexCount || mesh.TrianglesVersion != trianglesVersion) Build(mesh);
         else Update(mesh);
         syncs++;
     }
-
-    static int nextId;
-
-    /// <summary>Orders draws so that runs of the same mesh can share one instanced draw.</summary>
-    public int Id { get; } = ++nextId;
 
     /// <summary>Draws one sub-mesh <paramref name="count"/> times with the instance matrices from
     /// <paramref name="first"/> on.</summary>
@@ -63,7 +55,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         foreach (var chunk in chunks)
         {
             bool bound = false;
-            foreach (var range in chunk.Ranges)
+            foreach (var range in chunk.Layout.Ranges)
             {
                 if (range.SubMesh != subMesh || range.Count == 0) continue;
                 if (!bound)
@@ -87,82 +79,24 @@ internal sealed unsafe class GpuMesh : IDisposable
         colorsVersion = mesh.ColorsVersion;
         if (vertexCount == 0) return;
         var normals = NormalsOf(mesh);
-        bool dynamic = syncs > 0;
-        if (vertexCount <= MaxChunkVertices) chunks = [WholeChunk(mesh, normals, dynamic)];
-        else chunks = SplitChunks(mesh, normals.ToArray(), dynamic);
-    }
-
-    Chunk WholeChunk(Mesh mesh, ReadOnlySpan<Vector3> normals, bool dynamic)
-    {
-        var chunk = new Chunk { VertexCount = vertexCount };
-        var ranges = new List<Range>();
-        int total = mesh.IndexCount;
-        var indices = Scratch(ref scratchIndices, total);
-        int at = 0;
-        for (int s = 0; s < mesh.SubMeshCount; s++)
+        bool dynamic = syncs > 0;   // changed once already: expect more changes
+        var layouts = MeshChunker.Split(mesh, MaxChunkVertices);
+        chunks = new Chunk[layouts.Length];
+        for (int i = 0; i < layouts.Length; i++)
         {
-            var tris = mesh.TriangleData(s);
-            for (int i = 0; i < tris.Length; i++) indices[at + i] = (ushort)tris[i];
-            ranges.Add(new Range(s, at, tris.Length));
-            at += tris.Length;
+            var chunk = chunks[i] = new Chunk(layouts[i]);
+            var source = layouts[i].Source;
+            chunk.Vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(chunk.Vao);
+            chunk.Positions = Buffer(Gather(mesh.VertexData, source), PositionSlot, 3, Rlgl.FLOAT, false, dynamic);
+            chunk.Uvs = Buffer(UvsOf(mesh, source), UvSlot, 2, Rlgl.FLOAT, false, dynamic);
+            chunk.Normals = Buffer(Gather(normals, source), NormalSlot, 3, Rlgl.FLOAT, false, dynamic);
+            chunk.Colors = Buffer(ColorsOf(mesh, source), ColorSlot, 4, Rlgl.UNSIGNED_BYTE, true, dynamic);
+            var indices = layouts[i].Indices;
+            fixed (ushort* p = indices) chunk.Indices = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+            Rlgl.DisableVertexArray();
+            RenderStats.UploadedBytes += layouts[i].VertexCount * 36L + indices.Length * 2L;
         }
-        chunk.Ranges = ranges.ToArray();
-        Upload(chunk, mesh.VertexData, normals, UvsOf(mesh, null), ColorsOf(mesh, null), indices[..total], dynamic);
-        return chunk;
-    }
-
-    Chunk[] SplitChunks(Mesh mesh, Vector3[] normals, bool dynamic)
-    {
-        var result = new List<Chunk>();
-        var local = new int[vertexCount];
-        var stamp = new int[vertexCount];
-        int chunkNumber = 1;
-        var source = new List<int>();
-        var indices = new List<ushort>();
-        var ranges = new List<Range>();
-        int rangeStart = 0;
-
-        void Close(int subMesh)
-        {
-            if (indices.Count > rangeStart) ranges.Add(new Range(subMesh, rangeStart, indices.Count - rangeStart));
-            rangeStart = indices.Count;
-        }
-
-        void Flush(int subMesh)
-        {
-            Close(subMesh);
-            if (indices.Count == 0) return;
-            var chunk = new Chunk { VertexCount = source.Count, Source = source.ToArray(), Ranges = ranges.ToArray() };
-            Upload(chunk, Gather(mesh.VertexData, chunk.Source), Gather(normals, chunk.Source), UvsOf(mesh, chunk.Source),
-                ColorsOf(mesh, chunk.Source), indices.ToArray(), dynamic);
-            result.Add(chunk);
-            source.Clear(); indices.Clear(); ranges.Clear();
-            rangeStart = 0;
-            chunkNumber++;
-        }
-
-        for (int s = 0; s < mesh.SubMeshCount; s++)
-        {
-            var tris = mesh.TriangleData(s);
-            for (int t = 0; t + 2 < tris.Length; t += 3)
-            {
-                if (source.Count + 3 > MaxChunkVertices) Flush(s);
-                for (int k = 0; k < 3; k++)
-                {
-                    int v = tris[t + k];
-                    if (stamp[v] != chunkNumber)
-                    {
-                        stamp[v] = chunkNumber;
-                        local[v] = source.Count;
-                        source.Add(v);
-                    }
-                    indices.Add((ushort)local[v]);
-                }
-            }
-            Close(s);
-        }
-        Flush(mesh.SubMeshCount - 1);
-        return result.ToArray();
     }
 
     void Update(Mesh mesh)
@@ -178,25 +112,12 @@ internal sealed unsafe class GpuMesh : IDisposable
         var normalData = normals ? NormalsOf(mesh) : default;
         foreach (var chunk in chunks)
         {
-            if (positions) Write(chunk.Positions, Gather(mesh.VertexData, chunk.Source));
-            if (normals) Write(chunk.Normals, Gather(normalData, chunk.Source));
-            if (uvs) Write(chunk.Uvs, UvsOf(mesh, chunk.Source));
-            if (colors) Write(chunk.Colors, ColorsOf(mesh, chunk.Source));
+            var source = chunk.Layout.Source;
+            if (positions) Write(chunk.Positions, Gather(mesh.VertexData, source));
+            if (normals) Write(chunk.Normals, Gather(normalData, source));
+            if (uvs) Write(chunk.Uvs, UvsOf(mesh, source));
+            if (colors) Write(chunk.Colors, ColorsOf(mesh, source));
         }
-    }
-
-    static void Upload(Chunk chunk, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs,
-        ReadOnlySpan<Color32> colors, ReadOnlySpan<ushort> indices, bool dynamic)
-    {
-        chunk.Vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(chunk.Vao);
-        chunk.Positions = Buffer(positions, PositionSlot, 3, Rlgl.FLOAT, false, dynamic);
-        chunk.Uvs = Buffer(uvs, UvSlot, 2, Rlgl.FLOAT, false, dynamic);
-        chunk.Normals = Buffer(normals, NormalSlot, 3, Rlgl.FLOAT, false, dynamic);
-        chunk.Colors = Buffer(colors, ColorSlot, 4, Rlgl.UNSIGNED_BYTE, true, dynamic);
-        fixed (ushort* p = indices) chunk.Indices = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
-        Rlgl.DisableVertexArray();
-        RenderStats.UploadedBytes += positions.Length * 36L + indices.Length * 2L;
     }
 
     static uint Buffer<T>(ReadOnlySpan<T> data, int slot, int components, int type, bool normalized, bool dynamic) where T : unmanaged
@@ -226,22 +147,21 @@ internal sealed unsafe class GpuMesh : IDisposable
     static ReadOnlySpan<Vector2> UvsOf(Mesh mesh, int[]? source)
     {
         if (mesh.UvData.Length == mesh.VertexCount) return Gather(mesh.UvData, source);
-        var zeros = Scratch(ref scratch2, source?.Length ?? mesh.VertexCount);
+        var zeros = Scratch(ref scratchUvs, source?.Length ?? mesh.VertexCount);
         zeros.Clear();
         return zeros;
     }
 
     static ReadOnlySpan<Color32> ColorsOf(Mesh mesh, int[]? source)
     {
-        int n = source?.Length ?? mesh.VertexCount;
-        var result = Scratch(ref scratchColors, n);
+        var result = Scratch(ref scratchColors, source?.Length ?? mesh.VertexCount);
         var colors = mesh.ColorData;
         if (colors.Length != mesh.VertexCount)
         {
             result.Fill(new Color32(255, 255, 255, 255));
             return result;
         }
-        for (int i = 0; i < n; i++) result[i] = colors[source is null ? i : source[i]].ToColor32();
+        for (int i = 0; i < result.Length; i++) result[i] = colors[source is null ? i : source[i]].ToColor32();
         return result;
     }
 
