@@ -32,7 +32,6 @@ public sealed class PhysicsWorld : EngineSystem
     readonly List<Collider> colliders = new();
     readonly List<int> depths = new();
     bool topologyChanged;
-    float lastStep = 0.02f;
 
     internal PhysicsWorld()
     {
@@ -219,7 +218,6 @@ public sealed class PhysicsWorld : EngineSystem
     public override void FixedStep(float deltaTime)
     {
         if (!(deltaTime > 0f)) return;
-        lastStep = deltaTime;
         CheckHierarchy();
         foreach (var c in colliders)
         {
@@ -291,7 +289,13 @@ public sealed class PhysicsWorld : EngineSystem
         foreach (var rb in bodies) rb.RememberWrittenPose();
     }
 
-    internal float LastStep => lastStep;
+    /// <summary>Before drawing: interpolating bodies show where they were between the last two steps.</summary>
+    public override void AfterLateUpdate()
+    {
+        float alpha = Math.Clamp((Time.FrameTime - Time.FixedTime) / Time.FixedDeltaTime, 0f, 1f);
+        foreach (var rb in bodies)
+            if (rb.Interpolate) rb.ShowInterpolated(alpha);
+    }
 
     public override void Shutdown()
     {

@@ -33,6 +33,8 @@ public sealed class Rigidbody : Behaviour
     Vector3 angularVelocityBeforeBody;
     Vector3 lastSanePosition;
     Quaternion lastSaneRotation = Quaternion.Identity;
+    Vector3 previousPosition, currentPosition;
+    Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
     Vector3? kinematicTargetPosition;
     Quaternion? kinematicTargetRotation;
 
@@ -84,7 +86,10 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Draw the object between the last two steps (smooth motion when frames and steps differ).</summary>
+    /// <summary>
+    /// Show the object between the last two steps (smooth motion when frames and steps do not line up). The object then
+    /// trails the simulation by up to one step between steps.
+    /// </summary>
     public bool Interpolate { get => interpolate; set => interpolate = value; }
 
     public float MaxAngularVelocity { get => maxAngularVelocity; set => maxAngularVelocity = MathF.Max(0f, value); }
@@ -288,6 +293,8 @@ public sealed class Rigidbody : Behaviour
         body.SetActivationState(true);
         kinematicTargetPosition = null;
         kinematicTargetRotation = null;
+        previousPosition = currentPosition = position;
+        previousRotation = currentRotation = rotation;
         RememberWrittenPose();
     }
 
@@ -319,8 +326,8 @@ public sealed class Rigidbody : Behaviour
         body.AffectedByGravity = useGravity;
         body.Velocity = velocityBeforeBody;
         body.AngularVelocity = angularVelocityBeforeBody;
-        lastSanePosition = Transform.Position;
-        lastSaneRotation = Transform.Rotation;
+        lastSanePosition = previousPosition = currentPosition = Transform.Position;
+        lastSaneRotation = previousRotation = currentRotation = Transform.Rotation;
     }
 
     internal void OnBodyRemoved()
@@ -417,12 +424,25 @@ public sealed class Rigidbody : Behaviour
     {
         var body = Host!.Body;
         var node = Transform;
-        if (node.Version == WrittenVersion && !body.IsActive) return;
+        previousPosition = currentPosition;
+        previousRotation = currentRotation;
+        if (node.Version == WrittenVersion && !body.IsActive && !interpolate) return;
         Quaternion rotation = body.Orientation;
         var position = (Vector3)body.Position - Vector3.Transform(Host.CenterOfMass, rotation);
         node.SetPositionAndRotation(position, rotation);
-        lastSanePosition = position;
-        lastSaneRotation = rotation;
+        lastSanePosition = currentPosition = position;
+        lastSaneRotation = currentRotation = rotation;
+    }
+
+    /// <summary>Shows the pose <paramref name="alpha"/> of the way from the previous step to the last one.</summary>
+    internal void ShowInterpolated(float alpha)
+    {
+        if (!interpolate || Host is null) return;
+        var position = Vector3.Lerp(previousPosition, currentPosition, alpha);
+        var rotation = Quaternion.Slerp(previousRotation, currentRotation, alpha);
+        Transform.SetPositionAndRotation(position, rotation);
+        // Our own write: it must not read as a teleport at the next step.
+        RememberWrittenPose();
     }
 
     internal void RememberWrittenPose() => WrittenVersion = Transform.Version;

@@ -202,3 +202,39 @@ public class BodyCompositionTests
         Assert.True(ghost.Transform.Position.Y < -3f);
     }
 }
+
+public class InterpolationTests
+{
+    /// <summary>At 60 frames per second over 50 steps per second, a body moving at 1 m/s shows 1/60 m per frame only when interpolated.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnInterpolatedBodyMovesEvenlyFromFrameToFrame(bool interpolate)
+    {
+        using var host = new HeadlessHost(1f / 60f);
+        var box = PhysicsScene.Box(new Vector3(0f, 10f, 0f));
+        box.UseGravity = false;
+        box.Interpolate = interpolate;
+        box.Velocity = Vector3.UnitX;
+        host.RunFrames(10);
+
+        float last = box.Transform.Position.X, smallest = float.MaxValue, largest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step();
+            float x = box.Transform.Position.X;
+            smallest = MathF.Min(smallest, x - last);
+            largest = MathF.Max(largest, x - last);
+            last = x;
+        }
+
+        if (interpolate)
+        {
+            Assert.InRange(smallest, 1f / 60f * 0.9f, 1f / 60f * 1.1f);
+            Assert.InRange(largest, 1f / 60f * 0.9f, 1f / 60f * 1.1f);
+        }
+        else Assert.True(smallest < 1e-4f && largest > 0.019f, $"{smallest}..{largest}");
+        // Either way the body itself is exactly where the steps put it.
+        Assert.Equal(1f, box.Velocity.X, 4);
+    }
+}
