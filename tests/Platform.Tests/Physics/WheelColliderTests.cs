@@ -191,6 +191,20 @@ public class WheelLimitTests
         }
         Assert.Equal(0f, wheel.Rpm);
     }
+
+    [Fact]
+    public void DisabledWheelsCarryNothing()
+    {
+        using var scene = new PhysicsScene();
+        PhysicsScene.Ground();
+        var car = BoxCar.OnGround();
+        scene.Run(1f);
+        foreach (var w in car.Wheels) w.Enabled = false;
+        scene.Run(2f);
+        // Down on its box: the box bottom sits 0.1 m below the body's origin.
+        Assert.InRange(car.Body.Transform.Position.Y, 0.08f, 0.12f);
+        Assert.All(car.Wheels, w => Assert.False(w.IsGrounded));
+    }
 }
 
 public class WheelSpeedRangeTests
