@@ -16,24 +16,33 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     public void Run()
     {
+        // The JIT promotes hot code after a delay: a small fleet would otherwise be timed partly unoptimised.
+        MeasureCars(50);
+        Thread.Sleep(500);
+        MeasureCars(50);
         foreach (int cars in new[] { 1, 10, 100, 500 })
         {
-            double us = MeasureCars(cars);
+            var (us, bytes) = MeasureCars(cars);
             Report.Figure($"physics.cars_{cars}.us_per_car_step", us, "us");
+            if (cars == 100) Report.Figure("physics.cars_100.alloc_bytes_per_step", bytes, "bytes");
         }
         Report.Figure("physics.raycast_us", MeasureRays(), "us");
     }
 
-    static void BuildGround(float size)
+    /// <summary>The ground, with the boxes scattered either side of the lanes the cars drive in (|x| ≤ <paramref name="laneHalfWidth"/>).</summary>
+    static void BuildGround(float size, float laneHalfWidth)
     {
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(size, 1f, size);
         var rng = new Random(7);
+        float margin = size * 0.5f - laneHalfWidth - 4f;
         for (int i = 0; i < StaticBoxes; i++)
         {
+            float x = laneHalfWidth + 3f + (float)rng.NextDouble() * margin;
+            if (i % 2 == 0) x = -x;
             var box = new GameObject("Obstacle");
-            box.Transform.Position = new Vector3((float)(rng.NextDouble() - 0.5) * size, 1f, (float)(rng.NextDouble() - 0.5) * size);
+            box.Transform.Position = new Vector3(x, 1f, (float)(rng.NextDouble() - 0.5) * size);
             box.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
         }
     }
@@ -60,12 +69,12 @@ public sealed class PhysicsBenchmark : IBenchmark
     }
 
     /// <summary>Cars in lanes between the boxes' rows, driving gently so none sleeps.</summary>
-    static double MeasureCars(int count)
+    static (double Microseconds, double Bytes) MeasureCars(int count)
     {
         using var host = new HeadlessHost(Step);
         int side = (int)MathF.Ceiling(MathF.Sqrt(count));
-        float size = MathF.Max(400f, side * 12f + 200f);
-        BuildGround(size);
+        float size = MathF.Max(400f, side * 12f + 300f);
+        BuildGround(size, side * 4f + 2f);
         for (int i = 0; i < count; i++)
         {
             float x = (i % side - side / 2f) * 8f, z = (i / side - side / 2f) * 12f;
@@ -76,20 +85,23 @@ public sealed class PhysicsBenchmark : IBenchmark
         // Best of three 3 s runs (the whole drive, about 120 m, stays on the ground); the best run is the least disturbed.
         const int frames = 150;
         double best = double.MaxValue;
+        long allocated = 0;
         for (int run = 0; run < 3; run++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();
             host.RunFrames(frames);
             watch.Stop();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             best = Math.Min(best, watch.Elapsed.TotalMilliseconds);
         }
-        return best * 1000.0 / ((double)frames * count);
+        return (best * 1000.0 / ((double)frames * count), (double)allocated / frames);
     }
 
     static double MeasureRays()
     {
         using var host = new HeadlessHost(Step);
-        BuildGround(400f);
+        BuildGround(400f, 42f);
         for (int i = 0; i < 100; i++) Car(new Vector3((i % 10 - 5) * 8f, 0.7f, (i / 10 - 5) * 12f));
         host.RunFrames(50);
         var rng = new Random(11);
