@@ -9,7 +9,7 @@ namespace Vexa.Content.Player;
 public static class MobileControlsBuilder
 {
     const float Margin = 36f;
-    const float PanelButtonWidth = 104f;
+    const float PanelButtonWidth = 96f;
     const float PanelButtonHeight = 64f;
     const float PanelGap = 10f;
     const int PanelColumns = 5;

@@ -8,7 +8,7 @@ public static class Palette
     public static readonly Color Glass = new(0.035f, 0.045f, 0.06f, 0.72f);
     public static readonly Color Track = new(1f, 1f, 1f, 0.13f);
     public static readonly Color TickMarks = new(1f, 1f, 1f, 0.55f);
-    public static readonly Color ButtonPlate = new(0.06f, 0.075f, 0.1f, 0.6f);
+    public static readonly Color ButtonPlate = new(0.06f, 0.075f, 0.1f, 0.7f);
     public static readonly Color ButtonOutline = new(1f, 1f, 1f, 0.35f);
 
     public static readonly Color LowRpm = new(0.42f, 0.86f, 1f);

@@ -51,9 +51,11 @@ public static class PlayerTemplates
 
         var labelCanvas = new GameObject("GameControllerUI");
         UiBuilder.Canvas(labelCanvas, sortingOrder: 20);
-        // The controller hides the label object itself, so it carries no plate that would stay behind.
-        var label = UiBuilder.Rect("TimeScale", labelCanvas.Transform, UiBuilder.TopCentre, new Vector2(0f, -64f), new Vector2(360f, 44f));
-        var text = UiBuilder.Label(label, "Time scale: 1", 26, Palette.MediumRpm, bold: true);
+        // Bottom centre is free in both layouts: the phone's button panel takes the top. Plate and words share
+        // one object, so hiding the label hides both.
+        var label = UiBuilder.Rect("TimeScale", labelCanvas.Transform, UiBuilder.BottomCentre, new Vector2(0f, 36f), new Vector2(300f, 48f));
+        UiBuilder.Image(label, HudArt.Rounded(300, 48, 20f), Palette.Glass);
+        var text = UiBuilder.Label(label, "Time scale: 1", 24, Palette.MediumRpm, bold: true);
 
         var go = new GameObject("GameController");
         var controller = go.AddComponent<GameController>();
