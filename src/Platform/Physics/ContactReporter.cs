@@ -36,7 +36,11 @@ internal sealed class ContactReporter
     readonly Dictionary<(long, long), (Collider A, Collider B)> triggers = new();
     readonly Dictionary<(long, long), (Collider A, Collider B)> triggersNow = new();
     readonly List<(Collider Receiver, Collider Other, Kind Kind)> triggerEvents = new();
+    // Ends caused by a collider leaving the world; collected apart, since that can happen inside a callback.
     readonly List<(Collider Receiver, Collider Other)> removedPartners = new();
+    readonly List<(Collider Receiver, Collider Other)> removedTriggerPartners = new();
+    readonly List<(Collider Receiver, Collider Other)> deliver = new();
+    readonly List<(long, long)> removedKeys = new();
     readonly List<Component> receivers = new();
 
     public ContactReporter(PhysicsWorld world) => this.world = world;
@@ -82,18 +86,18 @@ internal sealed class ContactReporter
         {
             if (pair.A != c && pair.B != c) continue;
             if (pair.Reported) removedPartners.Add((pair.A == c ? pair.B : pair.A, c));
-            ended.Add(key);
+            removedKeys.Add(key);
         }
-        foreach (var key in ended) Release(key);
-        ended.Clear();
+        foreach (var key in removedKeys) Release(key);
+        removedKeys.Clear();
         foreach (var (key, (a, b)) in triggers)
         {
             if (a != c && b != c) continue;
-            triggerEvents.Add((a == c ? b : a, c, Kind.TriggerExit));
-            ended.Add(key);
+            removedTriggerPartners.Add((a == c ? b : a, c));
+            removedKeys.Add(key);
         }
-        foreach (var key in ended) triggers.Remove(key);
-        ended.Clear();
+        foreach (var key in removedKeys) triggers.Remove(key);
+        removedKeys.Clear();
     }
 
     public void AfterStep()
@@ -218,7 +222,8 @@ internal sealed class ContactReporter
         keys.Sort();
         foreach (var key in keys)
         {
-            var pair = pairs[key];
+            // A callback may have removed a collider, and its pairs with it.
+            if (!pairs.TryGetValue(key, out var pair)) continue;
             if (!pair.Seen) { ended.Add(key); continue; }
             if (pair.Asleep || !pair.Touching) continue;
             var kind = pair.Reported ? Kind.CollisionStay : Kind.CollisionEnter;
@@ -239,16 +244,20 @@ internal sealed class ContactReporter
             Release(key);
         }
         ended.Clear();
-        foreach (var (receiver, other) in removedPartners)
-        {
-            var record = new Collision { Collider = other, ThisCollider = receiver };
-            Send(receiver, record, null, Kind.CollisionExit);
-        }
+        deliver.AddRange(removedPartners);
         removedPartners.Clear();
+        foreach (var (receiver, other) in deliver)
+            Send(receiver, new Collision { Collider = other, ThisCollider = receiver }, null, Kind.CollisionExit);
+        deliver.Clear();
+        deliver.AddRange(removedTriggerPartners);
+        removedTriggerPartners.Clear();
+        foreach (var (receiver, other) in deliver) Send(receiver, null, other, Kind.TriggerExit);
+        deliver.Clear();
 
         triggerEvents.Sort(static (x, y) => Key(x.Receiver, x.Other).CompareTo(Key(y.Receiver, y.Other)));
-        foreach (var (a, b, kind) in triggerEvents)
+        for (int i = 0; i < triggerEvents.Count; i++)
         {
+            var (a, b, kind) = triggerEvents[i];
             Send(a, null, b, kind);
             Send(b, null, a, kind);
         }

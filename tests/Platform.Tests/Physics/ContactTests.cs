@@ -189,3 +189,31 @@ public class QueryTests
         Assert.Equal(1f, hit.Point.Y, 3);
     }
 }
+
+/// <summary>Destroys whatever it touches, at once, from inside the callback.</summary>
+public sealed class Crusher : Behaviour
+{
+    protected override void OnCollisionEnter(Collision c) => EngineObject.DestroyImmediate(c.GameObject);
+}
+
+public class ContactRemovalTests
+{
+    [Fact]
+    public void DestroyingAPartnerInsideACallbackEndsItsContactsCleanly()
+    {
+        using var scene = new PhysicsScene();
+        var ground = PhysicsScene.Ground();
+        ground.AddComponent<Crusher>();
+        var groundLog = ground.AddComponent<ContactLog>();
+        var a = PhysicsScene.Box(new Vector3(-2f, 1f, 0f), name: "A");
+        var b = PhysicsScene.Box(new Vector3(2f, 1f, 0f), name: "B");
+        var log = Log.BeginCapture();
+        try { scene.Run(1f); }
+        finally { Log.EndCapture(); }
+
+        Assert.DoesNotContain(log, e => e.Level == LogLevel.Error);
+        Assert.False(EngineObject.Alive(a) || EngineObject.Alive(b));
+        Assert.Contains("exit A", groundLog.Events);
+        Assert.Contains("exit B", groundLog.Events);
+    }
+}
