@@ -1,12 +1,16 @@
 namespace Vexa.Content.Drivers;
 
 /// <summary>
-/// A driver without a person: it plays a script of timed control steps, optionally looping, or holds whatever
-/// values code sets on it (tests and benchmarks steer it step by step). After <see cref="StopAfter"/> seconds it
-/// lets go of everything and holds the brake.
+/// A driver without a person: it follows a closed route of waypoints, or plays a script of timed control steps
+/// (optionally looping), or holds whatever values code sets on it (tests and benchmarks steer it step by step).
+/// After <see cref="StopAfter"/> seconds it lets go of everything and holds the brake.
 /// </summary>
 public class ScriptedDriver : Behaviour, ICarControl
 {
+    /// <summary>Waypoints of a closed loop; when set, the driver follows it instead of the script.</summary>
+    public List<Vector3> Route = new();
+    /// <summary>Speed on the route's straights, m/s; corners are taken at a little over half of it.</summary>
+    public float CruiseSpeed = 11f;
     public List<DriveStep> Script = new();
     public bool Loop;
     /// <summary>Seconds of game time the driver drives before it stops the car.</summary>
@@ -26,13 +30,19 @@ public class ScriptedDriver : Behaviour, ICarControl
 
     int stepIndex;
     float stepTime;
+    int waypoint = -1;
 
     protected override void FixedUpdate()
     {
         Elapsed += Time.FixedDeltaTime;
         if (Stopped)
         {
-            Hold(new DriveStep(0f, BrakeReverse: 1f));
+            Stop();
+            return;
+        }
+        if (Route.Count >= 2)
+        {
+            FollowRoute();
             return;
         }
         if (Script.Count == 0) return;
@@ -45,6 +55,48 @@ public class ScriptedDriver : Behaviour, ICarControl
         }
         Hold(stepIndex < Script.Count ? Script[stepIndex] : new DriveStep(0f));
     }
+
+    /// <summary>Aims at the next waypoint not yet within reach; slows for the turn when it lies well off the nose.</summary>
+    void FollowRoute()
+    {
+        var vehicle = GetComponent<VehicleController>();
+        float speed = vehicle?.CurrentSpeed ?? 0f;
+        var position = Transform.Position;
+        if (waypoint < 0) waypoint = Nearest(position);
+        float reach = 8f + 0.5f * speed;
+        for (int guard = 0; guard < Route.Count && Flat(Route[(waypoint + 1) % Route.Count] - position).Length() < reach; guard++)
+            waypoint = (waypoint + 1) % Route.Count;
+        var local = Transform.InverseTransformDirection(Route[(waypoint + 1) % Route.Count] - position);
+        float angle = MathF.Atan2(local.X, local.Z) * Mathf.Rad2Deg;
+        float wanted = MathF.Abs(angle) > 20f ? CruiseSpeed * 0.55f : CruiseSpeed;
+        Horizontal = Math.Clamp(angle / 25f, -1f, 1f);
+        Acceleration = Math.Clamp(0.3f + 0.3f * (wanted - speed), 0f, 1f);
+        BrakeReverse = speed > wanted + 2f ? 0.5f : 0f;
+        HandBrake = false;
+        Boost = false;
+    }
+
+    int Nearest(Vector3 position)
+    {
+        int nearest = 0;
+        for (int i = 1; i < Route.Count; i++)
+            if (Flat(Route[i] - position).LengthSquared() < Flat(Route[nearest] - position).LengthSquared()) nearest = i;
+        // Aim past the nearest point: it may already lie behind.
+        return nearest;
+    }
+
+    /// <summary>
+    /// Brakes to a standstill, then holds the car on the hand brake: a foot brake held at rest would put the
+    /// automatic gearbox into reverse and drive backwards.
+    /// </summary>
+    void Stop()
+    {
+        var car = GetComponent<CarController>();
+        bool rolling = car is not null && car.CurrentSpeed > 0.5f && car.CurrentGear >= 0;
+        Hold(new DriveStep(0f, BrakeReverse: rolling ? 1f : 0f, HandBrake: !rolling));
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     void Hold(DriveStep step)
     {
@@ -76,19 +128,12 @@ public class ScriptedDriver : Behaviour, ICarControl
         return driver;
     }
 
-    /// <summary>
-    /// The app's autodrive: the first car of the scene follows the demo loop for <paramref name="seconds"/>, then
-    /// brakes. False (with a warning) when the scene has no car.
-    /// </summary>
-    public static bool Autodrive(float seconds)
+    /// <summary>The app's autodrive: the scene's car drives itself for <paramref name="seconds"/>, then brakes.</summary>
+    public static void Autodrive(float seconds)
     {
-        if (GameObject.FindObjectOfType<CarController>() is not { } car)
-        {
-            Log.Warning("Autodrive: the scene has no car to drive");
-            return false;
-        }
-        Drive(car, DemoLoop(), seconds);
-        Log.Info("Autodrive: [{0}] follows the demo loop for {1} s", car.Name, seconds);
-        return true;
+        var go = new GameObject(nameof(Drivers.Autodrive));
+        go.SetActive(false);
+        go.AddComponent<Autodrive>().Seconds = seconds;
+        go.SetActive(true);
     }
 }
