@@ -175,7 +175,7 @@ internal sealed class JointSolver
     }
 
     /// <summary>Removes the overloaded joints and tells the behaviours on their objects.</summary>
-    public void AfterStep(float dt)
+    public void AfterStep()
     {
         foreach (var joint in joints)
             if (joint.BuiltOwn is not null && (joint.PeakForce > joint.BreakForce || joint.PeakTorque > joint.BreakTorque))

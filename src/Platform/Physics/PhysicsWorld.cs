@@ -241,8 +241,8 @@ public sealed class PhysicsWorld : EngineSystem
             rb.ClearPendingForces();
         }
         WritePoses();
-        Vehicles.AfterStep(deltaTime);
-        Joints.AfterStep(deltaTime);
+        Vehicles.AfterStep();
+        Joints.AfterStep();
         Contacts.AfterStep();
     }
 

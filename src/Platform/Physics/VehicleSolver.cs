@@ -153,16 +153,13 @@ internal sealed class VehicleSolver
         }
     }
 
-    public void AfterStep(float dt)
+    public void AfterStep()
     {
         foreach (var vehicle in vehicles)
         {
-            var body = vehicle.Host.Body;
+            if (!vehicle.Active) continue;
             foreach (var w in vehicle.Wheels)
-            {
-                if (!w.IsActiveAndEnabled) continue;
-                if (vehicle.Active) w.Solver.Finish(body);
-            }
+                if (w.IsActiveAndEnabled) w.Solver.Finish();
         }
     }
 

@@ -47,7 +47,4 @@ public struct WheelFrictionCurve
         else value = AsymptoteValue;
         return value * Stiffness;
     }
-
-    /// <summary>The highest grip the curve gives, stiffness included.</summary>
-    internal readonly float Peak => MathF.Max(ExtremumValue, AsymptoteValue) * Stiffness;
 }

@@ -70,7 +70,7 @@ internal sealed class WheelSolver
 
     float Inertia => 0.5f * wheel.Mass * wheel.Radius * wheel.Radius;
 
-    /// <summary>Casts the suspension ray. The body's centre of mass and mass data come from the caller.</summary>
+    /// <summary>Casts the suspension ray and sets up this step's contact: load, directions, ground motion and anchor.</summary>
     public void Cast(PhysicsWorld world, PhysicsBody host, float dt)
     {
         var node = wheel.Transform;
@@ -314,7 +314,7 @@ internal sealed class WheelSolver
     }
 
     /// <summary>The step's report: mean load and tyre forces, the last slips.</summary>
-    public void Finish(JBody body)
+    public void Finish()
     {
         if (!Grounded)
         {
