@@ -136,6 +136,54 @@ public class CameraControllerTests
     }
 
     [Fact]
+    public void Hooking_up_a_trailer_moves_the_view_softly_out_to_the_pose_for_car_and_trailer()
+    {
+        using var scene = new PlayerScene(frameTime: 0.02f);
+        const int connectorLayer = 9;
+        var car = BareCar.Spawn("Car", new Vector3(0f, 1f, 0f), tune: c => c.TrailerConnectorMask = 1 << connectorLayer);
+        var trailer = Trailer(new Vector3(0f, 1f, -8.6f), length: 12f, connectorLayer);
+        var (_, camera) = Drive(scene, car);
+        scene.Step(5);
+        Assert.Same(trailer, car.NearestTrailer);
+        var before = View(camera).LocalPosition;
+
+        car.TryConnectDisconnectTrailer();
+        Assert.Same(trailer, car.ConnectedTrailer);
+        var target = camera.ActivePreset!.GetLocalPosition(car.Size + trailer.Size);
+        Assert.Equal(16.4f, car.Size + trailer.Size, 3);
+        scene.Step();
+        var between = View(camera).LocalPosition;
+        Assert.True(Vector3.Distance(between, before) > 1e-3f && Vector3.Distance(between, target) > 1e-3f);
+        scene.Step(300);
+        Assert.True(Vector3.Distance(target, View(camera).LocalPosition) < 1e-3f);
+    }
+
+    /// <summary>A parked trailer whose connector volume reaches under the car's rear.</summary>
+    static TrailerController Trailer(Vector3 position, float length, int connectorLayer)
+    {
+        var template = Templates.Build(() =>
+        {
+            var go = new GameObject("Trailer");
+            var body = go.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            var model = new GameObject("Body");
+            model.Transform.SetParent(go.Transform, false);
+            model.AddComponent<Platform.Rendering.MeshFilter>().SharedMesh = Platform.Rendering.MeshBuilder.Box(new Vector3(2f, 2f, length));
+            model.AddComponent<Platform.Rendering.MeshRenderer>();
+            var connector = new GameObject("Connector") { Layer = connectorLayer };
+            connector.Transform.SetParent(go.Transform, false);
+            // Low at the drawbar, below the line from the car to its camera, which rays would otherwise stop at.
+            connector.Transform.LocalPosition = new Vector3(0f, -0.6f, length * 0.5f);
+            var box = connector.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(2f, 0.6f, 3f);
+            go.AddComponent<TrailerController>();
+            return go;
+        });
+        return EngineObject.Instantiate(template.GetComponent<TrailerController>()!, position, Quaternion.Identity);
+    }
+
+    [Fact]
     public void A_wall_between_car_and_camera_pulls_the_camera_in_front_of_it()
     {
         using var scene = new PlayerScene();
