@@ -218,6 +218,7 @@ public sealed class PhysicsWorld : EngineSystem
     public override void FixedStep(float deltaTime)
     {
         if (!(deltaTime > 0f)) return;
+        RestoreTruePoses();
         CheckHierarchy();
         foreach (var c in colliders)
         {
@@ -243,6 +244,7 @@ public sealed class PhysicsWorld : EngineSystem
         WritePoses();
         Vehicles.AfterStep();
         Joints.AfterStep();
+        ShowInterpolatedPoses();
         Contacts.AfterStep();
     }
 
@@ -289,8 +291,23 @@ public sealed class PhysicsWorld : EngineSystem
         foreach (var rb in bodies) rb.RememberWrittenPose();
     }
 
-    /// <summary>Before drawing: interpolating bodies show where they were between the last two steps.</summary>
-    public override void AfterLateUpdate()
+    // Interpolation: between steps an interpolating body's object shows the pose between its last two steps; the
+    // physics always works from the true pose, put back before anything that reads or moves the bodies.
+
+    /// <summary>Frames with a step due get the true poses back; the others move the shown poses on.</summary>
+    public override void BeginFrame()
+    {
+        if (Time.FrameTime - Time.FixedTime >= Time.FixedDeltaTime - 1e-5f) RestoreTruePoses();
+        else ShowInterpolatedPoses();
+    }
+
+    void RestoreTruePoses()
+    {
+        foreach (var rb in bodies)
+            if (rb.Interpolate) rb.RestoreTruePose();
+    }
+
+    void ShowInterpolatedPoses()
     {
         float alpha = Math.Clamp((Time.FrameTime - Time.FixedTime) / Time.FixedDeltaTime, 0f, 1f);
         foreach (var rb in bodies)

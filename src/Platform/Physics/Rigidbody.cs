@@ -437,11 +437,19 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Shows the pose <paramref name="alpha"/> of the way from the previous step to the last one.</summary>
     internal void ShowInterpolated(float alpha)
     {
-        if (!interpolate || Host is null) return;
+        if (Host is null || Transform.Version != WrittenVersion) return;
         var position = Vector3.Lerp(previousPosition, currentPosition, alpha);
         var rotation = Quaternion.Slerp(previousRotation, currentRotation, alpha);
         Transform.SetPositionAndRotation(position, rotation);
         // Our own write: it must not read as a teleport at the next step.
+        RememberWrittenPose();
+    }
+
+    /// <summary>Puts the object back at the last step's pose, unless code has moved it since (then it teleports).</summary>
+    internal void RestoreTruePose()
+    {
+        if (Host is null || Transform.Version != WrittenVersion) return;
+        Transform.SetPositionAndRotation(currentPosition, currentRotation);
         RememberWrittenPose();
     }
 

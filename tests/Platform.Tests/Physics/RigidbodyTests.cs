@@ -238,3 +238,22 @@ public class InterpolationTests
         Assert.Equal(1f, box.Velocity.X, 4);
     }
 }
+
+public class InterpolatedCarTests
+{
+    static float SpeedAfterDriving(bool interpolate)
+    {
+        using var host = new HeadlessHost(1f / 60f);
+        PhysicsScene.Ground(size: 1000f);
+        var car = BoxCar.OnGround(z: -300f);
+        car.Body.Interpolate = interpolate;
+        host.RunSeconds(1f);
+        car.Drive(800f);
+        host.RunSeconds(4f);
+        return car.Speed;
+    }
+
+    /// <summary>The shown pose lags the simulation; the wheels must still ray from the true one.</summary>
+    [Fact]
+    public void InterpolationDoesNotChangeHowACarDrives() => Assert.Equal(SpeedAfterDriving(false), SpeedAfterDriving(true));
+}
