@@ -9,7 +9,8 @@ public readonly record struct RealismFigures(float ZeroToHundredSeconds, float B
 /// Road tests on the test track, driven by a <see cref="ScriptedDriver"/> that code steers step by step: a
 /// standing start to 100 km/h on the runway, a full stop from 100 km/h, and a skidpad circle of 40 m radius
 /// driven ever faster until the car can no longer hold it. The caller owns the headless host and has built the
-/// track ground in the active scene (<see cref="TestTrack.BuildGround"/>).
+/// track ground in the active scene (<see cref="TestTrack.BuildGround"/>). Positions are the simulated ones of the
+/// rigid body, not the interpolated pose shown on screen.
 /// </summary>
 public sealed class CarTrials(HeadlessHost host)
 {
@@ -45,8 +46,8 @@ public sealed class CarTrials(HeadlessHost host)
     {
         driver.Acceleration = 1f;
         driver.BrakeReverse = 0f;
-        var heading = car.Transform.EulerAngles.Y;
-        var line = car.Transform.Position;
+        var heading = EulerAngles.FromQuaternion(car.RB.Rotation).Y;
+        var line = car.RB.Position;
         for (float t = 0f; t < maxSeconds; t += Time.FixedDeltaTime)
         {
             KeepLine(car, driver, line, heading);
@@ -63,18 +64,18 @@ public sealed class CarTrials(HeadlessHost host)
     public float StopDistance(CarController car, ScriptedDriver driver, float fromSpeed)
     {
         driver.Acceleration = 0f;
-        var heading = car.Transform.EulerAngles.Y;
-        var line = car.Transform.Position;
+        var heading = EulerAngles.FromQuaternion(car.RB.Rotation).Y;
+        var line = car.RB.Position;
         Vector3? from = null;
         float previousSpeed = car.CurrentSpeed;
-        var previous = car.Transform.Position;
+        var previous = car.RB.Position;
         for (float t = 0f; t < 30f; t += Time.FixedDeltaTime)
         {
             driver.BrakeReverse = Mathf.Clamp01(t / PedalTime);
             KeepLine(car, driver, line, heading);
             Step();
             float speed = car.CurrentSpeed;
-            var position = car.Transform.Position;
+            var position = car.RB.Position;
             if (from is null && speed <= fromSpeed)
             {
                 // Where between the two steps the speed crossed the mark.
@@ -100,7 +101,7 @@ public sealed class CarTrials(HeadlessHost host)
         float previousRadius = SkidpadRadius;
         for (float t = 0f; t < 120f; t += Time.FixedDeltaTime)
         {
-            var offset = Horizontal(car.Transform.Position - SkidpadCentre);
+            var offset = Horizontal(car.RB.Position - SkidpadCentre);
             float radius = offset.Length();
             float error = radius - SkidpadRadius;
             float radialSpeed = (radius - previousRadius) / Time.FixedDeltaTime;
@@ -141,9 +142,9 @@ public sealed class CarTrials(HeadlessHost host)
     static void KeepLine(CarController car, ScriptedDriver driver, Vector3 point, float heading)
     {
         var along = new Vector3(MathF.Sin(heading * Mathf.Deg2Rad), 0f, MathF.Cos(heading * Mathf.Deg2Rad));
-        var offset = Horizontal(car.Transform.Position - point);
+        var offset = Horizontal(car.RB.Position - point);
         float right = Vector3.Dot(offset, new Vector3(along.Z, 0f, -along.X));
-        float turned = Mathf.DeltaAngle(heading, car.Transform.EulerAngles.Y);
+        float turned = Mathf.DeltaAngle(heading, EulerAngles.FromQuaternion(car.RB.Rotation).Y);
         driver.Horizontal = Math.Clamp(-0.04f * right - 0.03f * turned, -0.3f, 0.3f);
     }
 
