@@ -37,8 +37,8 @@ public static class CameraRigBuilder
 
         rig.CameraPresets =
         [
-            Chase("Near chase", pitch.Transform, near: (new(0f, 1.55f, -5.4f), 9f), far: (new(0f, 6.5f, -25f), 12f)),
-            Chase("Far chase", pitch.Transform, near: (new(0f, 2.5f, -8.6f), 11f), far: (new(0f, 10f, -38f), 13f)),
+            Chase("Near chase", pitch.Transform, near: (new(0f, 1.75f, -6.3f), 9f), far: (new(0f, 6.5f, -26f), 12f)),
+            Chase("Far chase", pitch.Transform, near: (new(0f, 2.7f, -9.6f), 11f), far: (new(0f, 10f, -38f), 13f)),
             Bumper(pitch.Transform),
             FirstPerson(),
         ];
@@ -54,9 +54,10 @@ public static class CameraRigBuilder
         MinTargetVehicleSize = 4.5f,
         MaxTargetVehicleSize = 30f,
         EnableGForceOffset = true,
+        // About a metre back at full throttle and a metre in under a hard stop, settling in a second.
         AccelerationGForceMultiplier = 14f,
-        BrakeGForceMultiplier = 8f,
-        GForceLerp = 0.05f,
+        BrakeGForceMultiplier = 5f,
+        GForceLerp = 0.02f,
         EnableVelocityOffset = true,
         SetPositionSpeed = 12f,
         VelocityMultiplier = 0.02f,
