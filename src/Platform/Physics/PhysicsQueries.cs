@@ -64,17 +64,26 @@ internal sealed class PhysicsQueries
         hit = default;
         if (!ValidRay(ref origin, ref direction, maxDistance)) return false;
         Prepare(layerMask, triggers, ignore);
-        var tree = world.Jitter.DynamicTree;
-        IDynamicTreeProxy? proxy;
-        JVector normal;
-        float lambda;
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? tree.RayCast(origin, direction, acceptProxy, acceptHit, out proxy, out normal, out lambda)
-            : tree.RayCast(origin, direction, maxDistance, acceptProxy, acceptHit, out proxy, out normal, out lambda);
+        bool found = Cast(origin, direction, maxDistance, out var proxy, out var normal, out float lambda);
+        if (!found)
+        {
+            // A ray exactly along the shared edge of two triangles slips between them: look again a hair aside.
+            var side = Vector3.Normalize(Vector3.Cross(direction, MathF.Abs(direction.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+            var nudge = (side + Vector3.Cross(direction, side)) * 1e-3f;
+            found = Cast(origin + nudge, direction, maxDistance, out proxy, out normal, out lambda);
+        }
         ignoredBody = null;
         if (!found || proxy is not IColliderShape shape) return false;
         hit = MakeHit(shape.Owner, origin, direction, normal, lambda);
         return true;
+    }
+
+    bool Cast(Vector3 origin, Vector3 direction, float maxDistance, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        var tree = world.Jitter.DynamicTree;
+        return float.IsPositiveInfinity(maxDistance)
+            ? tree.RayCast(origin, direction, acceptProxy, acceptHit, out proxy, out normal, out lambda)
+            : tree.RayCast(origin, direction, maxDistance, acceptProxy, acceptHit, out proxy, out normal, out lambda);
     }
 
     static RaycastHit MakeHit(Collider collider, Vector3 origin, Vector3 direction, Vector3 normal, float distance) => new()

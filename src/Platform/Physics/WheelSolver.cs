@@ -84,9 +84,6 @@ internal sealed class WheelSolver
         int mask = world.Filter.CollisionMask(wheel.GameObject.Layer);
         var queries = world.Queries;
         bool found = queries.Raycast(top, -up, out var hit, travel + radius, mask, QueryTriggerInteraction.Ignore, host);
-        // A ray exactly along the shared edge of two triangles can slip between them: look again a hair aside.
-        if (!found && Grounded)
-            found = queries.Raycast(top + node.Right * 1e-3f + heading * 1e-3f, -up, out hit, travel + radius, mask, QueryTriggerInteraction.Ignore, host);
         if (!found)
         {
             Grounded = false;

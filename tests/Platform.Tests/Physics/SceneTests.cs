@@ -63,6 +63,21 @@ public class TerrainTests
     }
 
     [Fact]
+    public void RaysOnTheGridLinesAndDiagonalsStillHit()
+    {
+        using var scene = new PhysicsScene();
+        var data = new TerrainData { Resolution = 5, Size = new Vector3(4f, 1f, 4f) };
+        var go = new GameObject("Flat terrain");
+        go.AddComponent<TerrainCollider>().Data = data;
+        int misses = 0;
+        for (int z = 0; z <= 20; z++)
+            for (int x = 0; x <= 20; x++)
+                if (!Platform.Physics.Physics.Raycast(new Vector3(0.1f + x * 0.19f, 5f, 0.1f + z * 0.19f), -Vector3.UnitY, out _, 10f))
+                    misses++;
+        Assert.Equal(0, misses);
+    }
+
+    [Fact]
     public void ACarStandsOnATerrain()
     {
         using var scene = new PhysicsScene();
