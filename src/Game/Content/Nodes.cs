@@ -38,7 +38,4 @@ public static class Nodes
 
     /// <summary>A turn about the right axis, degrees, positive tips the front down.</summary>
     public static Quaternion Pitch(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * Mathf.Deg2Rad);
-
-    /// <summary>A turn about the forward axis, degrees.</summary>
-    public static Quaternion Roll(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * Mathf.Deg2Rad);
 }

@@ -82,7 +82,6 @@ public sealed class CarLook
     public required Color RimColor { get; init; }
     public int RimSpokes { get; init; } = 5;
     public bool RearSpoiler { get; init; }
-    public bool BullBar { get; init; }
     /// <summary>Pickups: height of the bed walls above the bed floor; 0 for no bed.</summary>
     public float BedWallHeight { get; init; }
 }

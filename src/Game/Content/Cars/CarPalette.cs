@@ -34,27 +34,27 @@ public sealed class CarPalette
         var paint = Solid($"{carName} Paint", look.Paint, 0.75f);
         return new CarPalette
         {
-        Paint = paint,
-        Bumper = look.BumperPlastic is { } plastic ? Solid($"{carName} Bumper", plastic, 0.2f) : paint,
-        Glass = new Material("Glass") { Color = new Color(0.08f, 0.12f, 0.16f, 0.55f), Smoothness = 0.95f, Transparent = true },
-        BrokenGlass = new Material("Broken Glass") { Color = new Color(0.55f, 0.6f, 0.62f, 0.8f), Smoothness = 0.3f, Transparent = true },
-        Trim = Solid("Black Trim", new Color(0.03f, 0.03f, 0.035f), 0.4f),
-        Chrome = Solid("Chrome", new Color(0.78f, 0.8f, 0.82f), 0.95f),
-        Underbody = Solid("Underbody", new Color(0.05f, 0.05f, 0.05f), 0.05f),
-        Rubber = Solid("Tyre Rubber", new Color(0.07f, 0.07f, 0.075f), 0.15f),
-        Rim = Solid($"{carName} Rim", look.RimColor, 0.85f),
-        Brake = Solid("Brake Caliper", new Color(0.35f, 0.35f, 0.37f), 0.5f),
-        Interior = Solid("Interior", new Color(0.1f, 0.1f, 0.11f), 0.2f),
-        Seat = Solid("Seat Fabric", new Color(0.16f, 0.16f, 0.18f), 0.05f),
-        Plate = Solid("Number Plate", new Color(0.92f, 0.92f, 0.88f), 0.3f),
-        Lamps = new Dictionary<LampKind, LampMaterials>
-        {
-            [LampKind.Head] = Lamp("Head Lamp", new Color(0.85f, 0.87f, 0.9f), new Color(0.25f, 0.25f, 0.25f), new Color(3f, 3f, 2.8f)),
-            [LampKind.Tail] = Lamp("Tail Lamp", new Color(0.55f, 0.04f, 0.04f), new Color(0.15f, 0f, 0f), new Color(1.6f, 0.1f, 0.08f)),
-            [LampKind.Brake] = Lamp("Brake Lamp", new Color(0.6f, 0.05f, 0.05f), new Color(0.1f, 0f, 0f), new Color(3.5f, 0.15f, 0.1f)),
-            [LampKind.Reverse] = Lamp("Reverse Lamp", new Color(0.8f, 0.8f, 0.82f), Color.Black, new Color(2.5f, 2.5f, 2.5f)),
-            [LampKind.Turn] = Lamp("Turn Lamp", new Color(0.9f, 0.45f, 0.05f), new Color(0.08f, 0.03f, 0f), new Color(3f, 1.4f, 0.1f)),
-        },
+            Paint = paint,
+            Bumper = look.BumperPlastic is { } plastic ? Solid($"{carName} Bumper", plastic, 0.2f) : paint,
+            Glass = new Material("Glass") { Color = new Color(0.08f, 0.12f, 0.16f, 0.55f), Smoothness = 0.95f, Transparent = true },
+            BrokenGlass = new Material("Broken Glass") { Color = new Color(0.55f, 0.6f, 0.62f, 0.8f), Smoothness = 0.3f, Transparent = true },
+            Trim = Solid("Black Trim", new Color(0.03f, 0.03f, 0.035f), 0.4f),
+            Chrome = Solid("Chrome", new Color(0.78f, 0.8f, 0.82f), 0.95f),
+            Underbody = Solid("Underbody", new Color(0.05f, 0.05f, 0.05f), 0.05f),
+            Rubber = Solid("Tyre Rubber", new Color(0.07f, 0.07f, 0.075f), 0.15f),
+            Rim = Solid($"{carName} Rim", look.RimColor, 0.85f),
+            Brake = Solid("Brake Caliper", new Color(0.35f, 0.35f, 0.37f), 0.5f),
+            Interior = Solid("Interior", new Color(0.1f, 0.1f, 0.11f), 0.2f),
+            Seat = Solid("Seat Fabric", new Color(0.16f, 0.16f, 0.18f), 0.05f),
+            Plate = Solid("Number Plate", new Color(0.92f, 0.92f, 0.88f), 0.3f),
+            Lamps = new Dictionary<LampKind, LampMaterials>
+            {
+                [LampKind.Head] = Lamp("Head Lamp", new Color(0.85f, 0.87f, 0.9f), new Color(0.25f, 0.25f, 0.25f), new Color(3f, 3f, 2.8f)),
+                [LampKind.Tail] = Lamp("Tail Lamp", new Color(0.55f, 0.04f, 0.04f), new Color(0.15f, 0f, 0f), new Color(1.6f, 0.1f, 0.08f)),
+                [LampKind.Brake] = Lamp("Brake Lamp", new Color(0.6f, 0.05f, 0.05f), new Color(0.1f, 0f, 0f), new Color(3.5f, 0.15f, 0.1f)),
+                [LampKind.Reverse] = Lamp("Reverse Lamp", new Color(0.8f, 0.8f, 0.82f), Color.Black, new Color(2.5f, 2.5f, 2.5f)),
+                [LampKind.Turn] = Lamp("Turn Lamp", new Color(0.9f, 0.45f, 0.05f), new Color(0.08f, 0.03f, 0f), new Color(3f, 1.4f, 0.1f)),
+            },
         };
     }
 

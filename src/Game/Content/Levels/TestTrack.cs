@@ -32,8 +32,6 @@ public static class TestTrack
         public const float SlopeLength = 40f;
         /// <summary>In front of the jump ramp, facing it.</summary>
         public static readonly Vector3 RampApproach = new(78f, 0f, -90f);
-        /// <summary>On the pad at the painted terrain's north edge, facing south into it.</summary>
-        public static readonly Vector3 TerrainEntry = new(0f, 0f, -95f);
     }
 
     public static void Register() => SceneManager.Register(SceneName, Build);

@@ -41,11 +41,10 @@ public static class CabinMeshes
             new(ring, axisToZ),
             new(hub, axisToZ * Matrix4x4.CreateTranslation(0f, 0f, 0.01f)),
         };
-        foreach (float angle in new[] { 90f, 210f, 330f })
+        // Spokes at six, ten and two o'clock.
+        foreach (float angle in new[] { 0f, 120f, 240f })
         {
-            // Spokes run from the hub down and to the sides, like a real wheel's three o'clock, nine and six.
-            var place = Matrix4x4.CreateTranslation(0f, -radius * 0.5f, 0f)
-                * Matrix4x4.CreateRotationZ((angle - 90f) * Mathf.Deg2Rad);
+            var place = Matrix4x4.CreateTranslation(0f, -radius * 0.5f, 0f) * Matrix4x4.CreateRotationZ(angle * Mathf.Deg2Rad);
             parts.Add(new CombineInstance(spoke, place));
         }
         return MeshBuilder.Combine(parts, name: "SteeringWheel");

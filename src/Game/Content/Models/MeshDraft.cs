@@ -12,8 +12,6 @@ public sealed class MeshDraft
     readonly List<int> triangles = new();
     readonly Dictionary<long, int> keyed = new();
 
-    public int VertexCount => vertices.Count;
-    public int TriangleCount => triangles.Count / 3;
     public bool IsEmpty => triangles.Count == 0;
 
     public int Vertex(Vector3 position)
@@ -48,14 +46,6 @@ public sealed class MeshDraft
     {
         Triangle(a, b, c, outward);
         Triangle(a, c, d, outward);
-    }
-
-    /// <summary>Appends another draft moved by <paramref name="offset"/>.</summary>
-    public void Append(MeshDraft other, Vector3 offset)
-    {
-        int start = vertices.Count;
-        foreach (var v in other.vertices) vertices.Add(v + offset);
-        foreach (int t in other.triangles) triangles.Add(start + t);
     }
 
     /// <summary>Geometric centre of the vertices (the origin when empty).</summary>

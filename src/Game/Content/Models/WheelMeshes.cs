@@ -63,8 +63,8 @@ public static class WheelMeshes
     /// <summary>Disc and calliper at the top of it, inside the rim; they steer with the wheel but do not spin.</summary>
     public static Mesh Brake(float rimRadius)
     {
+        // Both stand in the wheel's middle plane, behind the spokes.
         var disc = MeshBuilder.Cylinder(rimRadius * 0.78f, 0.028f, 24);
-        // Both sit on the wheel's inner half, behind the spokes.
         var calliper = MeshBuilder.RoundedBox(new Vector3(0.06f, rimRadius * 0.42f, rimRadius * 0.3f), 0.012f, 2);
         return MeshBuilder.Combine(
         [

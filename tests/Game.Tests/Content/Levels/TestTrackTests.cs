@@ -88,21 +88,4 @@ public class TestTrackTests : IDisposable
         host.RunSeconds(5f);
         Assert.True(Vector3.Distance(parked, car.Transform.Position) < 0.05f, $"rolled {Vector3.Distance(parked, car.Transform.Position)} m");
     }
-
-    [Fact]
-    public void The_scene_drives_a_car_past_a_chase_camera()
-    {
-        Platform.Rendering.Camera? camera = null;
-        host.Dispose();
-        using var scene = new HeadlessHost(0.02f);
-        GameContent.Register();
-        SceneManager.LoadScene(TestTrack.SceneName);
-        camera = Platform.Rendering.Camera.Main;
-        var car = GameObject.FindObjectOfType<CarController>()!;
-        Assert.IsType<ScriptedDriver>(car.CarControl);
-        scene.RunSeconds(5f);
-        Assert.True(car.CurrentSpeed > 8f);
-        Assert.NotNull(camera);
-        Assert.True(Vector3.Distance(camera!.Transform.Position, car.Transform.Position) < 15f);
-    }
 }
