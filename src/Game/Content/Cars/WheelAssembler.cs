@@ -73,7 +73,12 @@ internal static class WheelAssembler
         var outward = sign < 0f ? Yaw(180f) : Quaternion.Identity;
         var restPosition = new Vector3(sign * axle.HalfTrack, restY, axle.Z);
         var view = Child(wheels, $"WheelView_{corner}", restPosition).Transform;
-        Visual(view, "Tyre", Vector3.Zero, outward, tyre, palette.Rubber);
+        var rubber = Visual(view, "Tyre", Vector3.Zero, outward, tyre, palette.Rubber).GameObject;
+        // Off while the wheel is on the car; a wheel that dies switches it on and rolls away on it.
+        var hull = rubber.AddComponent<MeshCollider>();
+        hull.SharedMesh = tyre;
+        hull.Convex = true;
+        hull.Enabled = false;
         Visual(view, "Rim", Vector3.Zero, outward, rim, palette.Rim);
         wheel.WheelView = view;
 

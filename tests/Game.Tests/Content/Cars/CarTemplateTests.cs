@@ -72,6 +72,7 @@ public class CarTemplateTests : IDisposable
             Assert.Equal(["Tyre", "Rim"], view.Children.Select(c => c.Name));
             Assert.All(view.Children, child => Assert.NotNull(child.GetComponent<MeshRenderer>()));
             Assert.NotNull(wheel.BrakeSupport!.GetComponentInChildren<MeshRenderer>());
+            Assert.False(view.GetComponentInChildren<MeshCollider>(true)!.Enabled);
             Assert.True(wheel.MaxBrakeTorque > 0f);
         }
         // Front wheels steer, rear ones hold the hand brake.
@@ -115,5 +116,20 @@ public class CarTemplateTests : IDisposable
         Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.999f);
         // The visible wheels sit on the ground, not in it or above it.
         Assert.All(car.Wheels, w => Assert.InRange(w.WheelView!.Position.Y - w.Radius, -0.03f, 0.03f));
+    }
+
+    [Fact]
+    public void A_wheel_killed_by_damage_drops_off_and_lies_on_the_ground()
+    {
+        Vexa.Content.Levels.TestTrack.BuildGround();
+        var car = Vexa.Content.Levels.TestTrack.SpawnCar(CompactCar.TemplateName, Vexa.Content.Levels.TestTrack.Spots.PadCentre, 0f)!;
+        host.RunFrames(50);
+        var wheel = car.Wheels[1];
+        wheel.Kill();
+        host.RunSeconds(3f);
+        var view = wheel.WheelView!;
+        Assert.Null(view.Parent);
+        Assert.InRange(view.Position.Y, 0.05f, 0.5f);
+        Assert.Equal(3, car.Wheels.Count(w => w.IsGrounded));
     }
 }
