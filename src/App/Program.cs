@@ -63,6 +63,8 @@ public static class Program
         if (options.Seed is int seed) Rng.InitState(seed);
         Application.EmulateMobile(options.Mobile);
         GameSetup.RegisterAll();
+        // The level places the car of the stored slot, so choosing a car means storing it first.
+        if (options.Car is int car) Preferences.SetInt("CarSlot01", car);
         scene = options.Scene ?? GameSetup.StartScene;
         if (SceneManager.GetBuildIndex(scene) < 0)
         {
