@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Reflection;
 
 namespace Platform;
@@ -33,6 +34,12 @@ public static class Runtime
     public static bool InFixedStep { get; private set; }
 
     public static IReadOnlyList<EngineSystem> Systems => systems;
+
+    /// <summary>Milliseconds the last frame spent on logic and physics, before drawing (diagnostics and benchmarks).</summary>
+    public static double LastLogicMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent in the systems' drawing hooks.</summary>
+    public static double LastRenderMilliseconds { get; private set; }
 
     /// <summary>Number of behaviours receiving frame updates (diagnostics and benchmarks).</summary>
     public static int UpdateCount => updates.Count;
@@ -86,6 +93,7 @@ public static class Runtime
     /// <summary>Runs one frame that lasted <paramref name="realDeltaTime"/> seconds of real time.</summary>
     public static void Frame(float realDeltaTime)
     {
+        long frameStart = Stopwatch.GetTimestamp();
         InFrame = true;
         try
         {
@@ -104,8 +112,12 @@ public static class Runtime
             lateUpdates.Run(static b => b.CallLateUpdate());
             frameSystems = systems;
             for (int i = 0; i < frameSystems.Count; i++) Guard(frameSystems[i], static s => s.AfterLateUpdate());
+            long renderStart = Stopwatch.GetTimestamp();
             frameSystems = systems;
             for (int i = 0; i < frameSystems.Count; i++) Guard(frameSystems[i], static s => s.Render());
+            long renderEnd = Stopwatch.GetTimestamp();
+            LastRenderMilliseconds = Stopwatch.GetElapsedTime(renderStart, renderEnd).TotalMilliseconds;
+            LastLogicMilliseconds = Stopwatch.GetElapsedTime(frameStart, renderStart).TotalMilliseconds;
             Routines.ResumeEndOfFrame();
             SweepDestroyed();
         }
