@@ -103,15 +103,17 @@ public static class TestTrack
         var foot = Spots.SlopeFoot;
         var size = new Vector2(20f, Spots.SlopeLength);
         var material = TrackGround.Tiled("Slope", asphalt, new Color(0.95f, 0.95f, 0.95f), size, 8f);
+        // Slabs reaching down into the ground make the hill solid instead of a bridge.
+        float depth = rise + 1f;
         // Tipping the nose up is a negative turn about the right axis.
-        TrackGround.Slab(hill, "SlopeUp", foot + new Vector3(0f, rise * 0.5f, run * 0.5f), size, Pitch(-Spots.SlopeAngle), GroundSurfaces.Asphalt, material);
+        TrackGround.Slab(hill, "SlopeUp", foot + new Vector3(0f, rise * 0.5f, run * 0.5f), size, Pitch(-Spots.SlopeAngle), GroundSurfaces.Asphalt, material, depth);
         var plateau = new Vector2(20f, 20f);
         TrackGround.Slab(hill, "Plateau", foot + new Vector3(0f, rise, run + plateau.Y * 0.5f), plateau, Quaternion.Identity, GroundSurfaces.Asphalt,
-            TrackGround.Tiled("Plateau", asphalt, Color.White, plateau, 8f));
-        TrackGround.Slab(hill, "SlopeDown", foot + new Vector3(0f, rise * 0.5f, run * 1.5f + plateau.Y), size, Pitch(Spots.SlopeAngle), GroundSurfaces.Asphalt, material);
+            TrackGround.Tiled("Plateau", asphalt, Color.White, plateau, 8f), depth);
+        TrackGround.Slab(hill, "SlopeDown", foot + new Vector3(0f, rise * 0.5f, run * 1.5f + plateau.Y), size, Pitch(Spots.SlopeAngle), GroundSurfaces.Asphalt, material, depth);
     }
 
-    /// <summary>A 12° kicker, 8 m long and 1.7 m high at its lip.</summary>
+    /// <summary>A solid 12° kicker, 8 m long and 1.7 m high at its lip.</summary>
     static void Ramp(Transform parent, Texture2D asphalt)
     {
         const float length = 8f, angle = 12f;
@@ -119,7 +121,7 @@ public static class TestTrack
         var size = new Vector2(8f, length);
         var start = Spots.RampApproach + new Vector3(0f, 0f, 30f);
         TrackGround.Slab(parent, "Ramp", start + new Vector3(0f, rise * 0.5f, run * 0.5f), size, Pitch(-angle), GroundSurfaces.Asphalt,
-            TrackGround.Tiled("Ramp", asphalt, new Color(0.8f, 0.55f, 0.3f), size, 4f), thickness: 0.4f);
+            TrackGround.Tiled("Ramp", asphalt, new Color(0.8f, 0.55f, 0.3f), size, 4f), rise + 0.5f);
     }
 
     /// <summary>Midday sun from the south-east, clear sky.</summary>
