@@ -17,6 +17,7 @@ public sealed class RenderBenchmark : IBenchmark
     const float Spacing = 7f;
     const int WarmUpFrames = 60;
     const int MeasuredFrames = 300;
+    const int Segments = 5;
 
     public string Name => "render";
 
@@ -79,14 +80,21 @@ public sealed class RenderBenchmark : IBenchmark
         Report.Figure("render.mesh_upload_20k.us", uploadMs * 1000.0 / MeasuredFrames, "us");
     }
 
+    /// <summary>Median of the per-frame averages of a few runs of frames, so a burst of other work on the machine
+    /// does not decide the figure.</summary>
     static double MeasureFrames(WindowHost host, out int drawCalls)
     {
         for (int i = 0; i < WarmUpFrames; i++) host.Step();
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < MeasuredFrames; i++) host.Step();
-        watch.Stop();
+        var averages = new double[Segments];
+        for (int s = 0; s < Segments; s++)
+        {
+            var watch = Stopwatch.StartNew();
+            for (int i = 0; i < MeasuredFrames / Segments; i++) host.Step();
+            averages[s] = watch.Elapsed.TotalMilliseconds / (MeasuredFrames / Segments);
+        }
         drawCalls = RenderStats.DrawCalls;
-        return watch.Elapsed.TotalMilliseconds / MeasuredFrames;
+        Array.Sort(averages);
+        return averages[Segments / 2];
     }
 
     static void AddCameraAndSun(Vector3 eye, Vector3 target)

@@ -45,7 +45,7 @@ public static class SampleScene
         BuildCar();
         var orbiting = BuildMovingLight();
         BuildStreetLamp(new Vector3(-5f, 0f, 8f));
-        BuildSmoke(new Vector3(-3.5f, 0.2f, 3f));
+        BuildSmoke(new Vector3(-2.8f, 0.2f, -3f));
         BuildTrail();
         BuildOverlay(orbiting);
     }
@@ -143,7 +143,7 @@ public static class SampleScene
         particles.Main.StartSize = 0.7f;
         particles.Main.StartSizeVariation = 0.3f;
         particles.Main.EndSizeMultiplier = 3.5f;
-        particles.Main.StartColor = new Color(0.3f, 0.3f, 0.33f, 1f);
+        particles.Main.StartColor = new Color(0.85f, 0.85f, 0.88f, 0.8f);
         particles.Main.EndColor = new Color(1f, 1f, 1f, 0f);
         particles.Main.GravityModifier = -0.05f;
         particles.Main.Drag = 0.3f;

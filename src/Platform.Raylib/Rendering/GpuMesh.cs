@@ -19,6 +19,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         public readonly MeshChunk Layout = layout;
         public uint Vao, Positions, Uvs, Normals, Colors, Indices;
+        /// <summary>Whether the instance slots of this vertex array read from the instance buffer.</summary>
+        public bool InstanceArrays;
     }
 
     // Scratch buffers shared by all uploads (the renderer is single-threaded).
@@ -61,9 +63,12 @@ internal sealed unsafe class GpuMesh : IDisposable
                 if (!bound)
                 {
                     bound = Rlgl.EnableVertexArray(chunk.Vao);
-                    instances.Bind(first);
+                    // A lone draw passes its matrix as a constant attribute: fewer calls than pointing the slots.
+                    if (count == 1) chunk.InstanceArrays = instances.BindSingle(first, chunk.InstanceArrays);
+                    else chunk.InstanceArrays = instances.Bind(first);
                 }
-                Rlgl.DrawVertexArrayElementsInstanced(range.Offset, range.Count, null, count);
+                if (count == 1) Rlgl.DrawVertexArrayElements(range.Offset, range.Count, null);
+                else Rlgl.DrawVertexArrayElementsInstanced(range.Offset, range.Count, null, count);
             }
         }
     }

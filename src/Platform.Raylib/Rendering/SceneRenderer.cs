@@ -28,6 +28,8 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         public int Instance;
     }
 
+    readonly record struct Run(int Start, int Count, float Distance);
+
     struct ShadowCaster
     {
         public GpuMesh Mesh;
@@ -36,13 +38,15 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     }
 
     static readonly Material DefaultMaterial = new("Default") { Color = new Color(0.8f, 0.8f, 0.8f) };
-    // Opaque draws group by material and mesh so runs become one instanced draw, near first within a run.
+    // Opaque draws group by material and mesh so runs become one instanced draw, near first within a run; the runs
+    // then go near to far by their nearest member, so the depth test spares most hidden pixels.
     static readonly Comparison<DrawItem> ByBatch = (a, b) =>
         a.MaterialKey != b.MaterialKey ? a.MaterialKey.CompareTo(b.MaterialKey)
         : a.Mesh.Id != b.Mesh.Id ? a.Mesh.Id.CompareTo(b.Mesh.Id)
         : a.SubMesh != b.SubMesh ? a.SubMesh.CompareTo(b.SubMesh)
         : a.Distance.CompareTo(b.Distance);
     static readonly Comparison<DrawItem> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+    static readonly Comparison<Run> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
     static readonly Comparison<ShadowCaster> ByMesh = (a, b) =>
         a.Mesh.Id != b.Mesh.Id ? a.Mesh.Id.CompareTo(b.Mesh.Id) : a.SubMesh.CompareTo(b.SubMesh);
 
@@ -50,6 +54,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     readonly List<DrawItem> transparent = new();
     readonly List<Camera> cameras = new();
     readonly List<ShadowCaster> casters = new();
+    readonly List<Run> runs = new();
     readonly Dictionary<Material, int> materialKeys = new(ReferenceEqualityComparer.Instance);
     readonly InstanceBuffer instances = new();
     readonly InstanceBuffer shadowInstances = new();
@@ -133,12 +138,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         Rlgl.DisableColorBlend();
         boundMaterial = null;
         boundCulling = -1;
-        for (int i = 0; i < opaque.Count;)
-        {
-            int run = RunLength(i);
-            Draw(opaque[i], run);
-            i += run;
-        }
+        foreach (var run in runs) Draw(opaque[run.Start], run.Count);
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
@@ -200,6 +200,15 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(transparent);
         for (int i = 0; i < items.Length; i++) items[i].Instance = instances.Add(items[i].Renderer.Transform.LocalToWorldMatrix);
         instances.Upload();
+
+        runs.Clear();
+        for (int i = 0; i < opaque.Count;)
+        {
+            int count = RunLength(i);
+            runs.Add(new Run(i, count, opaque[i].Distance));
+            i += count;
+        }
+        runs.Sort(NearestFirst);
     }
 
     /// <summary>How many opaque draws from <paramref name="start"/> on can go as one instanced draw.</summary>
