@@ -105,11 +105,13 @@ public sealed class ParticleSystem : Behaviour, IRegistered
         if (withChildren) ForChildren(static c => c.Clear(false));
     }
 
-    /// <summary>Emits with the system's own settings (also when stopped).</summary>
+    /// <summary>Emits with the system's own settings (also when stopped, not when switched off).</summary>
     public void Emit(int count) => Emit(default, count);
 
+    /// <summary>Emits with explicit values; a system that is switched off emits nothing.</summary>
     public void Emit(in EmitParams p, int count)
     {
+        if (!IsActiveAndEnabled) return;
         EnsurePool();
         for (int i = 0; i < count && this.count < pool.Length; i++) Spawn(p);
     }

@@ -57,6 +57,21 @@ public class EffectTests : IDisposable
     }
 
     [Fact]
+    public void Copies_get_their_own_settings_and_switched_off_systems_emit_nothing()
+    {
+        var original = Particles();
+        original.Main.StartSize = 2f;
+        var copy = EngineObject.Instantiate(original.GameObject).GetComponent<ParticleSystem>()!;
+        copy.Main.StartSize = 5f;
+        Assert.Equal(2f, original.Main.StartSize);
+        Assert.Equal(100, copy.Main.MaxParticles);
+
+        copy.GameObject.SetActive(false);
+        copy.Emit(3);
+        Assert.Equal(0, copy.ParticleCount);
+    }
+
+    [Fact]
     public void Gravity_and_drag_shape_the_flight_and_emit_params_override_settings()
     {
         var ps = Particles();
