@@ -13,7 +13,7 @@ internal sealed class EffectsDrawer
 {
     readonly Platform.Rendering.Texture2D softCircle = TextureFactory.SoftCircle();
 
-    public void Draw(Camera camera, uint cameraBit)
+    public void Draw(Camera camera)
     {
         var particles = RenderWorld.ParticleSystems;
         var trails = RenderWorld.Trails;

@@ -148,7 +148,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         Rlgl.DisableShader();
         UnbindTextures();
 
-        effects!.Draw(camera, camera.VisibilityBit);
+        effects!.Draw(camera);
     }
 
     static void Clear(Camera camera)
