@@ -81,7 +81,7 @@ public static class TestTrack
         var sand = TrackGround.Speckled("Sand", new Color(0.78f, 0.68f, 0.47f), 0.12f, 13);
 
         // The field sits a centimetre low so the pieces on it are the driving surface where they overlap.
-        Flat(ground, "Field", new Vector3(0f, -0.01f, 300f), new Vector2(1400f, 2000f), GroundSurfaces.Grass, grass, tile: 6f);
+        Flat(ground, "Field", new Vector3(0f, -0.01f, 400f), new Vector2(3000f, 3000f), GroundSurfaces.Grass, grass, tile: 6f);
         Flat(ground, "Pad", Vector3.Zero, new Vector2(200f, 200f), GroundSurfaces.Asphalt, asphalt, tile: 8f);
         Flat(ground, "Runway", new Vector3(0f, 0f, 750f), new Vector2(24f, 1300f), GroundSurfaces.Asphalt, asphalt, tile: 8f);
         Flat(ground, "GrassLane", new Vector3(42.5f, 0f, 250f), new Vector2(35f, 300f), GroundSurfaces.Grass, grass, tile: 4f);
