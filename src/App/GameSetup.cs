@@ -12,6 +12,7 @@ public static class GameSetup
     {
         Vexa.Content.GameContent.Register();
         Vexa.Content.Levels.City.CityLevel.Register();
+        Vexa.Content.Damage.CrashTest.Register();
         SceneManager.Register(SampleScene.Name, SampleScene.Build);
     }
 }

@@ -93,6 +93,9 @@ public class VehicleController : Behaviour
 
     protected override void OnCollisionEnter(Collision collision) => CollisionAction.SafeInvoke(this, collision);
 
+    /// <summary>A collision start that a loose part of the vehicle reports on its behalf.</summary>
+    public void OnPartCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+
     protected sealed override void OnCollisionStay(Collision collision) => CollisionStayAction.SafeInvoke(this, collision);
 
     /// <summary>Upright, 2 m higher, same heading, all motion removed; then <see cref="ResetVehicleAction"/>.</summary>

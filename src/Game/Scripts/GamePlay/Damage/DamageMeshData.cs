@@ -1,0 +1,65 @@
+using Platform.Physics;
+using Platform.Rendering;
+
+namespace Vexa;
+
+/// <summary>
+/// A deformable mesh of a vehicle: the vehicle's own mesh, a working copy of its vertices that collects every dent,
+/// and the collision mesh that follows it. Dents touch only the working copy; <see cref="Rebuild"/> writes it back.
+/// </summary>
+public struct DamageMeshData
+{
+    /// <summary>Its placement converts between world and mesh space.</summary>
+    public Transform MeshNode;
+    public MeshCollider? CollisionMesh;
+    /// <summary>Some vertex moved since the last rebuild.</summary>
+    public bool Damaged;
+    /// <summary>Vertex positions in mesh space.</summary>
+    public Vector3[] Verts;
+    public Mesh Mesh;
+
+    public DamageMeshData(Transform meshNode, Mesh mesh, Vector3[] verts, MeshCollider? collisionMesh)
+    {
+        MeshNode = meshNode;
+        Mesh = mesh;
+        Verts = verts;
+        CollisionMesh = collisionMesh;
+        Damaged = false;
+    }
+
+    /// <summary>
+    /// Moves every vertex closer than <paramref name="radius"/> to <paramref name="point"/> (mesh space) by
+    /// <paramref name="push"/> times the curve's weight at its normalised squared distance and, with
+    /// <paramref name="useNoise"/>, a Perlin factor of 0.5..1.5. Meshes whose box grown by half the radius misses the
+    /// point are skipped unscanned.
+    /// </summary>
+    public void Dent(Vector3 point, Vector3 push, float radius, Curve weightCurve, bool useNoise, float noiseSize)
+    {
+        var box = Mesh.Bounds;
+        box.Expand(radius);
+        if (!box.Contains(point)) return;
+
+        float radiusSq = radius * radius;
+        var verts = Verts;
+        for (int i = 0; i < verts.Length; i++)
+        {
+            var v = verts[i];
+            float distanceSq = Vector3.DistanceSquared(v, point);
+            if (!(distanceSq < radiusSq)) continue;
+            float weight = weightCurve.Evaluate(distanceSq / radiusSq);
+            float noise = useNoise ? Noise.Perlin(noiseSize * v.X, noiseSize * v.Y) + 0.5f : 1f;
+            verts[i] = v + push * (weight * noise);
+            Damaged = true;
+        }
+    }
+
+    /// <summary>Writes the working vertices to the mesh and hands the mesh to its collider, which rebuilds its shape.</summary>
+    public void Rebuild(bool calculateNormals)
+    {
+        Damaged = false;
+        Mesh.SetVertices(Verts);
+        if (calculateNormals) Mesh.RecalculateNormals();
+        Mesh.RecalculateBounds();
+        if (EngineObject.Alive(CollisionMesh) && CollisionMesh!.SharedMesh != Mesh) CollisionMesh.SharedMesh = Mesh;
+    }
+}
