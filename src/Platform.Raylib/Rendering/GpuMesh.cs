@@ -19,8 +19,6 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         public readonly MeshChunk Layout = layout;
         public uint Vao, Positions, Uvs, Normals, Colors, Indices;
-        /// <summary>Whether the instance slots of this vertex array read from the instance buffer.</summary>
-        public bool InstanceArrays;
     }
 
     // Scratch buffers shared by all uploads (the renderer is single-threaded).
@@ -50,6 +48,21 @@ internal sealed unsafe class GpuMesh : IDisposable
         syncs++;
     }
 
+    /// <summary>Draws one sub-mesh once, with the model matrix the shader already has.</summary>
+    public void Draw(int subMesh)
+    {
+        foreach (var chunk in chunks)
+        {
+            bool bound = false;
+            foreach (var range in chunk.Layout.Ranges)
+            {
+                if (range.SubMesh != subMesh || range.Count == 0) continue;
+                if (!bound) bound = Rlgl.EnableVertexArray(chunk.Vao);
+                Rlgl.DrawVertexArrayElements(range.Offset, range.Count, null);
+            }
+        }
+    }
+
     /// <summary>Draws one sub-mesh <paramref name="count"/> times with the instance matrices from
     /// <paramref name="first"/> on.</summary>
     public void Draw(int subMesh, InstanceBuffer instances, int first, int count)
@@ -63,12 +76,9 @@ internal sealed unsafe class GpuMesh : IDisposable
                 if (!bound)
                 {
                     bound = Rlgl.EnableVertexArray(chunk.Vao);
-                    // A lone draw passes its matrix as a constant attribute: fewer calls than pointing the slots.
-                    if (count == 1) chunk.InstanceArrays = instances.BindSingle(first, chunk.InstanceArrays);
-                    else chunk.InstanceArrays = instances.Bind(first);
+                    instances.Bind(first);
                 }
-                if (count == 1) Rlgl.DrawVertexArrayElements(range.Offset, range.Count, null);
-                else Rlgl.DrawVertexArrayElementsInstanced(range.Offset, range.Count, null, count);
+                Rlgl.DrawVertexArrayElementsInstanced(range.Offset, range.Count, null, count);
             }
         }
     }

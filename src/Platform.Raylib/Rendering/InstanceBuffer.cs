@@ -45,9 +45,10 @@ internal sealed unsafe class InstanceBuffer : IDisposable
         RenderStats.UploadedBytes += Count * (long)MatrixBytes;
     }
 
-    /// <summary>Points the bound vertex array's instance slots at the matrices from <paramref name="first"/> on;
-    /// returns true (the slots now read arrays).</summary>
-    public bool Bind(int first)
+    public Matrix4x4 this[int index] => matrices[index];
+
+    /// <summary>Points the bound vertex array's instance slots at the matrices from <paramref name="first"/> on.</summary>
+    public void Bind(int first)
     {
         Rlgl.EnableVertexBuffer(buffer);
         for (int column = 0; column < 4; column++)
@@ -57,24 +58,6 @@ internal sealed unsafe class InstanceBuffer : IDisposable
             Rlgl.SetVertexAttributeDivisor(slot, 1);
             Rlgl.EnableVertexAttribute(slot);
         }
-        return true;
-    }
-
-    /// <summary>Gives the bound vertex array's instance slots the one matrix at <paramref name="index"/> as
-    /// constants; returns false (the slots no longer read arrays).</summary>
-    public bool BindSingle(int index, bool arraysEnabled)
-    {
-        fixed (Matrix4x4* p = &matrices[index])
-        {
-            var columns = (float*)p;
-            for (int column = 0; column < 4; column++)
-            {
-                int slot = ShaderSources.InstanceSlot + column;
-                if (arraysEnabled) Rlgl.DisableVertexAttribute((uint)slot);
-                Rlgl.SetVertexAttributeDefault(slot, columns + column * 4, (int)ShaderAttributeDataType.Vec4, 4);
-            }
-        }
-        return false;
     }
 
     public void Dispose()

@@ -8,7 +8,7 @@ internal sealed unsafe class LitShader : IDisposable
 {
     readonly Shader shader;
 
-    public readonly int ViewProj, Light, UvTransform;
+    public readonly int Model, Instanced, ViewProj, Light, UvTransform;
     public readonly int Texture, ShadowMap, Diffuse, Emission, Smoothness, SurfaceFlags;
     public readonly int CameraPosition, SunDirection, SunColor, ShadowParams, AmbientSky, AmbientGround;
     public readonly int LightCount, LightPositionRange, LightColorType, LightDirectionCone, FogColor, FogParams;
@@ -19,7 +19,7 @@ internal sealed unsafe class LitShader : IDisposable
     public LitShader()
     {
         shader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        ViewProj = Location("matViewProj");
+        Model = Location("matModel"); Instanced = Location("instanced"); ViewProj = Location("matViewProj");
         Light = Location("matLight"); UvTransform = Location("uvTransform");
         Texture = Location("texture0"); ShadowMap = Location("shadowMap"); Diffuse = Location("colDiffuse");
         Emission = Location("emission"); Smoothness = Location("smoothness"); SurfaceFlags = Location("surfaceFlags");
@@ -53,13 +53,15 @@ internal sealed unsafe class LitShader : IDisposable
 internal sealed class DepthShader : IDisposable
 {
     readonly Shader shader;
-    public readonly int ViewProj;
+    public readonly int Model, Instanced, ViewProj;
 
     public uint Id => shader.Id;
 
     public DepthShader()
     {
         shader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        Model = Raylib_cs.Raylib.GetShaderLocation(shader, "matModel");
+        Instanced = Raylib_cs.Raylib.GetShaderLocation(shader, "instanced");
         ViewProj = Raylib_cs.Raylib.GetShaderLocation(shader, "matViewProj");
     }
 

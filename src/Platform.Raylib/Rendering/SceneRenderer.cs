@@ -66,6 +66,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     Material? boundMaterial;
     bool boundReceiveShadows;
     int boundCulling = -1;
+    int boundInstanced = -1;
     LitShader? lit;
     DepthShader? depth;
     ShadowMap? shadowMap;
@@ -138,6 +139,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         Rlgl.DisableColorBlend();
         boundMaterial = null;
         boundCulling = -1;
+        boundInstanced = -1;
         foreach (var run in runs) Draw(opaque[run.Start], run.Count);
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -238,12 +240,13 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        int mode = -1;
         for (int i = 0; i < casters.Count;)
         {
             var first = casters[i];
             int end = i + 1;
             while (end < casters.Count && casters[end].Mesh == first.Mesh && casters[end].SubMesh == first.SubMesh) end++;
-            first.Mesh.Draw(first.SubMesh, shadowInstances, i, end - i);   // caster i is instance i
+            DrawMesh(depth.Instanced, depth.Model, ref mode, first.Mesh, first.SubMesh, shadowInstances, i, end - i);   // caster i is instance i
             RenderStats.ShadowDrawCalls++;
             i = end;
         }
@@ -370,8 +373,27 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
                 Rlgl.SetCullFace(0);   // our clockwise front faces are OpenGL's back faces: cull its front ones
             }
         }
-        item.Mesh.Draw(item.SubMesh, instances, item.Instance, count);
+        DrawMesh(lit!.Instanced, lit.Model, ref boundInstanced, item.Mesh, item.SubMesh, instances, item.Instance, count);
         RenderStats.DrawCalls++;
+    }
+
+    /// <summary>A run of one as a plain draw with a model matrix uniform (cheaper for the driver), longer runs
+    /// instanced; the shader's mode switch is set only when it changes.</summary>
+    static void DrawMesh(int instancedLocation, int modelLocation, ref int mode, GpuMesh mesh, int subMesh, InstanceBuffer buffer, int first, int count)
+    {
+        int wanted = count > 1 ? 1 : 0;
+        if (wanted != mode)
+        {
+            mode = wanted;
+            LitShader.Set(instancedLocation, wanted);
+        }
+        if (count > 1)
+        {
+            mesh.Draw(subMesh, buffer, first, count);
+            return;
+        }
+        LitShader.SetMatrix(modelLocation, buffer[first]);
+        mesh.Draw(subMesh);
     }
 
     void SetMaterial(Material material, MaterialPropertyBlock? block, bool receiveShadows)

@@ -14,8 +14,10 @@ internal static class ShaderSources
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 3) in vec4 vertexColor;
-        // One model matrix per instance (a single draw is a batch of one).
+        // Runs of one mesh take their model matrices per instance; a lone draw takes matModel.
         layout(location = 4) in mat4 instanceModel;
+        uniform int instanced;
+        uniform mat4 matModel;
 
         uniform mat4 matViewProj;
         uniform vec4 uvTransform;
@@ -27,9 +29,10 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            mat4 model = instanced == 1 ? instanceModel : matModel;
+            vec4 world = model * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = transpose(inverse(mat3(instanceModel))) * vertexNormal;
+            fragNormal = transpose(inverse(mat3(model))) * vertexNormal;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             gl_Position = matViewProj * world;
@@ -160,10 +163,13 @@ internal static class ShaderSources
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 4) in mat4 instanceModel;
+        uniform int instanced;
+        uniform mat4 matModel;
         uniform mat4 matViewProj;
         void main()
         {
-            gl_Position = matViewProj * (instanceModel * vec4(vertexPosition, 1.0));
+            mat4 model = instanced == 1 ? instanceModel : matModel;
+            gl_Position = matViewProj * (model * vec4(vertexPosition, 1.0));
         }
         """;
 
