@@ -116,6 +116,86 @@ public static class SoundSynth
         return Clip(name, s);
     }
 
+    /// <summary>
+    /// A loop of a tone whose pitch wavers by ± <paramref name="vibrato"/> (a fraction of the frequency) at
+    /// <paramref name="vibratoRate"/> Hz, with breathy noise mixed in: a tyre squeal, a turbo's whistle, a whine.
+    /// Frequency and rate are rounded to whole cycles of the clip so it loops without a click.
+    /// </summary>
+    public static AudioClip Warble(string name, float frequency, float seconds, float vibrato = 0.03f, float vibratoRate = 6f,
+        float noise = 0.2f, float volume = 0.5f, int seed = 9)
+    {
+        frequency = WholeCycles(frequency, seconds);
+        vibratoRate = WholeCycles(vibratoRate, seconds);
+        var s = Buffer(seconds);
+        var hiss = LoopedNoise(s.Length, 0.6f, seed);
+        float depth = frequency * vibrato / vibratoRate;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            // The phase integral of the wavering frequency: whole cycles of both over the clip.
+            float phase = Tau * frequency * t - depth * MathF.Cos(Tau * vibratoRate * t);
+            s[i] = (1f - noise) * MathF.Sin(phase) + noise * hiss[i];
+        }
+        Normalize(s, volume);
+        return Clip(name, s);
+    }
+
+    /// <summary>
+    /// A loop of low rumble scattered with short grains: gravel under a tyre, a grinding scrape.
+    /// <paramref name="grainsPerSecond"/> sets how dense the crackle is, <paramref name="brightness"/> (0..1) how
+    /// sharp the grains and the bed are.
+    /// </summary>
+    public static AudioClip Crackle(string name, float seconds, float grainsPerSecond = 120f, float brightness = 0.5f,
+        float volume = 0.5f, int seed = 11)
+    {
+        var s = Buffer(seconds);
+        float sharpness = Math.Clamp(brightness, 0.05f, 1f);
+        var bed = LoopedNoise(s.Length, 0.05f + 0.3f * sharpness, seed);
+        for (int i = 0; i < s.Length; i++) s[i] = 0.35f * bed[i];
+
+        var random = new Random32(seed + 1);
+        int grains = Math.Max(1, (int)(grainsPerSecond * seconds));
+        int grainLength = Math.Max(8, (int)(SampleRate * (0.004f + 0.012f * (1f - sharpness))));
+        float decay = 5f / grainLength;
+        for (int g = 0; g < grains; g++)
+        {
+            int start = (int)((random.NextSigned() * 0.5f + 0.5f) * (s.Length - 1));
+            float gain = 0.4f + 0.6f * (random.NextSigned() * 0.5f + 0.5f);
+            float y = 0f;
+            for (int k = 0; k < grainLength; k++)
+            {
+                y += sharpness * (random.NextSigned() - y);
+                // Grains running past the end carry on at the start, so the loop stays seamless.
+                s[(start + k) % s.Length] += gain * y * MathF.Exp(-decay * k);
+            }
+        }
+        Normalize(s, volume);
+        return Clip(name, s);
+    }
+
+    /// <summary>Low-passed noise of exactly <paramref name="frames"/> frames whose end flows into its start.</summary>
+    static float[] LoopedNoise(int frames, float brightness, int seed)
+    {
+        int overlap = Math.Max(1, Math.Min(frames / 4, SampleRate / 20));
+        var raw = new float[frames + overlap];
+        var random = new Random32(seed);
+        float alpha = Math.Clamp(brightness, 0.001f, 1f), y = 0f;
+        for (int i = 0; i < raw.Length; i++)
+        {
+            y += alpha * (random.NextSigned() - y);
+            raw[i] = y;
+        }
+        Normalize(raw, 1f);
+        var s = new float[frames];
+        Array.Copy(raw, s, frames);
+        for (int i = 0; i < overlap; i++)
+        {
+            float k = (float)i / overlap;
+            s[i] = raw[i] * k + raw[frames + i] * (1f - k);
+        }
+        return s;
+    }
+
     const float Tau = MathF.PI * 2f;
 
     static float[] Buffer(float seconds)

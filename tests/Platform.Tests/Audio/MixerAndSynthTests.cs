@@ -105,6 +105,8 @@ public class MixerAndSynthTests : IDisposable
         { "impact", SoundSynth.Impact("impact"), false },
         { "click", SoundSynth.Click("click"), false },
         { "sweep", SoundSynth.Sweep("sweep", 3000f, 800f, 0.4f), false },
+        { "warble", SoundSynth.Warble("warble", 950f, 0.8f), true },
+        { "crackle", SoundSynth.Crackle("crackle", 1f), true },
     };
 
     [Theory]

@@ -40,6 +40,7 @@ public static class CarBuilder
         car.EngineDamageableObject = EnginePart(root.Transform, design);
         Colliders(root.Transform, design);
         car.Wheels = WheelAssembler.Build(root.Transform, design, palette);
+        Effects.CarEffectsAssembler.Add(root, design);
         Damage.CarDamageAssembler.Add(root, design);
         return root;
     }

@@ -1,0 +1,43 @@
+using Platform.Audio;
+
+namespace Vexa.Content.Sounds;
+
+/// <summary>
+/// The cars' own sounds, made by code once and shared: turbo whistle and blow-off, boost roar, backfire pops,
+/// impacts from a knock to a crash, and scraping on metal and on concrete. Engine loops are per car
+/// (<see cref="EngineSounds"/>); tyres on each surface are in <see cref="SurfaceSounds"/>.
+/// </summary>
+public static class VehicleSounds
+{
+    static readonly Lazy<AudioClip> turboWhistle = new(() => SoundSynth.Warble("Turbo whistle", 2600f, 1f, vibrato: 0.01f, vibratoRate: 3f, noise: 0.35f, volume: 0.35f));
+    static readonly Lazy<AudioClip> blowOff = new(() => SoundSynth.Sweep("Turbo blow-off", 2200f, 600f, 0.45f, noise: 0.85f, volume: 0.6f, seed: 31));
+    static readonly Lazy<AudioClip> boost = new(() => SoundSynth.Crackle("Boost roar", 1.5f, grainsPerSecond: 500f, brightness: 0.3f, volume: 0.55f, seed: 33));
+    static readonly Lazy<AudioClip[]> backfires = new(() =>
+    [
+        SoundSynth.Impact("Backfire 1", 0.18f, weight: 0.85f, volume: 0.9f, seed: 21),
+        SoundSynth.Impact("Backfire 2", 0.24f, weight: 0.9f, volume: 0.9f, seed: 22),
+        SoundSynth.Impact("Backfire 3", 0.3f, weight: 0.8f, volume: 0.85f, seed: 23),
+    ]);
+    static readonly Lazy<AudioClip> knock = new(() => SoundSynth.Impact("Impact knock", 0.25f, weight: 0.25f, volume: 0.7f, seed: 41));
+    static readonly Lazy<AudioClip> bang = new(() => SoundSynth.Impact("Impact bang", 0.45f, weight: 0.55f, volume: 0.85f, seed: 42));
+    static readonly Lazy<AudioClip> crash = new(() => SoundSynth.Impact("Impact crash", 0.9f, weight: 0.95f, volume: 1f, seed: 43));
+    static readonly Lazy<AudioClip> thud = new(() => SoundSynth.Impact("Impact thud", 0.3f, weight: 0.8f, volume: 0.8f, seed: 44));
+    static readonly Lazy<AudioClip> metalScrape = new(() => SoundSynth.Warble("Metal scrape", 1700f, 1.2f, vibrato: 0.06f, vibratoRate: 9f, noise: 0.7f, volume: 0.5f, seed: 51));
+    static readonly Lazy<AudioClip> concreteScrape = new(() => SoundSynth.Crackle("Concrete scrape", 1.2f, grainsPerSecond: 500f, brightness: 0.45f, volume: 0.55f, seed: 52));
+
+    public static AudioClip TurboWhistle => turboWhistle.Value;
+    public static AudioClip TurboBlowOff => blowOff.Value;
+    public static AudioClip Boost => boost.Value;
+    public static IReadOnlyList<AudioClip> Backfires => backfires.Value;
+
+    /// <summary>A light bump: parking taps, a cone.</summary>
+    public static AudioClip Knock => knock.Value;
+    public static AudioClip Bang => bang.Value;
+    /// <summary>A hard crash into a wall or another car.</summary>
+    public static AudioClip Crash => crash.Value;
+    /// <summary>Bottoming out on a kerb or the ground.</summary>
+    public static AudioClip Thud => thud.Value;
+
+    public static AudioClip MetalScrape => metalScrape.Value;
+    public static AudioClip ConcreteScrape => concreteScrape.Value;
+}

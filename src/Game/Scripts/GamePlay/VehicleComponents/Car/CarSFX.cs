@@ -1,0 +1,111 @@
+using Platform.Audio;
+
+namespace Vexa;
+
+/// <summary>
+/// The sound of a car on top of <see cref="VehicleSFX"/>: the engine loop pitched by the engine speed, the turbo
+/// whistle and its blow-off when the throttle lifts, the boost loop and backfire bangs.
+/// </summary>
+public class CarSFX : VehicleSFX
+{
+    /// <summary>Turbo pressure above which lifting the throttle blows off.</summary>
+    const float BlowOffPressure = 0.2f;
+    /// <summary>Throttle below which the turbo counts as lifted.</summary>
+    const float LiftedThrottle = 0.2f;
+
+    /// <summary>The looping engine sound; its volume stays as authored.</summary>
+    [Foldout("CarSFX")] public AudioSource? EngineSource;
+    /// <summary>Pitch at <c>MinRPM</c>.</summary>
+    public float MinEnginePitch = 0.5f;
+    /// <summary>Pitch at <c>MaxRPM</c>.</summary>
+    public float MaxEnginePitch = 1.5f;
+    public AudioSource? TurboSource;
+    public AudioClip? TurboBlowOffClip;
+    /// <summary>Blow-off volume at full turbo pressure.</summary>
+    public float MaxBlowOffVolume = 0.5f;
+    /// <summary>Seconds of real time between blow-offs.</summary>
+    public float MinTimeBetweenBlowOffSounds = 1f;
+    /// <summary>Whistle volume at full turbo pressure.</summary>
+    public float MaxTurboVolume = 0.5f;
+    public float MinTurboPith = 0.5f;
+    public float MaxTurboPith = 1.5f;
+    public AudioSource? BoostSource;
+    public List<AudioClip> BackFireClips = new();
+    /// <summary>Plays the blow-off and backfire one-shots.</summary>
+    public AudioSource? OtherEffectsSource;
+
+    protected CarController? Car;
+    /// <summary>Real time since start-up of the latest blow-off.</summary>
+    protected float LastBlowOffTime;
+
+    protected override void Start()
+    {
+        base.Start();
+        if (!Enabled) return;
+        if (Vehicle is not CarController car)
+        {
+            Log.Error("[{0}] CarSFX without CarController in parent", Name);
+            UnsubscribeFromVehicle();
+            Enabled = false;
+            return;
+        }
+        Car = car;
+        if (!car.Engine.EnableBoost && BoostSource is not null) BoostSource.Stop();
+        if (!car.Engine.EnableTurbo && TurboSource is not null) TurboSource.Stop();
+        UpdateTurbo();
+        UpdateBoost();
+        car.BackFireAction += OnBackFire;
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        UpdateTurbo();
+        UpdateBoost();
+        if (EngineSource is not null)
+            EngineSource.Pitch = EnginePitch(Car!.EngineRPM, Car.MinRPM, Car.MaxRPM, MinEnginePitch, MaxEnginePitch);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (Car is not null) Car.BackFireAction -= OnBackFire;
+    }
+
+    /// <summary>Linear from the minimum pitch at the idle speed to the maximum pitch at the top speed, held beyond.</summary>
+    internal static float EnginePitch(float rpm, float minRpm, float maxRpm, float minPitch, float maxPitch)
+        => minPitch + (maxPitch - minPitch) * ((rpm - minRpm) / (maxRpm - minRpm)).Clamp();
+
+    /// <summary>Whistle from the turbo pressure, and a blow-off when the throttle lifts or a gear change runs.</summary>
+    public void UpdateTurbo()
+    {
+        if (Car is null || !Car.Engine.EnableTurbo || TurboSource is null) return;
+        float turbo = Car.CurrentTurbo;
+        float pressure = turbo.Clamp();
+        TurboSource.Volume = pressure * MaxTurboVolume;
+        TurboSource.Pitch = MinTurboPith + (MaxTurboPith - MinTurboPith) * pressure;
+
+        bool lifted = Car.CurrentAcceleration < LiftedThrottle || Car.ChangeGearTimer > 0f;
+        float now = Time.RealtimeSinceStartup;
+        if (turbo > BlowOffPressure && lifted && now - LastBlowOffTime > MinTimeBetweenBlowOffSounds)
+        {
+            OtherEffectsSource?.PlayOneShot(TurboBlowOffClip, MaxBlowOffVolume * turbo);
+            LastBlowOffTime = now;
+        }
+    }
+
+    /// <summary>The boost loop plays exactly while the car boosts.</summary>
+    public void UpdateBoost()
+    {
+        if (Car is null || !Car.Engine.EnableBoost || BoostSource is null) return;
+        if (Car.InBoost && !BoostSource.IsPlaying) BoostSource.Play();
+        else if (!Car.InBoost && BoostSource.IsPlaying) BoostSource.Stop();
+    }
+
+    /// <summary>One of the backfire clips, any of them, at the source's own volume.</summary>
+    public void OnBackFire()
+    {
+        if (BackFireClips.Count == 0 || OtherEffectsSource is null) return;
+        OtherEffectsSource.PlayOneShot(BackFireClips[Rng.Range(0, BackFireClips.Count)]);
+    }
+}

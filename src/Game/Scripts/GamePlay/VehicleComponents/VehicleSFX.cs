@@ -1,0 +1,301 @@
+using Platform.Audio;
+using Platform.Physics;
+
+namespace Vexa;
+
+/// <summary>
+/// The sound of any vehicle: wheels rolling and slipping on the surface under them, impacts and scraping chosen
+/// by the layer hit and the strength of the hit. Wheel and scraping sources are added next to the reference
+/// sources as new surfaces and clips turn up.
+/// </summary>
+public class VehicleSFX : Behaviour
+{
+    /// <summary>Slip from which a surface plays its slipping clip instead of its rolling one.</summary>
+    const float SlipClipThreshold = 0.4f;
+    /// <summary>Speed (m/s) at which rolling and scraping reach full volume.</summary>
+    const float FullSoundSpeed = 30f;
+    /// <summary>Contacts whose approach is flatter than this (cosine to the normal) scrape instead of hitting.</summary>
+    const float GlancingDot = 0.2f;
+    const float MaxMagnitudeDivider = 40f;
+
+    /// <summary>Template of the wheel sources: they are added to its object and copy its settings.</summary>
+    [Foldout("VehicleSFX")] public AudioSource? WheelsEffectSourceRef;
+    public float MinTimeBetweenCollisions = 0.1f;
+    /// <summary>Impact strength that plays at full volume when no table row gives one.</summary>
+    public float DefaultMagnitudeDivider = 20f;
+    public AudioClip? DefaultCollisionClip;
+    /// <summary>Impact sounds, first matching row wins.</summary>
+    public List<ColissionEvent> CollisionEvents = new();
+    /// <summary>Template and first source of the scraping sounds.</summary>
+    public AudioSource? FrictionEffectSourceRef;
+    /// <summary>Seconds a scraping sound takes to fade out after its last contact.</summary>
+    public float PlayFrictionTime = 0.5f;
+    public AudioClip? DefaultFrictionClip;
+    /// <summary>Scraping sounds, first matching row wins.</summary>
+    public List<ColissionEvent> FrictionEvents = new();
+
+    /// <summary>One source per surface met so far.</summary>
+    protected internal readonly Dictionary<GroundConfig, WheelSoundData> WheelSounds = new();
+    /// <summary>One source per scraping clip used so far.</summary>
+    protected internal readonly Dictionary<AudioClip, FrictionSoundData> FrictionSounds = new();
+    protected VehicleController Vehicle = null!;
+    protected AudioClip? CurrentFrictionClip;
+    protected float LastCollisionTime;
+
+    protected override void Start()
+    {
+        if (GetComponentInParent<VehicleController>() is not { } vehicle)
+        {
+            Log.Error("[{0}] VehicleSFX without VehicleController in parent", Name);
+            Enabled = false;
+            return;
+        }
+        Vehicle = vehicle;
+        Vehicle.CollisionAction += PlayCollisionSound;
+        Vehicle.CollisionStayAction += PlayCollisionStayAction;
+
+        if (WheelsEffectSourceRef is not null) WheelsEffectSourceRef.Volume = 0f;
+        else Log.Error("[{0}] VehicleSFX without WheelsEffectSourceRef, wheels are silent", Name);
+        if (FrictionEffectSourceRef is null)
+        {
+            Log.Error("[{0}] VehicleSFX without FrictionEffectSourceRef, scraping is silent", Name);
+            return;
+        }
+        FrictionEffectSourceRef.Volume = 0f;
+        FrictionEffectSourceRef.Stop();
+        if (FrictionEffectSourceRef.Clip is { } clip)
+            FrictionSounds[clip] = new FrictionSoundData(FrictionEffectSourceRef, Time.GameTime);
+    }
+
+    protected override void Update()
+    {
+        float speedFactor = (Vehicle.CurrentSpeed / FullSoundSpeed).Clamp();
+        GatherWheels();
+        UpdateWheelSounds(speedFactor);
+        UpdateFrictionSounds(speedFactor);
+    }
+
+    protected override void OnDestroy()
+    {
+        UnsubscribeFromVehicle();
+        foreach (var sound in WheelSounds.Values)
+            if (Alive(sound.Source)) sound.Source.Stop();
+        foreach (var sound in FrictionSounds.Values)
+            if (Alive(sound.Source)) sound.Source.Stop();
+    }
+
+    protected void UnsubscribeFromVehicle()
+    {
+        if (Vehicle is null) return;
+        Vehicle.CollisionAction -= PlayCollisionSound;
+        Vehicle.CollisionStayAction -= PlayCollisionStayAction;
+    }
+
+    /// <summary>Counts the living wheels on each surface and the largest slip among them.</summary>
+    void GatherWheels()
+    {
+        foreach (var wheel in Vehicle.Wheels)
+        {
+            if (wheel.IsDead || wheel.CurrentGroundConfig is not { } surface) continue;
+            if (!WheelSounds.TryGetValue(surface, out var sound))
+            {
+                if (WheelsEffectSourceRef is null) return;
+                var source = AddSourceLike(WheelsEffectSourceRef, surface.IdleAudioClip);
+                source.Stop();
+                source.Volume = 0f;
+                sound = new WheelSoundData(source);
+                WheelSounds.Add(surface, sound);
+            }
+            sound.WheelsCount++;
+            if (wheel.SlipNormalized > sound.Slip) sound.Slip = wheel.SlipNormalized;
+        }
+    }
+
+    void UpdateWheelSounds(float speedFactor)
+    {
+        float blend = (Time.DeltaTime * 10f).Clamp();
+        foreach (var (surface, sound) in WheelSounds)
+        {
+            var source = sound.Source;
+            if (!Alive(source)) continue;
+            bool slipping = sound.Slip >= SlipClipThreshold;
+            var clip = slipping ? surface.SlipAudioClip : surface.IdleAudioClip;
+            float target = slipping ? (sound.Slip / 5f).Clamp() : speedFactor;
+            if (clip is not null && source.Clip != clip)
+            {
+                // A new clip takes over from its start, as the source restarts below.
+                source.Stop();
+                source.Clip = clip;
+            }
+            if (speedFactor == 0f || sound.WheelsCount == 0 || clip is null) target = 0f;
+
+            source.Volume += (target - source.Volume) * blend;
+            source.Pitch = 0.7f + 0.5f * source.Volume.Clamp();
+            sound.Slip = 0f;
+            sound.WheelsCount = 0;
+
+            if (Mathf.Approximately(source.Volume, 0f))
+            {
+                if (source.IsPlaying) source.Stop();
+            }
+            else if (!source.IsPlaying) source.Play();
+        }
+    }
+
+    /// <summary>Each scraping sound fades out linearly over <see cref="PlayFrictionTime"/> after its last contact.</summary>
+    void UpdateFrictionSounds(float speedFactor)
+    {
+        float now = Time.GameTime;
+        foreach (var sound in FrictionSounds.Values)
+        {
+            var source = sound.Source;
+            if (!Alive(source) || !source.IsPlaying) continue;
+            float elapsed = now - sound.LastFrictionTime;
+            if (elapsed > PlayFrictionTime)
+            {
+                source.Pitch = 0f;
+                source.Volume = 0f;
+                source.Stop();
+            }
+            else
+            {
+                source.Pitch = 0.4f + 0.8f * speedFactor;
+                source.Volume = speedFactor * (1f - elapsed / PlayFrictionTime).Clamp();
+            }
+        }
+    }
+
+    /// <summary>Impact sound at the first contact point, or a scrape for a glancing contact.</summary>
+    public void PlayCollisionSound(VehicleController vehicle, Collision? collision)
+    {
+        if (collision is null || collision.ContactCount == 0) return;
+        PlayImpact(collision.GameObject.Layer, collision.RelativeVelocity, collision.GetContact(0));
+    }
+
+    /// <summary>
+    /// <paramref name="relativeVelocity"/> is the vehicle's velocity relative to the other object, as the physics
+    /// reports it; the contact normal points at the vehicle.
+    /// </summary>
+    internal void PlayImpact(int layer, Vector3 relativeVelocity, in ContactPoint contact)
+    {
+        if (!Vehicle.VehicleIsVisible) return;
+        float now = Time.GameTime;
+        if (now - LastCollisionTime < MinTimeBetweenCollisions) return;
+        LastCollisionTime = now;
+
+        // The other object's approach seen from the vehicle: along the normal for a straight hit.
+        var approach = -relativeVelocity;
+        float strength = approach.Length();
+        var direction = strength > 0.00001f ? approach / strength : Vector3.Zero;
+        if (Vector3.Dot(direction, contact.Normal) < GlancingDot)
+        {
+            PlayFrictionSound(layer, strength);
+            return;
+        }
+        var clip = GetClipForCollision(layer, strength, out float divider);
+        divider = divider.Clamp(0f, MaxMagnitudeDivider);
+        AudioSource.PlayClipAtPoint(clip, contact.Point, (strength / divider).Clamp());
+    }
+
+    public void PlayCollisionStayAction(VehicleController vehicle, Collision? collision)
+    {
+        if (collision is null) return;
+        PlayFrictionSound(collision, collision.RelativeVelocity.Length());
+    }
+
+    /// <summary>Starts or refreshes the scraping sound for the object touched.</summary>
+    public void PlayFrictionSound(Collision collision, float magnitude) => PlayFrictionSound(collision.GameObject.Layer, magnitude);
+
+    internal void PlayFrictionSound(int layer, float magnitude)
+    {
+        if (Vehicle.CurrentSpeed < 1f) return;
+        var clip = GetClipForFriction(layer, magnitude);
+        CurrentFrictionClip = clip;
+        if (clip is null) return;
+        if (!FrictionSounds.TryGetValue(clip, out var sound))
+        {
+            if (FrictionEffectSourceRef is null) return;
+            sound = new FrictionSoundData(AddSourceLike(FrictionEffectSourceRef, clip), Time.GameTime);
+            FrictionSounds.Add(clip, sound);
+        }
+        if (!sound.Source.IsPlaying) sound.Source.Play();
+        sound.LastFrictionTime = Time.GameTime;
+    }
+
+    /// <summary>The impact clip for the layer and strength, and the strength that plays it at full volume.</summary>
+    public AudioClip? GetClipForCollision(int layer, float collisionMagnitude, out float magnitudeDivider)
+    {
+        int row = FindRow(CollisionEvents, layer, collisionMagnitude);
+        if (row < 0)
+        {
+            magnitudeDivider = DefaultMagnitudeDivider;
+            return DefaultCollisionClip;
+        }
+        var match = CollisionEvents[row];
+        magnitudeDivider = float.IsPositiveInfinity(match.MaxMagnitudeCollision) ? DefaultMagnitudeDivider : match.MaxMagnitudeCollision;
+        return match.AudioClip;
+    }
+
+    public AudioClip? GetClipForFriction(int layer, float collisionMagnitude)
+    {
+        int row = FindRow(FrictionEvents, layer, collisionMagnitude);
+        return row < 0 ? DefaultFrictionClip : FrictionEvents[row].AudioClip;
+    }
+
+    static int FindRow(List<ColissionEvent> rows, int layer, float magnitude)
+    {
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            if (row.CollisionMask.LayerInMask(layer) && magnitude >= row.MinMagnitudeCollision && magnitude < row.MaxMagnitudeCollision)
+                return i;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// A new source on the reference's object with its settings: play-on-creation and 2D/3D blend, and also its
+    /// looping and distances, so a wheel or scraping loop sounds like the reference.
+    /// </summary>
+    static AudioSource AddSourceLike(AudioSource reference, AudioClip? clip)
+    {
+        var source = reference.GameObject.AddComponent<AudioSource>();
+        source.PlayOnAwake = reference.PlayOnAwake;
+        source.SpatialBlend = reference.SpatialBlend;
+        source.Loop = reference.Loop;
+        source.MinDistance = reference.MinDistance;
+        source.MaxDistance = reference.MaxDistance;
+        source.Clip = clip;
+        return source;
+    }
+}
+
+/// <summary>One row of an impact or scraping table: the clip for a set of layers and a range of strengths.</summary>
+[Serializable]
+public struct ColissionEvent
+{
+    public AudioClip? AudioClip;
+    /// <summary>Layers of the other object this row applies to.</summary>
+    public int CollisionMask;
+    /// <summary>Inclusive.</summary>
+    public float MinMagnitudeCollision;
+    /// <summary>Exclusive; may be +infinity.</summary>
+    public float MaxMagnitudeCollision;
+}
+
+/// <summary>The wheel source of one surface and what its wheels did this frame.</summary>
+public sealed class WheelSoundData(AudioSource source)
+{
+    public AudioSource Source { get; } = source;
+    /// <summary>Largest normalised slip of the wheels on the surface this frame.</summary>
+    public float Slip;
+    /// <summary>Living wheels on the surface this frame.</summary>
+    public int WheelsCount;
+}
+
+/// <summary>The source of one scraping clip and the time of its latest contact.</summary>
+public sealed class FrictionSoundData(AudioSource source, float lastFrictionTime)
+{
+    public AudioSource Source { get; } = source;
+    public float LastFrictionTime = lastFrictionTime;
+}
