@@ -63,6 +63,7 @@ public sealed class RenderBenchmark : IBenchmark
         SceneManager.LoadScene("Block");
         Report.Figure("render.block_2000_meshes.frame_ms", MeasureFrames(host, out int drawCalls), "ms");
         Report.Figure("render.block_2000_meshes.draw_calls", drawCalls, "draws");
+        Report.Figure("render.block_2000_meshes.shadow_draw_calls", RenderStats.ShadowDrawCalls, "draws");
         SceneManager.LoadScene("Shared block");
         Report.Figure("render.block_2000_meshes_instanced.frame_ms", MeasureFrames(host, out drawCalls), "ms");
         Report.Figure("render.block_2000_meshes_instanced.draw_calls", drawCalls, "draws");

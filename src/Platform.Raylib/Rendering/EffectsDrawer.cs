@@ -76,7 +76,6 @@ internal sealed class EffectsDrawer
             Vertex(center + r - u, 1f, 0f);
             Vertex(center + r + u, 1f, 1f);
             Vertex(center - r + u, 0f, 1f);
-            RenderStats.Particles++;
         }
         Rlgl.End();
     }

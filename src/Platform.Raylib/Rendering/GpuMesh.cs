@@ -110,7 +110,6 @@ internal sealed unsafe class GpuMesh : IDisposable
             var indices = layouts[i].Indices;
             fixed (ushort* p = indices) chunk.Indices = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
             Rlgl.DisableVertexArray();
-            RenderStats.UploadedBytes += layouts[i].VertexCount * 36L + indices.Length * 2L;
         }
     }
 
@@ -147,7 +146,6 @@ internal sealed unsafe class GpuMesh : IDisposable
     static void Write<T>(uint buffer, ReadOnlySpan<T> data) where T : unmanaged
     {
         fixed (T* p = data) Rlgl.UpdateVertexBuffer(buffer, p, data.Length * sizeof(T), 0);
-        RenderStats.UploadedBytes += data.Length * sizeof(T);
     }
 
     static ReadOnlySpan<Vector3> NormalsOf(Mesh mesh)

@@ -67,7 +67,6 @@ public static unsafe class GpuResources
             if (gpu.Id == 0) gpu.Id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
             else Rlgl.UpdateTexture(gpu.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, p);
         }
-        RenderStats.UploadedBytes += pixels.Length * 4L;
         bool mipmaps = texture.FilterMode == FilterMode.Trilinear;
         if (mipmaps)
         {

@@ -42,7 +42,6 @@ internal sealed unsafe class InstanceBuffer : IDisposable
             }
             else Rlgl.UpdateVertexBuffer(buffer, p, Count * MatrixBytes, 0);
         }
-        RenderStats.UploadedBytes += Count * (long)MatrixBytes;
     }
 
     public Matrix4x4 this[int index] => matrices[index];

@@ -5,9 +5,6 @@ public static class RenderStats
 {
     public static int DrawCalls { get; internal set; }
     public static int ShadowDrawCalls { get; internal set; }
-    public static int Particles { get; internal set; }
-    /// <summary>Mesh and texture bytes sent this frame.</summary>
-    public static long UploadedBytes { get; internal set; }
     /// <summary>Time spent bringing changed meshes up to date this frame.</summary>
     public static double MeshUploadMilliseconds { get; internal set; }
 
@@ -15,8 +12,6 @@ public static class RenderStats
     {
         DrawCalls = 0;
         ShadowDrawCalls = 0;
-        Particles = 0;
-        UploadedBytes = 0;
         MeshUploadMilliseconds = 0;
     }
 }

@@ -45,18 +45,6 @@ public sealed class Camera : Behaviour, IRegistered
         }
     }
 
-    /// <summary>Enabled cameras in drawing order (by depth).</summary>
-    public static Camera[] AllCameras
-    {
-        get
-        {
-            var list = new Camera[RenderWorld.Cameras.Count];
-            for (int i = 0; i < list.Length; i++) list[i] = RenderWorld.Cameras[i];
-            Array.Sort(list, static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Id.CompareTo(b.Id));
-            return list;
-        }
-    }
-
     public float Aspect => Screen.AspectRatio;
 
     public int PixelWidth => Screen.Width;

@@ -25,8 +25,6 @@ public readonly struct Frustum
     public bool Intersects(in Bounds box)
         => Inside(left, box) && Inside(right, box) && Inside(bottom, box) && Inside(top, box) && Inside(near, box) && Inside(far, box);
 
-    public bool Contains(Vector3 point) => Intersects(new Bounds(point, Vector3.Zero));
-
     static bool Inside(in Plane plane, in Bounds box)
     {
         var n = plane.Normal;

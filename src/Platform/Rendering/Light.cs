@@ -20,9 +20,6 @@ public sealed class Light : Behaviour, IRegistered
 
     int IRegistered.RegistryIndex { get; set; } = -1;
 
-    /// <summary>Enabled lights.</summary>
-    public static IReadOnlyList<Light> All => RenderWorld.Lights.Items;
-
     protected override void OnEnable()
     {
         RenderWorld.EnsureSystem();

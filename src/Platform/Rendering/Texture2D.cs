@@ -57,17 +57,6 @@ public sealed class Texture2D : ISharedAsset
 
     internal void SetPixel32(int x, int y, Color32 color) => pixels[y * Width + x] = color;
 
-    /// <summary>Bilinear sample at UV (0..1, clamped).</summary>
-    public Color GetPixelBilinear(float u, float v)
-    {
-        float x = Math.Clamp(u, 0f, 1f) * (Width - 1), y = Math.Clamp(v, 0f, 1f) * (Height - 1);
-        int x0 = (int)x, y0 = (int)y;
-        float fx = x - x0, fy = y - y0;
-        var bottom = Color.LerpUnclamped(GetPixel(x0, y0), GetPixel(x0 + 1, y0), fx);
-        var top = Color.LerpUnclamped(GetPixel(x0, y0 + 1), GetPixel(x0 + 1, y0 + 1), fx);
-        return Color.LerpUnclamped(bottom, top, fy);
-    }
-
     /// <summary>Sends the pixel changes to the GPU (once, at the next frame).</summary>
     public void Apply() => Version++;
 

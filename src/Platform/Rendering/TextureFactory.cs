@@ -91,19 +91,6 @@ public static class TextureFactory
         return texture;
     }
 
-    /// <summary>Two-colour checker board, handy for showing UV layout.</summary>
-    public static Texture2D Checker(int size, int cells, Color a, Color b)
-    {
-        var texture = new Texture2D(size, size, "Checker") { FilterMode = FilterMode.Point };
-        Color32 ca = a.ToColor32(), cb = b.ToColor32();
-        int cell = Math.Max(1, size / Math.Max(1, cells));
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-                texture.SetPixel32(x, y, ((x / cell + y / cell) & 1) == 0 ? ca : cb);
-        texture.Apply();
-        return texture;
-    }
-
     /// <summary>Hue across, from full colour at the bottom to white at the top: a paint picker picture.</summary>
     public static Texture2D HuePicker(int width = 256, int height = 128)
     {
