@@ -28,6 +28,10 @@ public class ScriptedDriver : Behaviour, ICarControl
 
     public bool Stopped => Elapsed >= StopAfter;
 
+    static readonly DriveStep Released = new(0f);
+    static readonly DriveStep Braking = new(0f, BrakeReverse: 1f);
+    static readonly DriveStep Parked = new(0f, HandBrake: true);
+
     int stepIndex;
     float stepTime;
     int waypoint = -1;
@@ -53,7 +57,7 @@ public class ScriptedDriver : Behaviour, ICarControl
             stepIndex++;
             if (stepIndex == Script.Count && Loop) stepIndex = 0;
         }
-        Hold(stepIndex < Script.Count ? Script[stepIndex] : new DriveStep(0f));
+        Hold(stepIndex < Script.Count ? Script[stepIndex] : Released);
     }
 
     /// <summary>Aims at the next waypoint not yet within reach; slows for the turn when it lies well off the nose.</summary>
@@ -93,7 +97,7 @@ public class ScriptedDriver : Behaviour, ICarControl
     {
         var car = GetComponent<CarController>();
         bool rolling = car is not null && car.CurrentSpeed > 0.5f && car.CurrentGear >= 0;
-        Hold(new DriveStep(0f, BrakeReverse: rolling ? 1f : 0f, HandBrake: !rolling));
+        Hold(rolling ? Braking : Parked);
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
