@@ -6,6 +6,7 @@ public static class QualitySettings
     const int DefaultLevel = 2;
     static readonly string[] LevelNames = ["Low", "Medium", "High", "Ultra"];
     static int level = DefaultLevel;
+    static float fixedDpiFactor = 1f;
 
     /// <summary>Raised with the new level index and whether expensive changes (anti-aliasing, shadow maps) should
     /// be applied now; only when the level actually changes.</summary>
@@ -20,6 +21,14 @@ public static class QualitySettings
 
     public static string CurrentName => LevelNames[level];
 
+    /// <summary>Render-resolution factor for screens scaled to a fixed density; phone builds apply it, desktop
+    /// windows render at full size. Values that are not positive and finite are ignored.</summary>
+    public static float ResolutionScalingFixedDPIFactor
+    {
+        get => fixedDpiFactor;
+        set { if (float.IsFinite(value) && value > 0f) fixedDpiFactor = value; }
+    }
+
     /// <summary>Selects a level; out-of-range indexes are clamped to the nearest level.</summary>
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
     {
@@ -32,6 +41,7 @@ public static class QualitySettings
     internal static void Reset()
     {
         level = DefaultLevel;
+        fixedDpiFactor = 1f;
         QualityChanged = null;
     }
 }

@@ -1,0 +1,23 @@
+namespace Vexa;
+
+/// <summary>
+/// The advertising identifiers of one build, loaded as the resource "AdsSettings" (a JSON file of that name can
+/// supply them); the scene builders hand them to the advert components.
+/// </summary>
+public sealed class AdsSettings : ISharedAsset
+{
+    public const string ResourceName = "AdsSettings";
+    public const string DefaultAndroidInterstitialId = "Interstitial_Android";
+    public const string DefaultIOSInterstitialId = "Interstitial_iOS";
+
+    public string AndroidGameId = "";
+    public string IOSGameId = "";
+    public bool TestMode = true;
+    public string AndroidInterstitialId = DefaultAndroidInterstitialId;
+    public string IOSInterstitialId = DefaultIOSInterstitialId;
+
+    static readonly AdsSettings Defaults = new();
+
+    /// <summary>The loaded asset, or the defaults when the build has none.</summary>
+    public static AdsSettings Current => Resources.Load<AdsSettings>(ResourceName) ?? Defaults;
+}
