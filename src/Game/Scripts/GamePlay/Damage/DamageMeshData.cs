@@ -60,6 +60,7 @@ public struct DamageMeshData
         Mesh.SetVertices(Verts);
         if (calculateNormals) Mesh.RecalculateNormals();
         Mesh.RecalculateBounds();
-        if (EngineObject.Alive(CollisionMesh) && CollisionMesh!.SharedMesh != Mesh) CollisionMesh.SharedMesh = Mesh;
+        // Handing the mesh over again rebuilds the shape before the next query, not only before the next step.
+        if (EngineObject.Alive(CollisionMesh)) CollisionMesh!.SharedMesh = Mesh;
     }
 }
