@@ -188,6 +188,8 @@ public class VehicleVFX : Behaviour
         foreach (var wheel in Vehicle.Wheels)
         {
             if (!_ActiveTrails.TryGetValue(wheel, out var active) || active is null) continue;
+            // The car has already been lifted: bring the mark's head back to its end, or it would draw up to the car.
+            if (active.PositionCount > 0) active.Transform.Position = active.GetPosition(active.PositionCount - 1);
             SetTrailAsFree(active);
             _ActiveTrails[wheel] = null;
         }
