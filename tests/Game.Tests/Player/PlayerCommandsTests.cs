@@ -1,3 +1,4 @@
+using Game.Tests.Lights;
 using Game.Tests.Vehicle;
 using Platform.Input;
 using Vexa;
@@ -86,7 +87,7 @@ public class PlayerCommandsTests
     public void Light_keys_reach_the_cars_lamps_and_a_car_without_lamps_ignores_them()
     {
         using var scene = new PlayerScene();
-        var lit = BareCar.Spawn("Lit", Vector3.Zero, tune: c => c.GameObject.AddComponent<CarLighting>());
+        var lit = BareCar.Spawn("Lit", Vector3.Zero, tune: LampKit.Fit);
         var dark = BareCar.Spawn("Dark", new Vector3(10f, 0f, 0f));
         Bind(lit);
         Bind(dark);
@@ -107,7 +108,7 @@ public class PlayerCommandsTests
     {
         using var scene = new PlayerScene(mobile: true);
         var ui = MobileControlsBuilder.Build();
-        var first = BareCar.Spawn("First", Vector3.Zero, tune: c => c.GameObject.AddComponent<CarLighting>());
+        var first = BareCar.Spawn("First", Vector3.Zero, tune: LampKit.Fit);
         var second = BareCar.Spawn("Second", new Vector3(10f, 0f, 0f));
         var input = Bind(first);
         scene.Step();

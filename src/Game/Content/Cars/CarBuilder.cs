@@ -35,6 +35,7 @@ public static class CarBuilder
 
         var model = BodyAssembler.Build(root.Transform, design, palette);
         LampAssembler.Build(model.Body, design, palette);
+        Lights.CarLightsAssembler.Add(root, palette);
         car.SteerWheel = CabinAssembler.Build(model.Body, design, palette);
         car.BaseViews = [model.Shell];
         car.EngineDamageableObject = EnginePart(root.Transform, design);

@@ -1,0 +1,149 @@
+using System.Collections;
+using Platform.Rendering;
+
+namespace Vexa;
+
+/// <summary>
+/// A lamp: a pane that swaps in its lit material, or with <see cref="IsSoftSwitch"/> keeps the lit material and
+/// fades its glow. It can drive a light source and an animator, and once broken it never lights again.
+/// </summary>
+public class LightObject : GlassDO
+{
+    const string EmissionColorProperty = "_EmissionColor";
+    const string LightIsOnParameter = "LightIsOn";
+    const string IsBrokenParameter = "IsBroken";
+    static readonly Color DarkEmission = new(0f, 0f, 0f, 1f);
+
+    public CarLightType CarLightType = CarLightType.Main;
+    /// <summary>A real light on a child object, active exactly while the lamp is lit.</summary>
+    public Light? LightGO;
+    public Material? OnLightMaterial;
+
+    [Foldout("Soft Switch settings")] public bool IsSoftSwitch;
+    /// <summary>Fade-in speed per second: the fade takes 1 / speed seconds.</summary>
+    public float OnSwitchSpeed = 10f;
+    public float OffSwitchSpeed = 2f;
+    /// <summary>Emission brightness when lit.</summary>
+    public float Intensity = 2f;
+
+    [Foldout("Main settings")] public bool EnableOnStart;
+
+    // Runtime state, made at initialisation and never copied.
+    MaterialPropertyBlock? MaterialBlock;
+    Material? MaterialForSoftSwitch;
+    Animator? LightsAnimator;
+    int EmissionColorPropertyID;
+    int AnimatorLightIsOnID;
+    Routine? SoftSwitchRoutine;
+
+    public bool LightIsOn { get; private set; }
+
+    /// <summary>Toggles the lamp at once, without a fade.</summary>
+    public void Switch() => Switch(!LightIsOn, true);
+
+    public void Switch(bool value, bool forceSwitch)
+    {
+        bool lit = value && !IsDead;
+        if (lit == LightIsOn) return;
+        LightIsOn = lit;
+
+        if (Renderer is not null)
+        {
+            if (IsSoftSwitch)
+            {
+                StopSoftSwitch();
+                if (MaterialForSoftSwitch is not null) StartSoftSwitch(lit, forceSwitch);
+            }
+            else if (!IsDead && HasGlassSlot && DefaultGlassMaterial is not null)
+            {
+                Materials[GlassMaterialIndex] = lit && OnLightMaterial is not null ? OnLightMaterial : DefaultGlassMaterial;
+                Renderer.Materials = Materials;
+            }
+        }
+        if (LightGO is not null) LightGO.GameObject.SetActive(lit);
+        if (LightsAnimator is not null && !IsDead) LightsAnimator.SetBool(AnimatorLightIsOnID, lit);
+    }
+
+    public override void InitDamageObject()
+    {
+        if (IsInited) return;
+        base.InitDamageObject();
+        LightsAnimator = GetComponent<Animator>();
+        EmissionColorPropertyID = Shader.PropertyToID(EmissionColorProperty);
+        AnimatorLightIsOnID = Animator.StringToHash(LightIsOnParameter);
+        MaterialBlock = new MaterialPropertyBlock();
+        if (OnLightMaterial is null) Log.Error("[{0}] LightObject without OnLightMaterial", Name);
+    }
+
+    /// <summary>Puts the lit material in place for good, so only its glow changes from now on.</summary>
+    public void TryInitSoftSwitch()
+    {
+        if (!IsSoftSwitch || MaterialForSoftSwitch is not null) return;
+        if (!IsInited) InitDamageObject();
+        if (Renderer is null || OnLightMaterial is null || !HasGlassSlot) return;
+        MaterialForSoftSwitch = OnLightMaterial;
+        Materials[GlassMaterialIndex] = OnLightMaterial;
+        Renderer.Materials = Materials;
+        // The lamp may already have taken its start state; the lit material must not glow while it is dark.
+        SetEmission(LightIsOn ? LitEmission : DarkEmission);
+    }
+
+    protected override void Start()
+    {
+        LightIsOn = !EnableOnStart;
+        Switch(EnableOnStart, true);
+    }
+
+    public override void DoDeath()
+    {
+        base.DoDeath();
+        StopSoftSwitch();
+        LightIsOn = false;
+        // A fade's glow would otherwise stay on the broken glass.
+        Renderer?.SetPropertyBlock(null);
+        if (LightsAnimator is not null) LightsAnimator.SetBool(IsBrokenParameter, true);
+        if (LightGO is not null) LightGO.GameObject.SetActive(false);
+    }
+
+    bool HasGlassSlot => (uint)GlassMaterialIndex < (uint)Materials.Length;
+
+    Color LitEmission => new(Intensity, Intensity, Intensity, Intensity);
+
+    void StartSoftSwitch(bool value, bool forceSwitch)
+    {
+        // Routines cannot run on an inactive object: jump to the end of the fade instead.
+        if (forceSwitch || !GameObject.ActiveInHierarchy) SetEmission(value ? LitEmission : DarkEmission);
+        else SoftSwitchRoutine = StartCoroutine(SoftSwitch(value));
+    }
+
+    void StopSoftSwitch()
+    {
+        if (SoftSwitchRoutine is null) return;
+        StopCoroutine(SoftSwitchRoutine);
+        SoftSwitchRoutine = null;
+    }
+
+    IEnumerator SoftSwitch(bool value)
+    {
+        var target = value ? LitEmission : DarkEmission;
+        var start = value ? new Color(0f, 0f, 0f, Intensity) : Color.White;
+        float speed = value ? OnSwitchSpeed : OffSwitchSpeed;
+        // A speed that is not positive would never finish the fade.
+        float timer = speed > 0f ? 0f : 1f;
+        while (timer < 1f)
+        {
+            SetEmission(start + (target - start) * timer.Clamp());
+            timer += speed * Time.DeltaTime;
+            yield return null;
+        }
+        SetEmission(target);
+        SoftSwitchRoutine = null;
+    }
+
+    void SetEmission(Color color)
+    {
+        if (Renderer is null || MaterialBlock is null) return;
+        MaterialBlock.SetColor(EmissionColorPropertyID, color);
+        Renderer.SetPropertyBlock(MaterialBlock);
+    }
+}
