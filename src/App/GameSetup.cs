@@ -10,6 +10,8 @@ public static class GameSetup
 
     public static void RegisterAll()
     {
+        // First, so the consent scene is build index 0.
+        Vexa.Content.Menus.MenuScenes.Register();
         Vexa.Content.GameContent.Register();
         Vexa.Content.Levels.City.CityLevel.Register();
         Vexa.Content.Damage.CrashTest.Register();

@@ -1,8 +1,8 @@
 namespace Vexa;
 
 /// <summary>
-/// The advertising identifiers of one build, loaded as the resource "AdsSettings" (a JSON file of that name can
-/// supply them); the scene builders hand them to the advert components.
+/// The advertising identifiers and privacy page of one build, loaded as the resource "AdsSettings"; the scene
+/// builders hand them to the advert components and links.
 /// </summary>
 public sealed class AdsSettings : ISharedAsset
 {
@@ -15,6 +15,8 @@ public sealed class AdsSettings : ISharedAsset
     public bool TestMode = true;
     public string AndroidInterstitialId = DefaultAndroidInterstitialId;
     public string IOSInterstitialId = DefaultIOSInterstitialId;
+    /// <summary>The page the consent question and the menu link to.</summary>
+    public string PrivacyPolicyUrl = "https://example.com/vexa/privacy";
 
     static readonly AdsSettings Defaults = new();
 

@@ -60,6 +60,7 @@ public static class CityLevel
             start.Tag = StartPointTag;
         }
         CityCars.Place(city.StartPoints[0]);
+        Menus.LevelShell.Add(city.StartPoints);
     }
 
     /// <summary>Flat ground only receives shadows; whatever stands up casts them.</summary>

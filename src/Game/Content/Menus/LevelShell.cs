@@ -1,0 +1,60 @@
+using Platform.UI;
+using Vexa.Content.Levels.City;
+using Vexa.Content.Player;
+
+namespace Vexa.Content.Menus;
+
+/// <summary>
+/// What the shell adds to the city scene: one level layout per entry of <see cref="CityLevels"/> (each starts
+/// the selectable cars elsewhere), the <see cref="GameManager"/> with its pause button and pause panel, and the
+/// advert placement shown on every second restart or exit.
+/// </summary>
+public static class LevelShell
+{
+    /// <summary>Call after the scene's game controller has been placed: the layouts move its cars.</summary>
+    public static GameManager Add(IReadOnlyList<Spot> startPoints)
+    {
+        var cars = GameObject.FindObjectOfType<GameController>()?.carsSlot01 ?? [];
+        var root = new GameObject("Levels").Transform;
+        var levels = new GameObject[CityLevels.All.Length];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var info = CityLevels.All[i];
+            var spot = startPoints.Count > 0 ? startPoints[Math.Clamp(info.StartPoint, 0, startPoints.Count - 1)] : default;
+            var level = Nodes.Child(root, $"Level {i} {info.Title}", spot.Position, spot.Rotation);
+            level.AddComponent<LevelStart>().cars = cars;
+            level.SetActive(false);
+            levels[i] = level;
+        }
+
+        var settings = AdsSettings.Current;
+        var ad = new GameObject("InterstitialAd").AddComponent<InterstitialAd>();
+        ad._androidAdUnitId = settings.AndroidInterstitialId;
+        ad._iOsAdUnitId = settings.IOSInterstitialId;
+
+        var ui = new GameObject("GameplayCanvas");
+        UiBuilder.Canvas(ui, sortingOrder: 30);
+        var manager = new GameObject(nameof(GameManager)).AddComponent<GameManager>();
+        manager.levels = levels;
+        manager.adLoader = ad;
+        manager.gameplayCanvas = ui;
+        MenuWidgets.Button("Pause", ui.Transform, UiBuilder.TopLeft, new Vector2(24f, -24f), new Vector2(64f, 64f), "II", manager.pauseGame, 22);
+        manager.pausedGamecanvas = PausePanel(ui.Transform, manager);
+        manager.GameObject.AddComponent<PauseKey>().gameManager = manager;
+        return manager;
+    }
+
+    static GameObject PausePanel(Transform parent, GameManager manager)
+    {
+        var panel = MenuWidgets.Overlay("PausedGame", parent, MenuStyle.Shade);
+        var card = MenuWidgets.Card("Card", panel.Transform, UiBuilder.Centre, Vector2.Zero, new Vector2(380f, 372f));
+        var c = card.Transform;
+        MenuWidgets.Label("Title", c, UiBuilder.TopCentre, new Vector2(0f, -30f), new Vector2(320f, 50f), "PAUSED", 40, Palette.Text, TextAnchor.MiddleCenter, bold: true);
+        MenuWidgets.Underline(c, UiBuilder.TopCentre, new Vector2(0f, -86f), 80f);
+        var size = new Vector2(280f, 58f);
+        MenuWidgets.AccentButton("Continue", c, UiBuilder.TopCentre, new Vector2(0f, -112f), size, "CONTINUE", manager.continueGame);
+        MenuWidgets.Button("Restart", c, UiBuilder.TopCentre, new Vector2(0f, -184f), size, "RESTART", manager.restartLevel);
+        MenuWidgets.Button("Exit", c, UiBuilder.TopCentre, new Vector2(0f, -256f), size, "MAIN MENU", manager.exitLevel);
+        return panel;
+    }
+}

@@ -1,0 +1,64 @@
+using Platform.UI;
+using Vexa.Content.Player;
+
+namespace Vexa.Content.Menus;
+
+/// <summary>The shell's building blocks on top of <see cref="UiBuilder"/>: full-screen panels, glass cards and buttons bound to an action.</summary>
+internal static class MenuWidgets
+{
+    /// <summary>A panel object covering its parent, drawing nothing itself.</summary>
+    public static GameObject Panel(string name, Transform parent, bool active = true)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        var rect = go.AddComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        go.SetActive(active);
+        return go;
+    }
+
+    /// <summary>A full-screen panel dimming what lies behind it and catching the pointer.</summary>
+    public static GameObject Overlay(string name, Transform parent, Color shade, bool active = false)
+    {
+        var go = Panel(name, parent, active);
+        UiBuilder.Image(go.GetComponent<RectTransform>()!, null, shade, raycastTarget: true);
+        return go;
+    }
+
+    /// <summary>A rounded glass plate with a faint rim.</summary>
+    public static RectTransform Card(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rect = UiBuilder.Rect(name, parent, anchor, position, size);
+        UiBuilder.Image(rect, HudArt.Rounded((int)size.X, (int)size.Y, 22f), MenuStyle.Card, raycastTarget: true);
+        UiBuilder.Image(UiBuilder.Centred("Rim", rect.Transform, Vector2.Zero, size), HudArt.RoundedOutline((int)size.X, (int)size.Y, 22f, 2f), MenuStyle.CardRim);
+        return rect;
+    }
+
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption,
+        Action onClick, int fontSize = 20)
+    {
+        var button = UiBuilder.Button<Button>(name, parent, anchor, position, size, caption, fontSize);
+        button.OnClick += onClick;
+        return button;
+    }
+
+    /// <summary>A button drawn in the accent colour, for the one action a panel is about.</summary>
+    public static Button AccentButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption,
+        Action onClick, int fontSize = 20)
+    {
+        var button = Button(name, parent, anchor, position, size, caption, onClick, fontSize);
+        button.TargetGraphic!.Color = MenuStyle.Accent.WithAlpha(0.9f);
+        button.GetComponentInChildren<Text>(includeInactive: true)!.Color = MenuStyle.Studio;
+        return button;
+    }
+
+    public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string value, int fontSize,
+        Color color, TextAnchor alignment = TextAnchor.MiddleLeft, bool bold = false)
+        => UiBuilder.Label(UiBuilder.Rect(name, parent, anchor, position, size), value, fontSize, color, alignment, bold);
+
+    /// <summary>A thin accent bar under a heading.</summary>
+    public static void Underline(Transform parent, Vector2 anchor, Vector2 position, float width)
+        => UiBuilder.Image(UiBuilder.Rect("Underline", parent, anchor, position, new Vector2(width, 4f)), HudArt.Rounded((int)width, 4, 2f), MenuStyle.Accent);
+}
