@@ -258,6 +258,33 @@ public class DeformationTests : IDisposable
         Assert.Equal(Front, shared.Vertices[0]);
     }
 
+    [Fact]
+    public void Normals_are_redone_around_a_dent_as_the_mesh_would_compute_them_and_kept_elsewhere()
+    {
+        MeshFilter? sheet = null;
+        var controller = Vehicle(root =>
+        {
+            Rows(root).GameObject.SetActive(false);
+            sheet = Points(root.Transform, "Sheet", Vector3.Zero);
+            sheet.SharedMesh = MeshBuilder.PlaneGrid(4f, 4f, 20, 20);
+        }, c =>
+        {
+            c.DamageDistanceCurve = Curve.Linear(0f, 1f, 1f, 0f);
+            c.DeformMultiplier = 3f;
+        });
+        Activate();
+        var down = -Vector3.UnitY;
+        controller.OnCollision(new CollisionReport([Contact(new Vector3(0.3f, 0f, 0.2f), down)], Vector3.Zero, down * 40f, null), false);
+
+        var mesh = sheet!.Mesh;
+        var expected = mesh.Clone();
+        expected.RecalculateNormals();
+        var normals = mesh.Normals;
+        Assert.Contains(normals, n => n.Y < 0.99f);
+        for (int i = 0; i < normals.Length; i++)
+            Assert.True(Vector3.Distance(expected.Normals[i], normals[i]) < 1e-5f, $"vertex {i}: {normals[i]} instead of {expected.Normals[i]}");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

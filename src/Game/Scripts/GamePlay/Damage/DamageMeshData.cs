@@ -17,13 +17,16 @@ public struct DamageMeshData
     /// <summary>Vertex positions in mesh space.</summary>
     public Vector3[] Verts;
     public Mesh Mesh;
+    /// <summary>Normals redone around the dents; none for a collision mesh nobody draws.</summary>
+    internal DentNormals? Normals;
 
-    public DamageMeshData(Transform meshNode, Mesh mesh, Vector3[] verts, MeshCollider? collisionMesh)
+    internal DamageMeshData(Transform meshNode, Mesh mesh, Vector3[] verts, MeshCollider? collisionMesh, DentNormals? normals)
     {
         MeshNode = meshNode;
         Mesh = mesh;
         Verts = verts;
         CollisionMesh = collisionMesh;
+        Normals = normals;
         Damaged = false;
     }
 
@@ -49,16 +52,20 @@ public struct DamageMeshData
             float weight = weightCurve.Evaluate(distanceSq / radiusSq);
             float noise = useNoise ? Noise.Perlin(noiseSize * v.X, noiseSize * v.Y) + 0.5f : 1f;
             verts[i] = v + push * (weight * noise);
+            Normals?.VertexMoved(i);
             Damaged = true;
         }
     }
 
-    /// <summary>Writes the working vertices to the mesh and hands the mesh to its collider, which rebuilds its shape.</summary>
+    /// <summary>
+    /// Writes the working vertices (and, with <paramref name="calculateNormals"/>, the normals around the dents) to the
+    /// mesh and hands the mesh to its collider, which rebuilds its shape.
+    /// </summary>
     public void Rebuild(bool calculateNormals)
     {
         Damaged = false;
         Mesh.SetVertices(Verts);
-        if (calculateNormals) Mesh.RecalculateNormals();
+        if (calculateNormals) Normals?.Apply(Mesh, Verts);
         Mesh.RecalculateBounds();
         // Handing the mesh over again rebuilds the shape before the next query, not only before the next step.
         if (EngineObject.Alive(CollisionMesh)) CollisionMesh!.SharedMesh = Mesh;

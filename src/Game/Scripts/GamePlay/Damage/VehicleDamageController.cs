@@ -284,14 +284,14 @@ public class VehicleDamageController : Behaviour
             var collider = filter.GetComponent<MeshCollider>();
             if (collider is not null && IgnoreDeformColliders.Contains(collider)) collider = null;
             if (collider is not null) collider.SharedMesh = mesh;
-            records.Add(new DamageMeshData(filter.Transform, mesh, mesh.Vertices, collider));
+            records.Add(new DamageMeshData(filter.Transform, mesh, mesh.Vertices, collider, new DentNormals(mesh)));
         }
         foreach (var collider in GetComponentsInChildren<MeshCollider>())
         {
             if (IgnoreDeformColliders.Contains(collider) || collider.SharedMesh is not { VertexCount: > 0 } source
                 || InIgnoredBranch(collider.Transform) || Follows(records, collider)) continue;
             // The collider keeps its mesh until the first dent hands it this copy.
-            records.Add(new DamageMeshData(collider.Transform, source.Clone(), source.Vertices, collider));
+            records.Add(new DamageMeshData(collider.Transform, source.Clone(), source.Vertices, collider, null));
         }
         return records.ToArray();
     }
