@@ -10,8 +10,11 @@ namespace Vexa.Content.Effects;
 /// </summary>
 public static class ParticlePresets
 {
-    /// <summary>Tyre smoke: big, slow, pale puffs that rise a little and spread.</summary>
-    public static ParticleSystem TyreSmoke(Transform parent) => Surface(parent, "Tyre smoke", 2.6f, 1.8f, new Color(0.86f, 0.86f, 0.86f, 0.32f), ps =>
+    /// <summary>
+    /// Tyre smoke: big, slow, pale puffs that rise a little and spread. Its life scales with the tyre's heat, so a
+    /// long life at full heat lets a tyre that has only just warmed up already smoke visibly.
+    /// </summary>
+    public static ParticleSystem TyreSmoke(Transform parent) => Surface(parent, "Tyre smoke", 8f, 1.8f, new Color(0.86f, 0.86f, 0.86f, 0.35f), ps =>
     {
         ps.Main.EndSizeMultiplier = 3.2f;
         ps.Main.GravityModifier = -0.03f;
