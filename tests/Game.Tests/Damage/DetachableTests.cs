@@ -206,3 +206,65 @@ public class DetachableTests : IDisposable
         Assert.Equal(reported, collisions > 0);
     }
 }
+
+/// <summary>The damage as the game's cars carry it.</summary>
+public class CarPanelTests : IDisposable
+{
+    static readonly string[] Panels = ["Door_FL", "Door_FR", "Hood", "Trunk", "FrontBumper", "RearBumper"];
+
+    readonly HeadlessHost host = new(0.02f);
+
+    public CarPanelTests() => Vexa.Content.GameContent.Register();
+
+    public void Dispose() => host.Dispose();
+
+    public static TheoryData<string> Cars => new()
+    {
+        Vexa.Content.Cars.CompactCar.TemplateName, Vexa.Content.Cars.SportsCoupe.TemplateName, Vexa.Content.Cars.Pickup.TemplateName,
+    };
+
+    static Transform Node(Component car, string name) => car.GetComponentsInChildren<Transform>(true).First(t => t.Name == name);
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void Doors_bonnet_boot_and_bumpers_come_off_while_wheels_and_cabin_never_dent(string template)
+    {
+        var car = Templates.Get<CarController>(template)!;
+        foreach (var name in Panels)
+        {
+            var part = Node(car, name).GetComponent<DetachableObject>();
+            Assert.NotNull(part);
+            Assert.NotEmpty(part.Joints);
+            Assert.True(part.DamageCheckPoints.Length >= 1);
+            Assert.All(part.GetComponents<Collider>(), c => Assert.False(c.Enabled));
+            Assert.NotEmpty(part.GetComponents<Collider>());
+        }
+
+        var live = Vexa.Content.Levels.TestTrack.SpawnCar(template, Vector3.Zero, 0f)!;
+        host.Step();
+        var meshes = live.GetComponent<VehicleDamageController>()!.DamageableMeshes.Select(m => m.MeshNode).ToArray();
+        Assert.Contains(meshes, n => n.Name == "Shell");
+        Assert.DoesNotContain(meshes, n => n.CheckParent(Node(live, "Wheels")) || n.CheckParent(Node(live, "Interior")));
+    }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void Loosened_panels_of_a_standing_car_hang_on_their_hinges(string template)
+    {
+        Vexa.Content.Damage.CrashTest.BuildArena();
+        var car = Vexa.Content.Levels.TestTrack.SpawnCar(template, Vector3.Zero, 0f)!;
+        host.RunSeconds(0.5f);
+        var parts = Panels.Select(name => Node(car, name).GetComponent<DetachableObject>()!).ToArray();
+        foreach (var part in parts) part.SetAsLoose();
+        host.RunSeconds(2f);
+
+        Assert.All(parts, part =>
+        {
+            Assert.True(part.IsLoose);
+            Assert.False(part.IsDetached, $"{part.Name} fell off");
+            var start = part.Transform.Parent!.TransformPoint(part.InitialPos + part.Hinge!.Anchor);
+            Assert.True(Vector3.Distance(start, part.Transform.TransformPoint(part.Hinge.Anchor)) < 0.1f, $"{part.Name} hinge drifted");
+        });
+        Assert.True(car.Transform.Up.Y > 0.95f);
+    }
+}
