@@ -13,6 +13,8 @@ public static class CityLevel
     public const string SceneName = "City";
     public const int DefaultSeed = 1905;
     public const string StartPointTag = "Respawn";
+    /// <summary>Computer-driven cars racing round the loop.</summary>
+    public const int RacerCount = 3;
 
     static int seed = DefaultSeed;
     static CityLayout? layout;
@@ -61,6 +63,7 @@ public static class CityLevel
         }
         CityCars.Place(city.StartPoints[0]);
         Menus.LevelShell.Add(city.StartPoints);
+        AI.CityRacers.Add(RacerCount);
     }
 
     /// <summary>Flat ground only receives shadows; whatever stands up casts them.</summary>

@@ -1,0 +1,103 @@
+using Vexa.Content.Levels.City;
+using Vexa.GameBalance;
+
+namespace Vexa.Content.AI;
+
+/// <summary>
+/// Computer-driven cars for the city: a path along the city's driving loop with slower corners, and race drivers
+/// in copies of the selectable cars, each halfway between two of the loop's start points, where no level puts the
+/// player's car.
+/// </summary>
+public static class CityRacers
+{
+    public const string PathName = "AI Path";
+    /// <summary>m/s at a corner waypoint, beside it and elsewhere on the straights.</summary>
+    public const float CornerSpeed = 8f, NearCornerSpeed = 13f, StraightSpeed = 19f;
+    /// <summary>Free road beside the lane: toward the centre line and toward the kerb, metres.</summary>
+    const float ZoneLeft = 1.5f, ZoneRight = 2.5f;
+    /// <summary>Cars are dropped onto the road from this high, metres.</summary>
+    const float DropHeight = 0.6f;
+
+    /// <summary>Adds up to <paramref name="count"/> racers (one between each pair of start points) and returns them.</summary>
+    public static List<RaceAIControl> Add(int count)
+    {
+        AIConfigs.Register();
+        var asset = Resources.Load<RaceAIConfigAsset>(AIConfigs.CityRace);
+        var route = CityLevel.AutodriveRoute;
+        var path = BuildPath(route, asset);
+        var racers = new List<RaceAIControl>();
+        foreach (var (position, direction) in SlotsBetween(route, CityLevel.Layout.StartPoints))
+        {
+            if (racers.Count == count) break;
+            var design = GameContent.Cars[racers.Count % GameContent.Cars.Count];
+            if (Templates.Get(design.TemplateName) is not { } template) continue;
+            var heading = Transform.LookRotation(direction, Vector3.UnitY);
+            var car = EngineObject.Instantiate(template, position + Vector3.UnitY * DropHeight, heading);
+            car.Name = $"Racer {racers.Count + 1}";
+            var driver = car.AddComponent<RaceAIControl>();
+            driver.AIPath = path;
+            racers.Add(driver);
+        }
+        return racers;
+    }
+
+    /// <summary>
+    /// Points on the loop halfway between consecutive start points (which lie on its waypoints), with the loop's
+    /// direction there. Measured on the waypoints' polyline: a path built in a scene is measured only once the
+    /// scene is complete.
+    /// </summary>
+    static List<(Vector3 Position, Vector3 Direction)> SlotsBetween(IReadOnlyList<Vector3> route, IReadOnlyList<Spot> starts)
+    {
+        int n = route.Count;
+        var walked = new float[n + 1];
+        var at = new List<float>();
+        for (int i = 0; i < n; i++)
+        {
+            foreach (var start in starts)
+                if (Flat(start.Position - route[i]).LengthSquared() < 0.01f) at.Add(walked[i]);
+            walked[i + 1] = walked[i] + Vector3.Distance(route[i], route[(i + 1) % n]);
+        }
+        var slots = new List<(Vector3, Vector3)>();
+        for (int k = 0; k < at.Count; k++)
+        {
+            float next = k + 1 < at.Count ? at[k + 1] : at[0] + walked[n];
+            float d = (at[k] + next) * 0.5f % walked[n];
+            int i = 0;
+            while (walked[i + 1] < d) i++;
+            var a = route[i];
+            var b = route[(i + 1) % n];
+            slots.Add((Vector3.Lerp(a, b, (d - walked[i]) / (walked[i + 1] - walked[i])), Vector3.Normalize(b - a)));
+        }
+        return slots;
+    }
+
+    /// <summary>A looped path through markers at the points; a waypoint where the loop turns is a corner.</summary>
+    public static AIPath BuildPath(IReadOnlyList<Vector3> route, BaseAIConfigAsset? asset)
+    {
+        var go = new GameObject(PathName);
+        go.SetActive(false);
+        var path = go.AddComponent<AIPath>();
+        path.AIConfigAsset = asset;
+        int n = route.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var marker = Nodes.Child(go.Transform, $"Waypoint {i}", route[i]).Transform;
+            float speed = IsCorner(route, i) ? CornerSpeed
+                : IsCorner(route, (i + 1) % n) || IsCorner(route, (i + n - 1) % n) ? NearCornerSpeed
+                : StraightSpeed;
+            path.Waypoints.Add(new AIPath.WaypointData(marker, ZoneLeft, ZoneRight, speed));
+        }
+        go.SetActive(true);
+        return path;
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    static bool IsCorner(IReadOnlyList<Vector3> route, int i)
+    {
+        int n = route.Count;
+        var incoming = Vector3.Normalize(route[i] - route[(i + n - 1) % n]);
+        var outgoing = Vector3.Normalize(route[(i + 1) % n] - route[i]);
+        return Vector3.Dot(incoming, outgoing) < 0.9f;
+    }
+}

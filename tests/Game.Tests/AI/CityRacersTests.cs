@@ -1,0 +1,118 @@
+using Vexa;
+using Vexa.Content;
+using Vexa.Content.AI;
+using Vexa.Content.Levels.City;
+
+namespace Game.Tests.AI;
+
+/// <summary>Race drivers in the built city, headless, on the city's loop.</summary>
+public class CityRacersTests : IDisposable
+{
+    readonly HeadlessHost host = new(0.02f);
+
+    public CityRacersTests()
+    {
+        GameContent.Register();
+        CityLevel.Register();
+        SceneManager.LoadScene(CityLevel.SceneName);
+        host.Step();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void The_path_follows_the_loop_with_slow_corners()
+    {
+        var route = CityLevel.AutodriveRoute;
+        var path = CityRacers.BuildPath(route, null);
+        Assert.Equal(route.Count, path.Waypoints.Count);
+        Assert.True(path.LoopedPath);
+        for (int i = 0; i < route.Count; i++) Assert.Equal(route[i], path.GetRoutePoint(DistanceTo(path, i)).Position);
+        Assert.Contains(path.Waypoints, w => w.SpeedLimit == CityRacers.CornerSpeed);
+        Assert.Contains(path.Waypoints, w => w.SpeedLimit == CityRacers.StraightSpeed);
+    }
+
+    static float DistanceTo(AIPath path, int waypoint)
+    {
+        float d = 0f;
+        for (int i = 0; i < waypoint; i++) d += Vector3.Distance(path.Waypoints[i].position, path.Waypoints[i + 1].position);
+        return d;
+    }
+
+    static List<RaceAIControl> Racers()
+    {
+        var racers = GameObject.FindObjectsOfType<RaceAIControl>().ToList();
+        racers.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+        return racers;
+    }
+
+    [Fact]
+    public void The_city_starts_its_racers_on_the_road_facing_along_the_loop_well_clear_of_every_start_point()
+    {
+        var racers = Racers();
+        Assert.Equal(CityLevel.RacerCount, racers.Count);
+        foreach (var racer in racers)
+        {
+            var p = racer.Transform.Position;
+            Assert.True(CityLayout.IsOnRoad(p.X, p.Z), $"{racer.Name} stands off the road at {p}");
+            Assert.True(DistanceToLoop(CityLevel.AutodriveRoute, p) < 0.5f, $"{racer.Name} stands off the loop at {p}");
+            foreach (var start in CityLevel.Layout.StartPoints)
+                Assert.True(Vector3.Distance(start.Position, p) > 100f, $"{racer.Name} at {p} is near the start point {start.Position}");
+            Assert.True(Vector3.Dot(racer.Transform.Forward, racer.ProgressPoint.Direction) > 0.99f, $"{racer.Name} faces the wrong way");
+            Assert.Same(racer, racer.Car.CarControl);
+        }
+    }
+
+    [Fact]
+    public void Racers_lap_the_city_past_the_players_parked_car_without_leaving_the_road()
+    {
+        var racers = Racers();
+        var first = racers[0];
+        var path = first.AIPath!;
+        float start = first.ProgressDistance;
+        var log = new System.Text.StringBuilder();
+        int offRoad = 0, resets = 0;
+        float worst = 0f, top = 0f, seconds = 0f;
+        foreach (var racer in racers) racer.Car.ResetVehicleAction += () => resets++;
+        var parked = GameController.Instance!.PlayerCar1!;
+        float closest = float.PositiveInfinity, widest = 0f;
+        while (first.ProgressDistance - start < path.Length && seconds < 240f)
+        {
+            host.Step();
+            seconds += 0.02f;
+            foreach (var racer in racers)
+            {
+                var p = racer.Transform.Position;
+                worst = MathF.Max(worst, DistanceToLoop(CityLevel.AutodriveRoute, p));
+                top = MathF.Max(top, racer.Car.CurrentSpeed);
+                closest = MathF.Min(closest, Vector3.Distance(p, parked.Transform.Position));
+                widest = MathF.Max(widest, MathF.Abs(racer.CurrentHorizontalOffset));
+                if (!CityLayout.IsOnRoad(p.X, p.Z) && offRoad++ < 5) log.AppendLine($"{racer.Name} off the road at {p} after {seconds:0.0} s");
+            }
+        }
+        Assert.True(first.ProgressDistance - start >= path.Length, $"only {first.ProgressDistance - start:0} of {path.Length:0} m in {seconds:0} s");
+        Assert.True(offRoad == 0, log.ToString());
+        // The spline rounds the corners a little outside the lane's line, and overtaking moves a racer aside;
+        // the road is 7 m from centre line to kerb.
+        Assert.True(worst < 4.5f, $"strayed {worst:0.0} m from the lane");
+        Assert.True(top > 15f, $"top speed only {top:0.0} m/s");
+        Assert.Equal(0, resets);
+        // The player's car stands in the lane on the first start point: the racers pull out round it.
+        Assert.True(widest > 1f, $"the racers moved aside only {widest:0.0} m");
+        Assert.True(closest > 2.5f, $"a racer came within {closest:0.0} m of the parked car");
+    }
+
+    static float DistanceToLoop(IReadOnlyList<Vector3> loop, Vector3 p)
+    {
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < loop.Count; i++)
+        {
+            var a = loop[i];
+            var ab = loop[(i + 1) % loop.Count] - a;
+            float t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            var d = p - (a + ab * t);
+            best = MathF.Min(best, MathF.Sqrt(d.X * d.X + d.Z * d.Z));
+        }
+        return best;
+    }
+}
