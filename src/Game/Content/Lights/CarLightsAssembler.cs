@@ -27,9 +27,9 @@ public static class CarLightsAssembler
 
     const float BeamRange = 35f;
     const float BeamAngle = 55f;
-    const float BeamIntensity = 2.2f;
+    const float BeamIntensity = 3f;
     /// <summary>Degrees the beam tips down, so it lights the road ahead rather than the horizon.</summary>
-    const float BeamDip = 4f;
+    const float BeamDip = 6f;
     static readonly Color BeamColor = new(1f, 0.96f, 0.86f);
 
     public static void Add(GameObject carRoot, CarPalette palette)
