@@ -247,10 +247,19 @@ public class CarPanelTests : IDisposable
         Assert.DoesNotContain(meshes, n => n.CheckParent(Node(live, "Wheels")) || n.CheckParent(Node(live, "Interior")));
     }
 
-    [Theory]
-    [MemberData(nameof(Cars))]
-    public void Loosened_panels_of_a_standing_car_hang_on_their_hinges(string template)
+    public static TheoryData<string, int> CarsAndSeeds => new()
     {
+        { Vexa.Content.Cars.CompactCar.TemplateName, 1 }, { Vexa.Content.Cars.CompactCar.TemplateName, 2 },
+        { Vexa.Content.Cars.SportsCoupe.TemplateName, 1 }, { Vexa.Content.Cars.SportsCoupe.TemplateName, 2 },
+        { Vexa.Content.Cars.Pickup.TemplateName, 1 }, { Vexa.Content.Cars.Pickup.TemplateName, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CarsAndSeeds))]
+    public void Loosened_panels_of_a_standing_car_hang_on_their_hinges(string template, int seed)
+    {
+        // The seed picks each panel's hinge.
+        Rng.InitState(seed);
         Vexa.Content.Damage.CrashTest.BuildArena();
         var car = Vexa.Content.Levels.TestTrack.SpawnCar(template, Vector3.Zero, 0f)!;
         host.RunSeconds(0.5f);

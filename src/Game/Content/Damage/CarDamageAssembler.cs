@@ -19,6 +19,9 @@ public static class CarDamageAssembler
     static readonly Panel Boot = new(10f, 10f, 2500f);
     static readonly Panel Bumper = new(6f, 6f, 1500f);
 
+    /// <summary>Metres taken off each side of a panel's collider, across and along the car.</summary>
+    const float SeamInset = 0.06f;
+
     public static void Add(GameObject carRoot, CarDesign design)
     {
         var root = carRoot.Transform;
@@ -63,9 +66,10 @@ public static class CarDamageAssembler
         part.Joints = joints;
         part.DamageCheckPoints = CheckPoints(box);
 
+        // Drawn panels overlap their neighbours a little at the seams; loose ones must not start out inside each other.
         var collider = node.GameObject.AddComponent<BoxCollider>();
         collider.Center = box.Center;
-        collider.Size = Vector3.Max(box.Size, new Vector3(0.04f));
+        collider.Size = Vector3.Max(box.Size - new Vector3(SeamInset * 2f, 0f, SeamInset * 2f), new Vector3(0.04f));
         collider.Enabled = false;
     }
 
