@@ -6,7 +6,8 @@ namespace Vexa.Content.Effects;
 /// <summary>
 /// The particle effects of the cars and the surfaces, each a child object with its settings. Every effect
 /// simulates in world space, so what leaves a moving car stays behind it; unless said otherwise an effect only
-/// emits when code asks it to.
+/// emits when code asks it to. Ground particles are born on the ground and drift along the tyre's slip, so they
+/// rise a little instead of falling: a sprite half under the road shows a hard edge.
 /// </summary>
 public static class ParticlePresets
 {
@@ -14,10 +15,10 @@ public static class ParticlePresets
     /// Tyre smoke: big, slow, pale puffs that rise a little and spread. Its life scales with the tyre's heat, so a
     /// long life at full heat lets a tyre that has only just warmed up already smoke visibly.
     /// </summary>
-    public static ParticleSystem TyreSmoke(Transform parent) => Surface(parent, "Tyre smoke", 8f, 1.8f, new Color(0.86f, 0.86f, 0.86f, 0.35f), ps =>
+    public static ParticleSystem TyreSmoke(Transform parent) => Surface(parent, "Tyre smoke", 12f, 1.8f, new Color(0.92f, 0.92f, 0.92f, 0.55f), ps =>
     {
-        ps.Main.EndSizeMultiplier = 3.2f;
-        ps.Main.GravityModifier = -0.03f;
+        ps.Main.EndSizeMultiplier = 4f;
+        ps.Main.GravityModifier = -0.25f;
         ps.Main.Drag = 1.2f;
         ps.Main.MaxParticles = 3000;
     });
@@ -27,27 +28,27 @@ public static class ParticlePresets
         Surface(parent, name, 1.8f, 1.5f, ground.WithAlpha(opacity), ps =>
         {
             ps.Main.EndSizeMultiplier = 3f;
-            ps.Main.GravityModifier = -0.01f;
+            ps.Main.GravityModifier = -0.12f;
             ps.Main.Drag = 1.5f;
             ps.Main.MaxParticles = 2500;
         });
 
-    /// <summary>Grass bits and clods: a spray of small pieces that falls back quickly.</summary>
+    /// <summary>Grass bits and clods: a spray of small pieces lifted off the ground that soon fades.</summary>
     public static ParticleSystem GrassBits(Transform parent, string name, float lifetime) =>
         Surface(parent, name, lifetime, 1f, new Color(0.36f, 0.52f, 0.2f), ps =>
         {
             ps.Main.EndSizeMultiplier = 1.2f;
-            ps.Main.GravityModifier = 0.6f;
+            ps.Main.GravityModifier = -0.2f;
             ps.Main.Drag = 0.5f;
             ps.Main.MaxParticles = 1500;
             ps.SharedMaterial = new Material("Grass bits") { MainTexture = EffectTextures.ScatteredBits };
         });
 
-    /// <summary>Sand thrown out by a spinning or sliding tyre: heavier than dust, it falls back.</summary>
+    /// <summary>Sand thrown out by a spinning or sliding tyre: grains in a short-lived spray.</summary>
     public static ParticleSystem SandSpray(Transform parent) => Surface(parent, "Sand spray", 1.2f, 1.2f, new Color(0.8f, 0.7f, 0.5f, 0.5f), ps =>
     {
         ps.Main.EndSizeMultiplier = 2f;
-        ps.Main.GravityModifier = 0.3f;
+        ps.Main.GravityModifier = -0.1f;
         ps.Main.Drag = 1f;
         ps.Main.MaxParticles = 2000;
         ps.SharedMaterial = new Material("Sand spray") { MainTexture = EffectTextures.ScatteredBits };
