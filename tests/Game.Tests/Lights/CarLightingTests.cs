@@ -232,4 +232,22 @@ public class CarLightingTests : IDisposable
         Assert.True(AllLit(lighting.BrakeLights));
         Assert.True(AllDark(trailer.BrakeLights) && AllDark(trailer.MainLights) && AllDark(trailer.LeftTurnLights));
     }
+
+    [Fact]
+    public void A_chain_of_lighting_sets_that_loops_back_is_refused_with_an_error()
+    {
+        var car = Lighting("car");
+        var trailer = Lighting("trailer");
+        var log = Log.BeginCapture();
+        car.AdditionalLighting = trailer;
+        trailer.AdditionalLighting = car;
+        car.AdditionalLighting = car;
+        Log.EndCapture();
+
+        Assert.Same(trailer, car.AdditionalLighting);
+        Assert.Null(trailer.AdditionalLighting);
+        Assert.Equal(2, log.Count(e => e.Level == LogLevel.Error));
+        car.SetActiveBrake(true);
+        Assert.True(AllLit(trailer.BrakeLights));
+    }
 }

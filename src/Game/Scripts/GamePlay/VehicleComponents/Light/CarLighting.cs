@@ -19,6 +19,7 @@ public class CarLighting : Behaviour
     public List<LightObject> ReverseLights = new();
 
     CarController? _Car;
+    CarLighting? _AdditionalLighting;
     Routine? TurnsCotoutine;
     /// <summary>Both sides for the hazards, kept so each press reuses it.</summary>
     readonly List<LightObject> AlarmTurns = new();
@@ -35,8 +36,25 @@ public class CarLighting : Behaviour
     /// <summary>A group of lamps was commanded on or off.</summary>
     public event Action<CarLightType, bool>? OnSetActiveLight;
 
-    /// <summary>A second set of lamps that repeats every command (a hitched trailer's).</summary>
-    public CarLighting? AdditionalLighting { get; set; }
+    /// <summary>A second set of lamps that repeats every command (a hitched trailer's). A set that would pass
+    /// the commands back round to this one is refused.</summary>
+    public CarLighting? AdditionalLighting
+    {
+        get => _AdditionalLighting;
+        set
+        {
+            for (var next = value; next is not null; next = next._AdditionalLighting)
+            {
+                if (next != this) continue;
+                Log.Error("[{0}] AdditionalLighting {1} would repeat the commands back to it; ignored", Name, value!.Name);
+                return;
+            }
+            _AdditionalLighting = value;
+        }
+    }
+
+    /// <summary>The repeating set unless it has been destroyed (a trailer gone with its lamps).</summary>
+    CarLighting? Additional => Alive(AdditionalLighting) ? AdditionalLighting : null;
 
     /// <summary>The car whose brake and gear the lamps follow; empty on a trailer.</summary>
     public CarController? Car
@@ -94,21 +112,21 @@ public class CarLighting : Behaviour
     {
         SwitchAll(MainLights, value);
         OnSetActiveLight.SafeInvoke(CarLightType.Main, value);
-        AdditionalLighting?.SetActiveMainLights(value);
+        Additional?.SetActiveMainLights(value);
     }
 
     public void SetActiveBrake(bool value)
     {
         SwitchAll(BrakeLights, value);
         OnSetActiveLight.SafeInvoke(CarLightType.Brake, value);
-        AdditionalLighting?.SetActiveBrake(value);
+        Additional?.SetActiveBrake(value);
     }
 
     public void SetActiveReverse(bool value)
     {
         SwitchAll(ReverseLights, value);
         OnSetActiveLight.SafeInvoke(CarLightType.Reverse, value);
-        AdditionalLighting?.SetActiveReverse(value);
+        Additional?.SetActiveReverse(value);
     }
 
     /// <summary>Selects a turn signal; selecting the one already blinking cancels it.</summary>
@@ -134,7 +152,7 @@ public class CarLighting : Behaviour
             if (state != TurnsStates.Off && GameObject.ActiveInHierarchy) TurnsCotoutine = StartCoroutine(Blink(state));
         }
 
-        AdditionalLighting?.TurnsEnable(state);
+        Additional?.TurnsEnable(state);
     }
 
     /// <summary>Main, brake and reverse lights off and the turn signal cancelled.</summary>

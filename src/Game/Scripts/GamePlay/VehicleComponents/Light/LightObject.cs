@@ -80,7 +80,8 @@ public class LightObject : GlassDO
     {
         if (!IsSoftSwitch || MaterialForSoftSwitch is not null) return;
         if (!IsInited) InitDamageObject();
-        if (Renderer is null || OnLightMaterial is null || !HasGlassSlot) return;
+        // A lamp broken before it was prepared keeps its broken glass.
+        if (IsDead || Renderer is null || OnLightMaterial is null || !HasGlassSlot) return;
         MaterialForSoftSwitch = OnLightMaterial;
         Materials[GlassMaterialIndex] = OnLightMaterial;
         Renderer.Materials = Materials;
