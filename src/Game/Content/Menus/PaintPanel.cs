@@ -9,7 +9,7 @@ namespace Vexa.Content.Menus;
 internal static class PaintPanel
 {
     const float Margin = 56f;
-    static readonly Vector2 PanelSize = new(340f, 300f);
+    static readonly Vector2 PanelSize = new(340f, 370f);
     static readonly Vector2 Picture = new(300f, 110f);
     const float Swatch = 50f;
 
@@ -58,12 +58,12 @@ internal static class PaintPanel
 
     static void ColourPicture(Transform parent)
     {
-        var rect = UiBuilder.Rect("ColorPick", parent, UiBuilder.BottomCentre, new Vector2(0f, 52f), Picture);
+        var rect = UiBuilder.Rect("ColorPick", parent, UiBuilder.BottomCentre, new Vector2(0f, 84f), Picture);
         UiBuilder.Image(rect, Menus.ColourPicture.Build(256, 96), Color.White, raycastTarget: true);
         UiBuilder.Image(UiBuilder.Centred("Frame", rect.Transform, Vector2.Zero, Picture + new Vector2(6f, 6f)),
             HudArt.RoundedOutline((int)Picture.X + 6, (int)Picture.Y + 6, 6f, 3f), Palette.ButtonOutline);
         var pick = rect.GameObject.AddComponent<ColorPick>();
-        pick.DebugText = MenuWidgets.Label("DebugText", parent, UiBuilder.BottomLeft, new Vector2(20f, 8f), new Vector2(PanelSize.X - 40f, 38f),
-            "Hold on the picture to paint", 8, Palette.DimText, TextAnchor.MiddleLeft);
+        pick.DebugText = MenuWidgets.Label("DebugText", parent, UiBuilder.BottomLeft, new Vector2(20f, 10f), new Vector2(PanelSize.X - 40f, 64f),
+            "Hold on the picture to paint", 10, Palette.DimText, TextAnchor.MiddleLeft);
     }
 }

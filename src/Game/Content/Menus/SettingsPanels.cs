@@ -11,7 +11,7 @@ internal static class SettingsPanels
     public static GameObject Settings(Transform parent, Manager manager)
     {
         var panel = MenuWidgets.Overlay("SettingsMenu", parent, MenuStyle.Shade);
-        var card = MenuWidgets.Card("Card", panel.Transform, UiBuilder.Centre, Vector2.Zero, new Vector2(600f, 400f));
+        var card = MenuWidgets.Card("Card", panel.Transform, UiBuilder.Centre, Vector2.Zero, new Vector2(600f, 440f));
         var c = card.Transform;
         MenuWidgets.Label("Title", c, UiBuilder.TopLeft, new Vector2(36f, -28f), new Vector2(400f, 50f), "SETTINGS", 38, Palette.Text, bold: true);
         MenuWidgets.Underline(c, UiBuilder.TopLeft, new Vector2(38f, -84f), 80f);
@@ -62,7 +62,7 @@ internal static class SettingsPanels
             HudArt.RoundedOutline((int)RowButton.X, (int)RowButton.Y, 16f, 2f), Palette.ButtonOutline);
         var caption = MenuWidgets.Label("Caption", rect.Transform, UiBuilder.Centre, new Vector2(-12f, 0f), RowButton - new Vector2(56f, 0f), "", 17,
             Palette.Text, bold: true);
-        var arrow = UiBuilder.Rect("Arrow", rect.Transform, UiBuilder.RightMiddle, new Vector2(-16f, 0f), new Vector2(18f, 18f));
+        var arrow = UiBuilder.Rect("Arrow", rect.Transform, UiBuilder.RightMiddle, UiBuilder.Centre, new Vector2(-26f, 0f), new Vector2(18f, 18f));
         arrow.LocalEulerAngles = new Vector3(0f, 0f, -90f);
         UiBuilder.Image(arrow, HudArt.Arrow(36, pointsRight: true), MenuStyle.Accent);
 

@@ -69,7 +69,7 @@ internal static class Showroom
         go.Transform.Position = position;
         var toCar = Vector3.Normalize(new Vector3(0f, 0.7f, 0f) - position);
         var left = Vector3.Normalize(Vector3.Cross(toCar, Vector3.UnitY));
-        go.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(0f, 0.55f, 0f) + left * 1.9f - position), Vector3.UnitY);
+        go.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(0f, 0.55f, 0f) + left * 1.3f - position), Vector3.UnitY);
         var camera = go.AddComponent<Camera>();
         camera.FieldOfView = 40f;
         camera.BackgroundColor = MenuStyle.Studio;
