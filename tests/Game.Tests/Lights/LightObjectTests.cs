@@ -135,4 +135,29 @@ public class LightObjectTests : IDisposable
         Assert.Null(LampKit.EmissionOverride(lamp));
         Assert.True(lamp.GetComponent<Animator>()!.GetBool("IsBroken"));
     }
+
+    [Fact]
+    public void A_running_fade_and_waiting_hazards_allocate_nothing_per_frame()
+    {
+        var go = new GameObject("car");
+        go.SetActive(false);
+        var head = LampKit.Add(go.Transform, CarLightType.Main, tune: l => { l.IsSoftSwitch = true; l.OnSwitchSpeed = 0.1f; });
+        LampKit.Add(go.Transform, CarLightType.TurnLeft);
+        LampKit.Add(go.Transform, CarLightType.TurnRight);
+        var lighting = go.AddComponent<CarLighting>();
+        lighting.TurnsSwitchHalfRepeatTime = 100f;
+        go.SetActive(true);
+        host.Step();
+        lighting.SwitchMainLights();
+        lighting.TurnsEnable(TurnsStates.Alarm);
+        host.RunFrames(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(30);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(head.LightIsOn);
+        Assert.InRange(LampKit.EmissionOverride(head)!.Value.R, 0.01f, 1.9f);
+    }
 }

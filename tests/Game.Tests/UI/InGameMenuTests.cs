@@ -248,6 +248,17 @@ public class InGameMenuTests : IDisposable
         Assert.True(menu.MainParent!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void On_a_phone_the_help_panel_starts_hidden(bool mobile, bool helpShown)
+    {
+        Application.EmulateMobile(mobile);
+        var menu = MenuWith(false);
+        Assert.Equal(helpShown, menu.HelpUIParent!.ActiveSelf);
+        Assert.True(menu.MainParent!.ActiveSelf);
+    }
+
     [Fact]
     public void The_gamepad_choices_are_kept_under_their_keys_and_read_0_when_absent()
     {
