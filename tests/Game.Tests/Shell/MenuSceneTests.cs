@@ -127,6 +127,14 @@ public class MenuSceneTests
     }
 
     [Fact]
+    public void Every_level_starts_on_a_start_point_of_the_city()
+    {
+        var city = CityLayout.Generate(CityLevel.DefaultSeed);
+        Assert.All(CityLevels.All, level => Assert.InRange(level.StartPoint, 0, city.StartPoints.Count - 1));
+        Assert.Equal(CityLevels.All.Length, CityLevels.All.Select(l => l.StartPoint).Distinct().Count());
+    }
+
+    [Fact]
     public void The_pause_button_and_the_P_key_pause_and_continue_the_level()
     {
         using var shell = new ShellScene();

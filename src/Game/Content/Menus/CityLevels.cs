@@ -8,8 +8,8 @@ internal static class CityLevels
 {
     public static readonly LevelInfo[] All =
     [
-        new("South Avenue", "The long straight by the outer wall", 0),
-        new("East Side", "Between the towers, past the car park", 1),
-        new("Midtown", "Tight corners round the park", 2),
+        new("South Avenue", "The long straight on the south edge", 0),
+        new("East Side", "North along the east edge of town", 1),
+        new("Midtown", "Up the middle, beside the park", 2),
     ];
 }
