@@ -119,12 +119,14 @@ public class BaseAIControl : Behaviour, ICarControl
     }
 
     /// <summary>Throttle or brake toward the speed, in proportion to how far off it the car is.</summary>
-    protected void KeepSpeed(float desiredSpeed, float lowestCorrection = -1f)
+    protected void KeepSpeed(float desiredSpeed) => Vertical = Mathf.Clamp(SpeedCorrection(desiredSpeed), -1f, 1f);
+
+    /// <summary>How far off the speed the car is, as a share of its speed: positive when too slow, infinite from rest.</summary>
+    protected float SpeedCorrection(float desiredSpeed)
     {
         float c = desiredSpeed / Car.CurrentSpeed - 1f;
         // Undefined (asked to stand still at a standstill, or a broken speed): neither pedal.
-        if (float.IsNaN(c)) c = 0f;
-        Vertical = Mathf.Clamp(c, lowestCorrection, 1f);
+        return float.IsNaN(c) ? 0f : c;
     }
 
     /// <summary>Pedals set when a stuck car starts reversing: the pedal amount goes to the brake.</summary>
