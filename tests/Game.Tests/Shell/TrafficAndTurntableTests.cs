@@ -87,3 +87,27 @@ public class TrafficAndTurntableTests
         Assert.Equal(60f, degrees, 0.5f);
     }
 }
+
+public class TrafficPaintTests
+{
+    [Fact]
+    public void Traffic_copies_of_a_car_get_their_own_body_colour_and_leave_the_shared_paint_alone()
+    {
+        using var shell = new ShellScene();
+        Vexa.Content.GameContent.Register();
+        var template = Templates.Get(Vexa.Content.Cars.SportsCoupe.TemplateName)!;
+        var shared = Vexa.Content.Menus.DisplayCar.BodyMaterial(template)!;
+        var before = shared.Color;
+        var player = EngineObject.Instantiate(template);
+        var traffic = EngineObject.Instantiate(template, new Vector3(10f, 0f, 0f), Quaternion.Identity);
+        var paint = Vexa.Content.Menus.TrafficPaint.Add(traffic)!;
+        shell.Step();
+
+        Assert.True(paint.carRenderer.Length > 3, "doors, bonnet, boot and shell carry the paint");
+        var colour = paint.Candidate(paint.randomNum).ToColor();
+        Assert.All(paint.carRenderer, (part, i) => Assert.Equal(colour, part.SharedMaterials[paint.bodyMaterialPositionInCarRender[i]]!.Color));
+        Assert.All(paint.carRenderer, (part, i) => Assert.NotSame(shared, part.SharedMaterials[paint.bodyMaterialPositionInCarRender[i]]));
+        Assert.Equal(before, shared.Color);
+        Assert.Same(shared, Vexa.Content.Menus.DisplayCar.BodyMaterial(player));
+    }
+}
