@@ -150,6 +150,20 @@ public class DrivingRulesTests : IDisposable
         Assert.Equal(boost, driver.Boost);
     }
 
+    [Fact]
+    public void Driving_through_a_boosting_volume_boosts_only_inside_it()
+    {
+        var driver = Driver(new Vector3(0f, 0f, 10f));
+        var volume = Volume("Boost zone", 1f);
+        volume.Transform.Position = new Vector3(0f, 0f, 15f);
+        ((BoxCollider)volume).Size = new Vector3(10f, 4f, 10f);
+        Assert.False(driver.Boost);
+        Assert.True(scene.Host.RunUntil(() => driver.Boost, 100), "never boosted inside the volume");
+        Assert.InRange(driver.Transform.Position.Z, 7f, 12f);
+        Assert.True(scene.Host.RunUntil(() => !driver.Boost, 150), "still boosting after leaving");
+        Assert.InRange(driver.Transform.Position.Z, 20f, 25f);
+    }
+
     static Collider Volume(string name, float chance)
     {
         var go = new GameObject(name);
