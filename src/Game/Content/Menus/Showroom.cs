@@ -46,8 +46,8 @@ internal static class Showroom
         sun.Shadows = true;
         RenderSettings.Sun = sun;
 
-        RimLight("Rim Cyan", new Vector3(-4.5f, 2.6f, -3.5f), MenuStyle.Accent, 2.2f);
-        RimLight("Rim Warm", new Vector3(4.5f, 2.2f, 4.5f), new Color(1f, 0.7f, 0.45f), 1.4f);
+        RimLight("Rim Cyan", new Vector3(-5f, 4.5f, -4.5f), MenuStyle.Accent, 2f);
+        RimLight("Rim Warm", new Vector3(5f, 4f, 5f), new Color(1f, 0.7f, 0.45f), 1.2f);
     }
 
     static void RimLight(string name, Vector3 position, Color color, float intensity)
@@ -58,7 +58,7 @@ internal static class Showroom
         light.Type = LightType.Point;
         light.Color = color;
         light.Intensity = intensity;
-        light.Range = 12f;
+        light.Range = 14f;
     }
 
     /// <summary>Front three-quarter view from slightly above, aimed left of the car so it stands beside the menu.</summary>
