@@ -96,7 +96,7 @@ public sealed class ParticleSystem : Behaviour, IRegistered
     {
         playing = false;
         if (clear) count = 0;
-        if (withChildren) ForChildren(c => c.Stop(false, clear));
+        if (withChildren) ForChildren(clear ? static c => c.Stop(false, true) : static c => c.Stop(false, false));
     }
 
     public void Clear(bool withChildren = true)
@@ -242,10 +242,16 @@ public sealed class ParticleSystem : Behaviour, IRegistered
         pool = resized;
     }
 
+    // Children are gathered into one reused list: effects are played on every collision, so no array per call.
+    static readonly List<ParticleSystem> children = new();
+
     void ForChildren(Action<ParticleSystem> action)
     {
-        foreach (var child in GetComponentsInChildren<ParticleSystem>(true))
-            if (child != this) action(child);
+        children.Clear();
+        GameObject.CollectInChildren(children, includeInactive: true);
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] != this) action(children[i]);
+        children.Clear();
     }
 
     protected override void Awake() => EnsurePool();
