@@ -64,6 +64,21 @@ public class CityRacersTests : IDisposable
     }
 
     [Fact]
+    public void A_reloaded_city_races_on_its_own_new_path()
+    {
+        var oldPath = Racers()[0].AIPath!;
+        SceneManager.LoadScene(CityLevel.SceneName);
+        host.Step();
+        var racers = Racers();
+        Assert.Equal(CityLevel.RacerCount, racers.Count);
+        Assert.False(EngineObject.Alive(oldPath));
+        Assert.All(racers, racer => Assert.Same(AIPath.FirstPath, racer.AIPath));
+        float before = racers[0].ProgressDistance;
+        host.RunSeconds(5f);
+        Assert.True(racers[0].ProgressDistance > before + 20f);
+    }
+
+    [Fact]
     public void Racers_lap_the_city_past_the_players_parked_car_without_leaving_the_road()
     {
         var racers = Racers();
