@@ -129,6 +129,13 @@ public class BaseAIControl : Behaviour, ICarControl
         return float.IsNaN(c) ? 0f : c;
     }
 
+    /// <summary>Stands the car on its hand brake with every other control at rest.</summary>
+    protected void HoldOnHandBrake()
+    {
+        HandBrake = true;
+        Horizontal = Acceleration = BrakeReverse = 0f;
+    }
+
     /// <summary>Pedals set when a stuck car starts reversing: the pedal amount goes to the brake.</summary>
     protected virtual void SetReversePedals() => Vertical = -Vertical;
 

@@ -46,16 +46,14 @@ public class DriftAIControl : PositioningAIControl
     /// <summary>The ray starts just outside the car, whichever way it points.</summary>
     void StartHits()
     {
-        var extents = Car.Bounds.Extents;
-        StartPointDistance = MathF.Max(extents.X, MathF.Max(extents.Y, extents.Z)) * 2f * 0.5f + 0.5f;
+        StartPointDistance = Car.Size * 0.5f + 0.5f;
     }
 
     protected override void FixedUpdate()
     {
         if (Finished)
         {
-            HandBrake = true;
-            Horizontal = Acceleration = BrakeReverse = 0f;
+            HoldOnHandBrake();
             return;
         }
         base.FixedUpdate();
@@ -128,9 +126,7 @@ public class DriftAIControl : PositioningAIControl
     /// </summary>
     internal static (Vector3 Origin, Vector3 Direction) HitRay(Vector3 centre, Vector3 forward, Vector3 velocity, float startDistance)
     {
-        float speed = velocity.Length();
-        var travel = speed > 0.00001f ? velocity / speed : Vector3.Zero;
-        var direction = (forward + travel) * 0.5f;
+        var direction = (forward + AIVector.NormalizedOrZero(velocity)) * 0.5f;
         return (centre + direction * startDistance, direction);
     }
 }

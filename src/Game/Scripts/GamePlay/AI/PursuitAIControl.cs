@@ -43,8 +43,7 @@ public class PursuitAIControl : BaseAIControl
         if (!Enabled) return;
         PursuitAIConfig = AIConfigAsset is PursuitAIConfigAsset pursuit ? pursuit.PursuitAIConfig : new PursuitAIConfig();
         VisibilityAreaIgnoreObstacleSqr = VisibilityAreaIgnoreObstacle * VisibilityAreaIgnoreObstacle;
-        var extents = Car.Bounds.Extents;
-        StartHitPointDistance = MathF.Max(extents.X, MathF.Max(extents.Y, extents.Z)) * 2f * 0.5f + 0.1f;
+        StartHitPointDistance = Car.Size * 0.5f + 0.1f;
         if (!HasTarget) Log.Error("[{0}] PursuitAIControl without TargetRB", Name);
     }
 
@@ -63,8 +62,7 @@ public class PursuitAIControl : BaseAIControl
     {
         if (!InPursuit || !HasTarget)
         {
-            HandBrake = true;
-            Horizontal = Acceleration = BrakeReverse = 0f;
+            HoldOnHandBrake();
             return;
         }
         HandBrake = false;
@@ -98,9 +96,7 @@ public class PursuitAIControl : BaseAIControl
         if (Time.GameTime - LastHitTime < HitDellayTime) return;
         LastHitTime = Time.GameTime;
 
-        var toTarget = t - o;
-        float length = toTarget.Length();
-        var d = length > 0.00001f ? toTarget / length : Vector3.Zero;
+        var d = AIVector.NormalizedOrZero(t - o);
         var origin = o + d * StartHitPointDistance + Vector3.UnitY * HitPointHeight;
         Physics.Raycast(origin, d, out Hit, VisibilityArea, ObstacleHitMask);
         InPursuit = Vector3.Dot(d, Transform.Forward) > 0f && Hit.Rigidbody == TargetRB;

@@ -72,16 +72,13 @@ public class RaceAIControl : PositioningAIControl
 
     protected override void FixedUpdate()
     {
-        if (AIPath!.LoopedPath) HandBrake = false;
-        else
+        // The car halts for good on its hand brake at the end of an open path.
+        if (Finished)
         {
-            HandBrake = Finished;
-            if (HandBrake)
-            {
-                Horizontal = Acceleration = BrakeReverse = 0f;
-                return;
-            }
+            HoldOnHandBrake();
+            return;
         }
+        HandBrake = false;
 
         base.FixedUpdate();
         if (Reverse)
@@ -112,10 +109,7 @@ public class RaceAIControl : PositioningAIControl
             urgency * ChangeHorizontalOffsetSpeed * Time.FixedDeltaTime);
         CurrentHorizontalOffset = Mathf.Clamp(offset, -zoneLeft, zoneRight);
 
-        var direction = TargetPoint.Direction;
-        float length = direction.Length();
-        direction = length > 0.00001f ? direction / length : Vector3.Zero;
-        HorizontalOffset = Vector3.Cross(Vector3.UnitY, direction) * CurrentHorizontalOffset;
+        HorizontalOffset = Vector3.Cross(Vector3.UnitY, AIVector.NormalizedOrZero(TargetPoint.Direction)) * CurrentHorizontalOffset;
 
         SteerTowards(LookAngle(TargetPoint.Position + HorizontalOffset));
         UpdateStuckRecovery(ref Reverse, ref ReverseTimer, PrevSpeed, LastReverceTime);
@@ -167,7 +161,7 @@ public class RaceAIControl : PositioningAIControl
         {
             var local = MainHitPoints[i];
             var origin = Transform.TransformPoint(local);
-            var direction = Transform.TransformDirection(Normalized(new Vector3(-local.X * OffsetForMainHitDirections, 0f, ObstacleHitDistance)));
+            var direction = Transform.TransformDirection(AIVector.NormalizedOrZero(new Vector3(-local.X * OffsetForMainHitDirections, 0f, ObstacleHitDistance)));
             float length = i == 2 ? ObstacleHitDistance * 0.5f : ObstacleHitDistance;
             Physics.Raycast(origin, direction, out MainHits[i], length, ObstacleHitMask);
             if (Hit(MainHits[i]) && MainHits[i].Distance < DistanceToAheadCollider)
@@ -185,11 +179,5 @@ public class RaceAIControl : PositioningAIControl
         float length = ObstacleHitDistance + Car.Bounds.Extents.Z * 2f;
         for (int i = 0; i < AdditionalHits.Length; i++)
             Physics.Raycast(Transform.TransformPoint(AdditionalHitPoints[i]), Transform.Forward, out AdditionalHits[i], length, ObstacleHitMask);
-    }
-
-    static Vector3 Normalized(Vector3 v)
-    {
-        float length = v.Length();
-        return length > 0.00001f ? v / length : Vector3.Zero;
     }
 }

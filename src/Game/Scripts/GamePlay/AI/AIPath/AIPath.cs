@@ -59,10 +59,7 @@ public partial class AIPath : Behaviour
     {
         var position = GetRoutePosition(dist, out float overtakeZoneLeft, out float overtakeZoneRight, out float speedLimit);
         var ahead = GetRoutePosition(dist + 0.1f, out _, out _, out _);
-        var delta = ahead - position;
-        float length = delta.Length();
-        var direction = length > 0.00001f ? delta / length : Vector3.Zero;
-        return new RoutePoint(position, direction, overtakeZoneLeft, overtakeZoneRight, speedLimit);
+        return new RoutePoint(position, AIVector.NormalizedOrZero(ahead - position), overtakeZoneLeft, overtakeZoneRight, speedLimit);
     }
 
     /// <summary>The spline point at <paramref name="dist"/> metres, with the zones and speed limit interpolated there.</summary>
