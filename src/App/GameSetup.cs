@@ -5,8 +5,11 @@ namespace App;
 /// <summary>Registers every scene, template and resource of the game with the engine layer.</summary>
 public static class GameSetup
 {
-    /// <summary>The scene the game opens in when no --scene is given.</summary>
-    public const string StartScene = Vexa.Content.Levels.City.CityLevel.SceneName;
+    /// <summary>The scene the game opens in when no --scene is given: the consent question, then the main menu.</summary>
+    public static readonly string StartScene = Vexa.Content.Menus.MenuScenes.ConsentSceneName;
+
+    /// <summary>Where a scripted driver starts when no --scene is given: it needs a car, not a menu.</summary>
+    public const string GameplayScene = Vexa.Content.Levels.City.CityLevel.SceneName;
 
     public static void RegisterAll()
     {

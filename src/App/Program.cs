@@ -34,7 +34,12 @@ public static class Program
     /// </summary>
     static int RunWindowed(CommandLine options)
     {
-        using var host = new WindowHost(new WindowOptions { Title = "Vexa" });
+        using var host = new WindowHost(new WindowOptions
+        {
+            Title = "Vexa",
+            // A run of a set number of frames is a capture: give each frame the same game time.
+            FixedFrameTime = options.Frames is null ? null : 1f / 60f,
+        });
         if (!host.IsOpen) return 1;
         if (!Prepare(options, out var scene)) return 2;
         int frames = 0;
@@ -65,7 +70,7 @@ public static class Program
         GameSetup.RegisterAll();
         // The level places the car of the stored slot, so choosing a car means storing it first.
         if (options.Car is int car) Preferences.SetInt("CarSlot01", car);
-        scene = options.Scene ?? GameSetup.StartScene;
+        scene = options.Scene ?? (options.AutodriveSeconds is null ? GameSetup.StartScene : GameSetup.GameplayScene);
         if (SceneManager.GetBuildIndex(scene) < 0)
         {
             Console.Error.WriteLine($"unknown scene '{scene}'");

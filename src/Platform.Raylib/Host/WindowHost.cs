@@ -17,6 +17,7 @@ public sealed class WindowHost : IDisposable
     const float FirstFrameTime = 1f / 60f;
 
     readonly Stopwatch clock = new();
+    readonly float? fixedFrameTime;
     string? screenshotPath;
     int appliedFrameRate = int.MinValue;
     bool open;
@@ -30,6 +31,7 @@ public sealed class WindowHost : IDisposable
     public WindowHost(WindowOptions options)
     {
         Runtime.Reset();
+        fixedFrameTime = options.FixedFrameTime is > 0f and var t && float.IsFinite(t) ? t : null;
         if (!DisplayAvailable())
         {
             Log.Error("No display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless");
@@ -75,7 +77,7 @@ public sealed class WindowHost : IDisposable
         HandleHotkeys();
         UpdateScreen();
         ApplyFrameRate();
-        float dt = clock.IsRunning ? (float)clock.Elapsed.TotalSeconds : FirstFrameTime;
+        float dt = fixedFrameTime ?? (clock.IsRunning ? (float)clock.Elapsed.TotalSeconds : FirstFrameTime);
         clock.Restart();
 
         RaylibApi.BeginDrawing();
