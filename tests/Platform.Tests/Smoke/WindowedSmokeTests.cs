@@ -34,6 +34,10 @@ public static class WindowedApp
         return Start("xvfb-run", $"-a -s \"-screen 0 1280x720x24\" dotnet \"{app}\" {arguments}", timeout);
     }
 
+    /// <summary>Runs the app without a screen (headless runs and argument errors need none).</summary>
+    public static (int ExitCode, string Output) RunWithoutScreen(string arguments, TimeSpan timeout)
+        => Start("dotnet", $"\"{BuildApp()}\" {arguments}", timeout);
+
     // The test assembly sits in <artifacts>/bin/Platform.Tests/<config>/; the app builds next to it, from the
     // sources this file belongs to.
     static string BuildApp([CallerFilePath] string thisFile = "")
@@ -117,6 +121,28 @@ public class WindowedSmokeTests
         Assert.True(CentreX(image, (r, g, b) => r > 150 && g < 70 && b < 70) > image.Width / 2, "red marker is not on the right");
         Assert.True(CentreX(image, (r, g, b) => b > 150 && r < 70 && g < 110) < image.Width / 2, "blue marker is not on the left");
         File.Delete(path);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--frames", "--frames needs a positive whole number")]
+    [InlineData("--frames -3", "--frames needs a positive whole number")]
+    [InlineData("--car x", "--car needs a car index")]
+    [InlineData("--autodrive NaN", "--autodrive needs a number of seconds")]
+    public void Bad_arguments_print_the_usage_and_exit_with_code_2(string arguments, string reason)
+    {
+        var (code, output) = WindowedApp.RunWithoutScreen(arguments, TimeSpan.FromMinutes(2));
+        Assert.Equal(2, code);
+        Assert.Contains(reason, output);
+        Assert.Contains("usage: Vexa", output);
+    }
+
+    [Fact]
+    public void Headless_run_plays_the_city_with_a_scripted_driver()
+    {
+        var (code, output) = WindowedApp.RunWithoutScreen("--headless --scene City --autodrive 3 --frames 240 --seed 7", TimeSpan.FromMinutes(2));
+        Assert.True(code == 0, $"app exited with {code}:\n{output}");
+        Assert.Contains("Ran 240 frames of 'City' headless", output);
     }
 
     static float CentreX(PngImage image, Func<byte, byte, byte, bool> match)

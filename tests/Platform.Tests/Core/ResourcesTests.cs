@@ -1,0 +1,66 @@
+namespace Platform.Tests.Core;
+
+public class ResourcesTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    readonly string folder = Directory.CreateTempSubdirectory("vexa-resources-").FullName;
+    readonly string previousFolder = Resources.Folder;
+
+    public ResourcesTests() => Resources.Folder = folder;
+
+    public void Dispose()
+    {
+        Resources.Folder = previousFolder;
+        Directory.Delete(folder, true);
+        host.Dispose();
+    }
+
+    public sealed class Tuning
+    {
+        public float Grip = 1f;
+        public string Label = "";
+    }
+
+    [Fact]
+    public void Json_asset_loads_once_and_reloads_after_unload()
+    {
+        File.WriteAllText(Path.Combine(folder, "Tuning.json"), """{ "grip": 0.8, "Label": "wet" }""");
+        var first = Resources.Load<Tuning>("Tuning");
+        Assert.NotNull(first);
+        Assert.Equal(0.8f, first!.Grip);
+        Assert.Equal("wet", first.Label);
+        Assert.Same(first, Resources.Load<Tuning>("Tuning"));
+        Resources.Unload("Tuning");
+        Assert.NotSame(first, Resources.Load<Tuning>("Tuning"));
+    }
+
+    [Fact]
+    public void Registered_factory_wins_over_files_and_a_failing_one_is_logged()
+    {
+        File.WriteAllText(Path.Combine(folder, "Tuning.json"), """{ "Grip": 0.1 }""");
+        Resources.Register("Tuning", () => new Tuning { Grip = 2f });
+        Assert.Equal(2f, Resources.Load<Tuning>("Tuning")!.Grip);
+
+        Resources.Register<Tuning>("Broken", () => throw new InvalidOperationException("no"));
+        var log = Log.BeginCapture();
+        try { Assert.Null(Resources.Load<Tuning>("Broken")); }
+        finally { Log.EndCapture(); }
+        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message.Contains("Broken"));
+    }
+
+    [Fact]
+    public void Corrupt_or_missing_asset_is_null_with_one_error_per_name()
+    {
+        File.WriteAllText(Path.Combine(folder, "Tuning.json"), "{ not json");
+        var log = Log.BeginCapture();
+        try
+        {
+            Assert.Null(Resources.Load<Tuning>("Tuning"));
+            Assert.Null(Resources.Load<Tuning>("Missing"));
+            Assert.Null(Resources.Load<Tuning>("Missing"));
+        }
+        finally { Log.EndCapture(); }
+        Assert.Contains(log, e => e.Message.Contains("could not be read"));
+        Assert.Single(log, e => e.Message.Contains("'Missing'"));
+    }
+}
