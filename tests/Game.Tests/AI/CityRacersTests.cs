@@ -85,36 +85,46 @@ public class CityRacersTests : IDisposable
         var first = racers[0];
         var path = first.AIPath!;
         float start = first.ProgressDistance;
+        var parked = GameController.Instance!.PlayerCar1!;
+        var parkedAt = parked.Transform.Position;
         var log = new System.Text.StringBuilder();
         int offRoad = 0, resets = 0;
-        float worst = 0f, top = 0f, seconds = 0f;
+        float top = 0f, pushed = 0f, widest = 0f, seconds = 0f;
         foreach (var racer in racers) racer.Car.ResetVehicleAction += () => resets++;
-        var parked = GameController.Instance!.PlayerCar1!;
-        float closest = float.PositiveInfinity, widest = 0f;
         while (first.ProgressDistance - start < path.Length && seconds < 240f)
         {
             host.Step();
             seconds += 0.02f;
             foreach (var racer in racers)
             {
-                var p = racer.Transform.Position;
-                worst = MathF.Max(worst, DistanceToLoop(CityLevel.AutodriveRoute, p));
                 top = MathF.Max(top, racer.Car.CurrentSpeed);
-                closest = MathF.Min(closest, Vector3.Distance(p, parked.Transform.Position));
                 widest = MathF.Max(widest, MathF.Abs(racer.CurrentHorizontalOffset));
-                if (!CityLayout.IsOnRoad(p.X, p.Z) && offRoad++ < 5) log.AppendLine($"{racer.Name} off the road at {p} after {seconds:0.0} s");
+                if (OffRoadCorner(racer.Car) is { } corner && offRoad++ < 5) log.AppendLine($"{racer.Name} off the road at {corner} after {seconds:0.0} s");
             }
+            // Across the ground only: the car was dropped onto the road and settles on its wheels.
+            var moved = parked.Transform.Position - parkedAt;
+            pushed = MathF.Max(pushed, new Vector2(moved.X, moved.Z).Length());
         }
         Assert.True(first.ProgressDistance - start >= path.Length, $"only {first.ProgressDistance - start:0} of {path.Length:0} m in {seconds:0} s");
         Assert.True(offRoad == 0, log.ToString());
-        // The spline rounds the corners a little outside the lane's line, and overtaking moves a racer aside;
-        // the road is 7 m from centre line to kerb.
-        Assert.True(worst < 4.5f, $"strayed {worst:0.0} m from the lane");
         Assert.True(top > 15f, $"top speed only {top:0.0} m/s");
         Assert.Equal(0, resets);
-        // The player's car stands in the lane on the first start point: the racers pull out round it.
-        Assert.True(widest > 1f, $"the racers moved aside only {widest:0.0} m");
-        Assert.True(closest > 2.5f, $"a racer came within {closest:0.0} m of the parked car");
+        // The player's car stands in the lane on the first start point: the racers pull out round it untouched.
+        Assert.True(widest > 3f, $"the racers moved aside only {widest:0.0} m");
+        Assert.True(pushed < 0.1f, $"the parked car was pushed {pushed:0.00} m");
+    }
+
+    /// <summary>A corner of the car's footprint that stands off the carriageway, if any.</summary>
+    static Vector3? OffRoadCorner(CarController car)
+    {
+        var bounds = car.Bounds;
+        for (int i = 0; i < 4; i++)
+        {
+            var local = bounds.Center + new Vector3((i & 1) == 0 ? -bounds.Extents.X : bounds.Extents.X, 0f, i < 2 ? -bounds.Extents.Z : bounds.Extents.Z);
+            var p = car.Transform.TransformPoint(local);
+            if (!CityLayout.IsOnRoad(p.X, p.Z)) return p;
+        }
+        return null;
     }
 
     static float DistanceToLoop(IReadOnlyList<Vector3> loop, Vector3 p)

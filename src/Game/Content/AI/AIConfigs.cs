@@ -26,7 +26,10 @@ public static class AIConfigs
         },
         RaceAIConfig = new RaceAIConfig
         {
-            Aggressiveness = 0.3f,
+            // Street racers brake for a car ahead rather than push it, and see it early enough to pull out round it.
+            Aggressiveness = 0f,
+            ObstacleHitDistance = 25f,
+            ChangeHorizontalOffsetSpeed = 6f,
             // Cars, walls and posts live on the default layer; the ground has layers of its own.
             ObstacleHitMask = Layers.Mask(Layers.Default),
         },

@@ -13,8 +13,11 @@ public static class CityRacers
     public const string PathName = "AI Path";
     /// <summary>m/s at a corner waypoint, beside it and elsewhere on the straights.</summary>
     public const float CornerSpeed = 8f, NearCornerSpeed = 13f, StraightSpeed = 19f;
-    /// <summary>Free road beside the lane: toward the centre line and toward the kerb, metres.</summary>
-    const float ZoneLeft = 1.5f, ZoneRight = 2.5f;
+    /// <summary>
+    /// Free road beside the lane, metres: to the left far enough into the oncoming lane to clear a car in this one,
+    /// to the right up to a little short of the kerb.
+    /// </summary>
+    const float ZoneLeft = 3.5f, ZoneRight = 3.5f;
     /// <summary>Cars are dropped onto the road from this high, metres.</summary>
     const float DropHeight = 0.6f;
 
