@@ -49,7 +49,9 @@ public class PositioningAIControl : BaseAIControl
     {
         var path = AIPath!;
         var position = Transform.Position;
-        float advance = MathF.Max(Car.CurrentSpeed * Time.FixedDeltaTime, ProgressStep);
+        float advance = Car.CurrentSpeed * Time.FixedDeltaTime;
+        // Written so that a broken (NaN) speed also moves by the least step instead of spoiling the progress.
+        if (!(advance > ProgressStep)) advance = ProgressStep;
         // A lap's worth of queries always finds a point ahead; the bound only guards against a broken pose.
         int guard = (int)(path.Length / ProgressStep) + 2;
         while (Vector3.Dot(ProgressPoint.Direction, ProgressPoint.Position - position) < 0f && guard-- > 0)
