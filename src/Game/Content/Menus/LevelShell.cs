@@ -38,7 +38,11 @@ public static class LevelShell
         manager.levels = levels;
         manager.adLoader = ad;
         manager.gameplayCanvas = ui;
-        MenuWidgets.Button("Pause", ui.Transform, UiBuilder.TopLeft, new Vector2(24f, -24f), new Vector2(64f, 64f), "II", manager.pauseGame, 22);
+        // On phones the car schematic holds the top-left corner, so the button sits left of the panel's tab.
+        if (GameController.IsMobilePlatform)
+            MenuWidgets.Button("Pause", ui.Transform, UiBuilder.TopCentre, new Vector2(-130f, -8f), new Vector2(56f, 44f), "II", manager.pauseGame, 20);
+        else
+            MenuWidgets.Button("Pause", ui.Transform, UiBuilder.TopLeft, new Vector2(24f, -24f), new Vector2(64f, 64f), "II", manager.pauseGame, 22);
         manager.pausedGamecanvas = PausePanel(ui.Transform, manager);
         manager.GameObject.AddComponent<PauseKey>().gameManager = manager;
         return manager;
