@@ -102,6 +102,31 @@ public class RaceAIControlTests : IDisposable
         Assert.Equal(0f, racer.Horizontal, 3);
     }
 
+    [Theory]
+    // Side the road turns to (1 right, -1 left), metres before the bend, whether the turn-prediction point has reached it.
+    [InlineData(1f, 40f, false)]
+    [InlineData(1f, 10f, true)]
+    [InlineData(-1f, 10f, true)]
+    public void Approaching_a_bend_the_racer_eases_off_and_turns_in_towards_it(float side, float before, bool easing)
+    {
+        // 100 m north, then 100 m east (or west), a waypoint every 10 m so the spline keeps close to the corner.
+        var points = new List<Vector3>();
+        for (int i = 0; i <= 10; i++) points.Add(new Vector3(0f, 0f, i * 10f));
+        for (int i = 1; i <= 10; i++) points.Add(new Vector3(side * i * 10f, 0f, 100f));
+        var path = AIScene.Path([.. points], looped: false);
+        var racer = AIScene.Car<RaceAIControl>(new Vector3(0f, 0f, 100f - before), asset: new RaceAIConfigAsset(), path: path);
+        AIScene.Pin(racer, new Vector3(0f, 0f, 20f));
+        scene.Step();
+        // At 20 m/s the turn-prediction point lies 23 m ahead and the target point 15 m.
+        if (easing)
+        {
+            Assert.InRange(racer.Acceleration, 0.05f, 0.9f);
+            Assert.Equal(side, MathF.Sign(racer.Horizontal));
+        }
+        else Assert.Equal(1f, racer.Acceleration);
+        Assert.Equal(0f, racer.BrakeReverse);
+    }
+
     [Fact]
     public void At_the_end_of_an_open_path_the_racer_holds_the_hand_brake_and_nothing_else()
     {
