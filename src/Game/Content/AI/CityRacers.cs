@@ -10,14 +10,14 @@ namespace Vexa.Content.AI;
 /// </summary>
 public static class CityRacers
 {
-    public const string PathName = "AI Path";
+    const string PathName = "AI Path";
     /// <summary>m/s at a corner waypoint, beside it and elsewhere on the straights.</summary>
     public const float CornerSpeed = 8f, NearCornerSpeed = 13f, StraightSpeed = 19f;
     /// <summary>
-    /// Free road beside the lane, metres: to the left far enough into the oncoming lane to clear a car in this one,
-    /// to the right up to a little short of the kerb.
+    /// Free road each side of the lane, metres: a full car width and some to clear a car in the lane, on the left
+    /// across the centre line, on the right still short of the kerb.
     /// </summary>
-    const float ZoneLeft = 3.5f, ZoneRight = 3.5f;
+    const float OvertakeZone = 3.5f;
     /// <summary>Cars are dropped onto the road from this high, metres.</summary>
     const float DropHeight = 0.6f;
 
@@ -88,7 +88,7 @@ public static class CityRacers
             float speed = IsCorner(route, i) ? CornerSpeed
                 : IsCorner(route, (i + 1) % n) || IsCorner(route, (i + n - 1) % n) ? NearCornerSpeed
                 : StraightSpeed;
-            path.Waypoints.Add(new AIPath.WaypointData(marker, ZoneLeft, ZoneRight, speed));
+            path.Waypoints.Add(new AIPath.WaypointData(marker, OvertakeZone, OvertakeZone, speed));
         }
         go.SetActive(true);
         return path;
