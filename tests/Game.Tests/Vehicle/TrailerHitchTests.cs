@@ -24,7 +24,12 @@ public class TrailerHitchTests : IDisposable
         root.SetActive(false);
         root.Transform.Position = car.Transform.Position + new Vector3(0f, 0f, -4f);
         root.AddComponent<Rigidbody>().IsKinematic = true;
-        if (withController) root.AddComponent<TrailerController>();
+        // A hitch joint free on every axis holds nothing, so the test can carry the trailer off without breaking it.
+        if (withController) root.AddComponent<TrailerController>().JointConfig = new ConfigurableJointConfig
+        {
+            XMotion = ConfigurableJointMotion.Free, YMotion = ConfigurableJointMotion.Free, ZMotion = ConfigurableJointMotion.Free,
+            AngularXMotion = ConfigurableJointMotion.Free, AngularYMotion = ConfigurableJointMotion.Free, AngularZMotion = ConfigurableJointMotion.Free,
+        };
         var connector = new GameObject("connector") { Layer = layer };
         connector.Transform.SetParent(root.Transform, false);
         connector.Transform.LocalPosition = new Vector3(0f, 0.8f, 1.7f);

@@ -76,7 +76,7 @@ public partial class CarController : VehicleController
     static float CountDown(float timer, float dt) => timer - dt > TimerTolerance ? timer - dt : 0f;
 
     /// <summary>The installed driver unless it has been destroyed.</summary>
-    ICarControl? Driver => CarControl is EngineObject obj && !Alive(obj) ? null : CarControl;
+    protected ICarControl? Driver => CarControl is EngineObject obj && !Alive(obj) ? null : CarControl;
 
     protected override void Awake()
     {

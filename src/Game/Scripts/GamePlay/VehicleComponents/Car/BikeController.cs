@@ -1,0 +1,233 @@
+using Platform.Physics;
+
+namespace Vexa;
+
+/// <summary>
+/// A two-wheeled car: after the whole car step it holds the bike at a lean that grows with speed and steering,
+/// shifts the centre of mass with the rider's pitch, gives the rider pitch and yaw in the air, backs up by setting
+/// the speed directly and detects crashes, which take the controls away until a reset. Each frame it poses the
+/// handlebar, the front fork and the rear swing-arm to the wheels. Wheels: front first, rear second.
+/// </summary>
+public class BikeController : CarController
+{
+    [Serializable]
+    public class BikeConfig
+    {
+        /// <summary>Target lean, degrees, over speed × steer share.</summary>
+        public Curve SpeedRollAngle = new();
+        /// <summary>Largest roll rate over the lean error.</summary>
+        public Curve RollAngualrLimit = new();
+        /// <summary>Wheel height difference, metres, that undoes the centre-of-mass shift.</summary>
+        public float MaxHeightDiffWheelsForChangeCom = 1f;
+        /// <summary>Pitch rate added per fixed step per unit of pitch input in the air.</summary>
+        public float MaxPitchAngularInAir = 0.02f;
+        /// <summary>Yaw rate added per fixed step per unit of steering with the front wheel off the ground.</summary>
+        public float MaxYawAngularInAir = 0.02f;
+        /// <summary>Backward speed on the ground that counts as a crash, m/s.</summary>
+        public float MaxReverseSpeedForCrash = 5f;
+        /// <summary>Squared change of velocity between two fixed steps that counts as a crash, (m/s)².</summary>
+        public float MaxSqrGForceForCrash = 100f;
+        /// <summary>Backward speed at full reverse input, m/s.</summary>
+        public float TargetReverseSpeed = 3f;
+    }
+
+    /// <summary>m/s² at which reversing changes the speed.</summary>
+    const float ReverseAcceleration = 5f;
+    /// <summary>A nudge that tells a resting drive wheel which way to turn.</summary>
+    const float ReverseNudgeTorque = -0.001f;
+    const float PoseFollow = 0.5f;
+
+    [Foldout("Bike Settings")] public BikeConfig Bike = new();
+    public Transform? Handlebar;
+    public Transform? FrontFork;
+    public Transform? RearForkParent;
+    public Transform? RearFork;
+    public Transform? FrontComPosition;
+    public Transform? RearComPosition;
+
+    /// <summary>Raised once when the bike crashes.</summary>
+    public event Action? OnCrashAction;
+    public bool InCrash { get; private set; }
+
+    public Quaternion HandlebarAwakeRotation { get; private set; } = Quaternion.Identity;
+    public Vector3 FrontForkAwakePosition { get; private set; }
+    public Quaternion RearForkAwakeLockRotation { get; private set; } = Quaternion.Identity;
+    /// <summary>Velocity in the bike's own axes at the previous fixed step.</summary>
+    public Vector3 PrevVelocity { get; private set; }
+    /// <summary>Pitch rate added each fixed step (air control), rad/s.</summary>
+    public float AdditionalPitchAngular { get; private set; }
+    /// <summary>Yaw rate added each fixed step (air control), rad/s.</summary>
+    public float AdditionalYawAngular { get; private set; }
+
+    WheelCollider? FrontPhysicsWheel, RearPhysicsWheel;
+
+    public Wheel FrontWheel => Wheels[0];
+    public Wheel RearWheel => Wheels[1];
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Wheels.Length < 2)
+        {
+            Log.Error("[{0}] bike needs a front and a rear wheel; bike steps are off", Name);
+            Enabled = false;
+            return;
+        }
+        FrontPhysicsWheel = FrontWheel.GetComponent<WheelCollider>();
+        RearPhysicsWheel = RearWheel.GetComponent<WheelCollider>();
+        if (RearFork is not null)
+        {
+            if (RearForkParent is null) RearForkParent = CreateRearForkParent(RearFork);
+            var p = RearFork.InverseTransformPoint(RearWheel.Transform.Position);
+            var e = EulerAngles.FromQuaternion(Transform.LookRotation(-p, Vector3.UnitY));
+            RearForkAwakeLockRotation = EulerAngles.ToQuaternion(new Vector3(-e.X, e.Y, e.Z));
+        }
+        if (Handlebar is not null) HandlebarAwakeRotation = Handlebar.LocalRotation;
+        if (FrontFork is not null) FrontForkAwakePosition = FrontFork.LocalPosition;
+    }
+
+    /// <summary>A pivot at the swing-arm's place under its parent, so the arm can be turned about it.</summary>
+    static Transform CreateRearForkParent(Transform rearFork)
+    {
+        var pivot = new GameObject(rearFork.Name + "_Parent").Transform;
+        pivot.SetParent(rearFork.Parent, false);
+        pivot.LocalPosition = rearFork.LocalPosition;
+        pivot.LocalRotation = Quaternion.Identity;
+        rearFork.SetParent(pivot, true);
+        return pivot;
+    }
+
+    protected override void FixedUpdate()
+    {
+        base.FixedUpdate();
+        var v = Transform.InverseTransformDirection(RB.Velocity);
+        var u = PrevVelocity;
+        PrevVelocity = v;
+        if (InCrash || FrontWheel.IsDead || RearWheel.IsDead) return;
+
+        if ((u - v).LengthSquared() > Bike.MaxSqrGForceForCrash || (v.Z < -Bike.MaxReverseSpeedForCrash && VehicleIsGrounded))
+        {
+            Crash();
+            return;
+        }
+
+        float roll = CurrentRoll();
+        float target = TargetRoll();
+        var driver = Driver;
+        if (driver is not null) RiderInput(driver);
+        if (CurrentGear == -1) Reverse(v, driver?.BrakeReverse ?? 0f);
+        Balance(target - roll);
+    }
+
+    void Crash()
+    {
+        InCrash = true;
+        OnCrashAction.SafeInvoke();
+        BlockControl = true;
+        if (COM is not null) SetCentreOfMass(COM.LocalPosition);
+    }
+
+    /// <summary>Degrees, positive while the right side is up (leaning left).</summary>
+    float CurrentRoll()
+    {
+        var up = Transform.Up;
+        var right = Transform.Right;
+        var forward = Transform.Forward.ZeroHeight();
+        if (up.Y < 0f) forward = -forward;
+        var horizontalRight = Vector3.Cross(Vector3.UnitY, forward);
+        float length = horizontalRight.Length();
+        if (length <= 1e-5f) return 0f;
+        float roll = VectorMath.Angle(horizontalRight / length, right);
+        return right.Y < 0f ? -roll : roll;
+    }
+
+    /// <summary>The lean the speed and the steering ask for, degrees.</summary>
+    float TargetRoll()
+    {
+        float k = Steer.EnableSteerLimit ? Steer.SteerLimitCurve.Evaluate(CurrentSpeed) : 1f;
+        float divisor = k * Steer.MaxSteerAngle;
+        // A zero limit or lock leaves no steer share: lean as if straight instead of dividing by zero.
+        float share = divisor != 0f ? CurrentSpeed * CurrentSteerAngle / divisor : 0f;
+        return Bike.SpeedRollAngle.Evaluate(share);
+    }
+
+    void RiderInput(ICarControl driver)
+    {
+        AdditionalYawAngular = FrontWheel.IsGrounded ? 0f : Bike.MaxYawAngularInAir * driver.Horizontal;
+        if (VehicleIsGrounded)
+        {
+            if (COM is not null) SetCentreOfMass(PitchedCentreOfMass(driver.Pitch, COM.LocalPosition));
+            AdditionalPitchAngular = 0f;
+        }
+        else
+        {
+            AdditionalPitchAngular = Bike.MaxPitchAngularInAir * driver.Pitch;
+        }
+    }
+
+    /// <summary>
+    /// Full shift towards the favoured end on level ground or with the favoured wheel higher, fading out as that
+    /// wheel ends up lower by <see cref="BikeConfig.MaxHeightDiffWheelsForChangeCom"/>.
+    /// </summary>
+    Vector3 PitchedCentreOfMass(float pitch, Vector3 rest)
+    {
+        float t = (FrontWheel.Transform.Position.Y - RearWheel.Transform.Position.Y) / Bike.MaxHeightDiffWheelsForChangeCom;
+        if (pitch > 0f && FrontComPosition is not null) return Vector3.Lerp(FrontComPosition.LocalPosition, rest, Mathf.Clamp01(-t));
+        if (pitch < 0f && RearComPosition is not null) return Vector3.Lerp(RearComPosition.LocalPosition, rest, Mathf.Clamp01(t));
+        return rest;
+    }
+
+    /// <summary>Only a change rebuilds the body's mass properties.</summary>
+    void SetCentreOfMass(Vector3 centre)
+    {
+        if (RB.CenterOfMass != centre) RB.CenterOfMass = centre;
+    }
+
+    /// <summary>The engine does not drive a bike backwards: the speed is set towards the reverse target instead.</summary>
+    void Reverse(Vector3 v, float brakeReverse)
+    {
+        RearWheel.SetMotorTorque(RearWheel.RPM == 0f ? ReverseNudgeTorque : 0f, false);
+        float forward = Mathf.MoveTowards(v.Z, -Bike.TargetReverseSpeed * brakeReverse, ReverseAcceleration * Time.FixedDeltaTime);
+        RB.Velocity = Transform.TransformDirection(new Vector3(v.X, v.Y, forward));
+    }
+
+    /// <summary>Sets the roll rate outright from the lean error; the air pitch and yaw add up step after step.</summary>
+    void Balance(float error)
+    {
+        float limit = Bike.RollAngualrLimit.Evaluate(MathF.Abs(error));
+        var w = Transform.InverseTransformDirection(RB.AngularVelocity);
+        var local = new Vector3(w.X + AdditionalPitchAngular, w.Y, Mathf.Clamp(error, -limit, limit));
+        var world = Transform.TransformDirection(local);
+        world.Y += AdditionalYawAngular;
+        RB.AngularVelocity = world;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!VehicleIsVisible) return;
+        if (Handlebar is not null)
+            Handlebar.LocalRotation = HandlebarAwakeRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, CurrentSteerAngle * Mathf.Deg2Rad);
+        if (FrontFork is not null && !FrontWheel.IsDead && FrontPhysicsWheel is not null)
+        {
+            FrontPhysicsWheel.GetWorldPose(out var position, out _);
+            var travel = FrontWheel.Transform.InverseTransformPoint(position);
+            FrontFork.LocalPosition = Vector3.Lerp(FrontFork.LocalPosition, FrontForkAwakePosition + travel, PoseFollow);
+        }
+        if (RearFork is not null && RearForkParent is not null && !RearWheel.IsDead && RearPhysicsWheel is not null)
+        {
+            RearPhysicsWheel.GetWorldPose(out var position, out _);
+            var q = RearForkParent.InverseTransformPoint(position);
+            var aim = RearForkAwakeLockRotation * Transform.LookRotation(-q, Vector3.UnitY);
+            RearFork.LocalRotation = Quaternion.Slerp(RearFork.LocalRotation, aim, PoseFollow);
+        }
+    }
+
+    /// <summary>The car reset, and the bike rideable again.</summary>
+    public override void ResetVehicle()
+    {
+        base.ResetVehicle();
+        InCrash = false;
+        BlockControl = false;
+        PrevVelocity = Vector3.Zero;
+    }
+}
