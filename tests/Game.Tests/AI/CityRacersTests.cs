@@ -60,6 +60,7 @@ public class CityRacersTests : IDisposable
                 Assert.True(Vector3.Distance(start.Position, p) > 100f, $"{racer.Name} at {p} is near the start point {start.Position}");
             Assert.True(Vector3.Dot(racer.Transform.Forward, racer.ProgressPoint.Direction) > 0.99f, $"{racer.Name} faces the wrong way");
             Assert.Same(racer, racer.Car.CarControl);
+            Assert.NotNull(racer.GetComponent<CarColorTraffic>());   // its own paint, not the player's
         }
     }
 

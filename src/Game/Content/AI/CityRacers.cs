@@ -37,6 +37,8 @@ public static class CityRacers
             var heading = Transform.LookRotation(direction, Vector3.UnitY);
             var car = EngineObject.Instantiate(template, position + Vector3.UnitY * DropHeight, heading);
             car.Name = $"Racer {racers.Count + 1}";
+            // Its own random colour, so the paint the player picks stays on the player's car.
+            Menus.TrafficPaint.Add(car);
             var driver = car.AddComponent<RaceAIControl>();
             driver.AIPath = path;
             racers.Add(driver);
