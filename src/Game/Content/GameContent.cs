@@ -23,6 +23,7 @@ public static class GameContent
         Templates.Register(DefaultGroundDetectionTemplate, BuildGroundDetection);
         PlayerTemplates.Register();
         Resources.Register("Settings", BuildSettings);
+        Trailer.BoxTrailer.Register();
         TestTrack.Register();
     }
 

@@ -14,17 +14,17 @@ internal static class WheelAssembler
     public static Wheel[] Build(Transform root, CarDesign design, CarPalette palette)
     {
         var wheels = Child(root, "Wheels", Vector3.Zero).Transform;
-        var result = new List<Wheel>();
-        foreach (var (axle, tag) in new[] { (design.Front, "F"), (design.Rear, "R") })
-        {
-            var tyre = WheelMeshes.Tyre(axle.Tyre.Radius, axle.Tyre.Width, axle.Tyre.RimRadius);
-            var rim = WheelMeshes.Rim(axle.Tyre.RimRadius, axle.Tyre.Width, design.Look.RimSpokes);
-            var brake = WheelMeshes.Brake(axle.Tyre.RimRadius);
-            float target = TargetPosition(design, axle);
-            foreach (var (sign, side) in new[] { (-1f, "L"), (1f, "R") })
-                result.Add(Corner(wheels, axle, target, sign, tag + side, tyre, rim, brake, palette));
-        }
-        return result.ToArray();
+        return [.. BuildAxle(wheels, design.Front, TargetPosition(design, design.Front), "F", design.Look.RimSpokes, palette),
+            .. BuildAxle(wheels, design.Rear, TargetPosition(design, design.Rear), "R", design.Look.RimSpokes, palette)];
+    }
+
+    /// <summary>Both wheels of one axle under <paramref name="wheels"/>, left then right, named with <paramref name="tag"/>.</summary>
+    public static Wheel[] BuildAxle(Transform wheels, Axle axle, float target, string tag, int spokes, CarPalette palette)
+    {
+        var tyre = WheelMeshes.Tyre(axle.Tyre.Radius, axle.Tyre.Width, axle.Tyre.RimRadius);
+        var rim = WheelMeshes.Rim(axle.Tyre.RimRadius, axle.Tyre.Width, spokes);
+        var brake = WheelMeshes.Brake(axle.Tyre.RimRadius);
+        return [Corner(wheels, axle, target, -1f, tag + "L", tyre, rim, brake, palette), Corner(wheels, axle, target, 1f, tag + "R", tyre, rim, brake, palette)];
     }
 
     /// <summary>
@@ -35,24 +35,27 @@ internal static class WheelAssembler
     {
         var other = ReferenceEquals(axle, design.Front) ? design.Rear : design.Front;
         float share = Math.Clamp((design.CentreOfMass.Z - other.Z) / (axle.Z - other.Z), 0f, 1f);
-        float cornerLoad = design.Mass * 9.81f * share * 0.5f;
+        return TargetPosition(design.VehicleName, design.Mass * 9.81f * share * 0.5f, axle);
+    }
+
+    /// <summary>The same for a wheel carrying <paramref name="cornerLoad"/> newtons.</summary>
+    public static float TargetPosition(string vehicleName, float cornerLoad, Axle axle)
+    {
         var suspension = axle.Suspension;
         float target = suspension.RestCompression - cornerLoad / suspension.Spring / suspension.Distance;
         if (target < 0f)
             Log.Warning("[{0}] Springs at z {1} too soft for their travel: they rest {2:0.00} m down, on the bump stop",
-                design.VehicleName, axle.Z, cornerLoad / suspension.Spring);
+                vehicleName, axle.Z, cornerLoad / suspension.Spring);
         return Math.Clamp(target, 0f, 1f);
     }
 
-    static Wheel Corner(Transform wheels, Axle axle, float target, float sign, string corner, Platform.Rendering.Mesh tyre,
-        Platform.Rendering.Mesh rim, Platform.Rendering.Mesh brake, CarPalette palette)
+    /// <summary>Height of the suspension top above the ground, so the loaded wheel rests at its rest compression touching it.</summary>
+    public static float TopY(Axle axle) => axle.Tyre.Radius + axle.Suspension.Distance * (1f - axle.Suspension.RestCompression);
+
+    /// <summary>The physics wheel with the axle's tyre and springs on <paramref name="go"/> (the suspension top), and its wheel component.</summary>
+    public static TWheel AddWheel<TWheel>(GameObject go, Axle axle, float target) where TWheel : Wheel, new()
     {
         var suspension = axle.Suspension;
-        // At rest the wheel sits its rest compression up the travel from the bottom, just touching the ground.
-        float restY = axle.Tyre.Radius;
-        float topY = restY + suspension.Distance * (1f - suspension.RestCompression);
-        var go = Child(wheels, $"Wheel_{corner}", new Vector3(sign * axle.HalfTrack, topY, axle.Z));
-
         var physics = go.AddComponent<WheelCollider>();
         physics.Radius = axle.Tyre.Radius;
         physics.Mass = axle.Tyre.Mass;
@@ -63,11 +66,22 @@ internal static class WheelAssembler
         physics.ForwardFriction = axle.Tyre.Forward;
         physics.SidewaysFriction = axle.Tyre.Sideways;
 
-        var wheel = go.AddComponent<Wheel>();
+        var wheel = go.AddComponent<TWheel>();
         wheel.SteerPercent = axle.SteerPercent;
         wheel.DriveWheel = axle.Drive;
         wheel.MaxBrakeTorque = axle.MaxBrakeTorque;
         wheel.HandBrakeWheel = axle.HandBrake;
+        return wheel;
+    }
+
+    static Wheel Corner(Transform wheels, Axle axle, float target, float sign, string corner, Platform.Rendering.Mesh tyre,
+        Platform.Rendering.Mesh rim, Platform.Rendering.Mesh brake, CarPalette palette)
+    {
+        // At rest the wheel sits its rest compression up the travel from the bottom, just touching the ground.
+        float restY = axle.Tyre.Radius;
+        float topY = TopY(axle);
+        var go = Child(wheels, $"Wheel_{corner}", new Vector3(sign * axle.HalfTrack, topY, axle.Z));
+        var wheel = AddWheel<Wheel>(go, axle, target);
 
         // Meshes face their outer side to +x: the left wheels turn them round.
         var outward = sign < 0f ? Yaw(180f) : Quaternion.Identity;

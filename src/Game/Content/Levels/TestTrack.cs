@@ -40,6 +40,7 @@ public static class TestTrack
     {
         BuildGround();
         var car = SpawnCar(SelectedCarTemplate(), Spots.RunwayStart, 0f);
+        Trailer.TrailerSpot.ParkBeside(car);
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>().FarClipPlane = 1500f;
         var follow = camera.AddComponent<FollowCamera>();

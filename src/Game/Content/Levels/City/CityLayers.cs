@@ -15,7 +15,8 @@ public static class CityLayers
     public static int Ground => Ensure(GroundName);
     public static int DrivableMask => Layers.Mask(Road) | Layers.Mask(Ground);
 
-    static int Ensure(string name)
+    /// <summary>The layer of that name, naming the first free user layer for it when none has it.</summary>
+    internal static int Ensure(string name)
     {
         int layer = Layers.NameToLayer(name);
         if (layer >= 0) return layer;

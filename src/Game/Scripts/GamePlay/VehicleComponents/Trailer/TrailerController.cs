@@ -144,8 +144,12 @@ public class TrailerController : VehicleController
     {
         if (TrailerSupportObject is null) return;
         var support = TrailerSupportObject.Transform;
-        if (Vector3.DistanceSquared(support.LocalPosition, SupportTargetPos) < 1e-10f) return;
-        support.LocalPosition = VectorMath.MoveTowards(support.LocalPosition, SupportTargetPos, SupportSpeed * dt);
+        var position = support.LocalPosition;
+        if (position == SupportTargetPos) return;
+        // The last float step can stop a hair short: within 1e-5 m the leg is put on its target.
+        support.LocalPosition = Vector3.DistanceSquared(position, SupportTargetPos) < 1e-10f
+            ? SupportTargetPos
+            : VectorMath.MoveTowards(position, SupportTargetPos, SupportSpeed * dt);
     }
 
     /// <summary>Shrinks the hitch distance towards 0 at <see cref="ConnectSpeed"/>, snapping to 0 once close.</summary>
