@@ -24,6 +24,7 @@ public static class GameContent
         PlayerTemplates.Register();
         Resources.Register("Settings", BuildSettings);
         Trailer.BoxTrailer.Register();
+        Bike.Motorbike.Register();
         TestTrack.Register();
     }
 

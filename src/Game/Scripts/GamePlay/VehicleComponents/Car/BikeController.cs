@@ -78,13 +78,21 @@ public class BikeController : CarController
         if (RearFork is not null)
         {
             if (RearForkParent is null) RearForkParent = CreateRearForkParent(RearFork);
-            var p = RearFork.InverseTransformPoint(RearWheel.Transform.Position);
-            var e = EulerAngles.FromQuaternion(Transform.LookRotation(-p, Vector3.UnitY));
-            RearForkAwakeLockRotation = EulerAngles.ToQuaternion(new Vector3(-e.X, e.Y, e.Z));
+            RearForkAwakeLockRotation = RearForkLockRotation(RearFork.InverseTransformPoint(RearWheel.Transform.Position));
         }
         if (Handlebar is not null) HandlebarAwakeRotation = Handlebar.LocalRotation;
         if (FrontFork is not null) FrontForkAwakePosition = FrontFork.LocalPosition;
     }
+
+    /// <summary>The correction that maps the swing-arm's rest pose, with the rear wheel at <paramref name="wheelInArm"/> in its space, to no turn.</summary>
+    public static Quaternion RearForkLockRotation(Vector3 wheelInArm)
+    {
+        var e = EulerAngles.FromQuaternion(Transform.LookRotation(-wheelInArm, Vector3.UnitY));
+        return EulerAngles.ToQuaternion(new Vector3(-e.X, e.Y, e.Z));
+    }
+
+    /// <summary>The swing-arm's turn (relative to its pivot) that points it at the rear wheel at <paramref name="wheelInPivot"/>.</summary>
+    public static Quaternion RearForkAim(Quaternion lockRotation, Vector3 wheelInPivot) => lockRotation * Transform.LookRotation(-wheelInPivot, Vector3.UnitY);
 
     /// <summary>A pivot at the swing-arm's place under its parent, so the arm can be turned about it.</summary>
     static Transform CreateRearForkParent(Transform rearFork)
@@ -217,8 +225,7 @@ public class BikeController : CarController
         {
             RearPhysicsWheel.GetWorldPose(out var position, out _);
             var q = RearForkParent.InverseTransformPoint(position);
-            var aim = RearForkAwakeLockRotation * Transform.LookRotation(-q, Vector3.UnitY);
-            RearFork.LocalRotation = Quaternion.Slerp(RearFork.LocalRotation, aim, PoseFollow);
+            RearFork.LocalRotation = Quaternion.Slerp(RearFork.LocalRotation, RearForkAim(RearForkAwakeLockRotation, q), PoseFollow);
         }
     }
 
