@@ -140,7 +140,14 @@ public class CameraControllerTests
     {
         using var scene = new PlayerScene(frameTime: 0.02f);
         const int connectorLayer = 9;
-        var car = BareCar.Spawn("Car", new Vector3(0f, 1f, 0f), tune: c => c.TrailerConnectorMask = 1 << connectorLayer);
+        var car = BareCar.Spawn("Car", new Vector3(0f, 1f, 0f), tune: c =>
+        {
+            c.TrailerConnectorMask = 1 << connectorLayer;
+            var hitch = new GameObject("Hitch");
+            hitch.Transform.SetParent(c.Transform, false);
+            hitch.Transform.LocalPosition = new Vector3(0f, 0f, -2.2f);
+            c.TrailerConnectorPosition = hitch.Transform;
+        });
         var trailer = Trailer(new Vector3(0f, 1f, -8.6f), length: 12f, connectorLayer);
         var (_, camera) = Drive(scene, car);
         scene.Step(5);
@@ -177,7 +184,10 @@ public class CameraControllerTests
             var box = connector.AddComponent<BoxCollider>();
             box.IsTrigger = true;
             box.Size = new Vector3(2f, 0.6f, 3f);
-            go.AddComponent<TrailerController>();
+            var drawbar = new GameObject("Drawbar");
+            drawbar.Transform.SetParent(go.Transform, false);
+            drawbar.Transform.LocalPosition = new Vector3(0f, 0f, length * 0.5f);
+            go.AddComponent<TrailerController>().TrailerConnectorPosition = drawbar.Transform;
             return go;
         });
         return EngineObject.Instantiate(template.GetComponent<TrailerController>()!, position, Quaternion.Identity);

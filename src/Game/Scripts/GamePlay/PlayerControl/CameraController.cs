@@ -286,15 +286,18 @@ public partial class CameraController : InitializePlayer
         return false;
     }
 
-    /// <summary>The nearest hit in <see cref="ObstacleMask"/> that is not the bound car itself, into <see cref="RayHit"/>.</summary>
+    /// <summary>The nearest hit in <see cref="ObstacleMask"/> that is neither the bound car nor its hitched trailer, into <see cref="RayHit"/>.</summary>
     bool CastObstacleRay(Vector3 origin, Vector3 direction)
     {
-        // The ray starts inside the car, whose cabin and body boxes must not count as walls.
+        // The ray starts inside the car, whose cabin and body boxes must not count as walls; the view frames a
+        // hitched trailer, so it is no wall either.
         int count = Physics.RaycastNonAlloc(origin, direction, ObstacleHits, RayDistance, ObstacleMask);
         var ownBody = Vehicle?.RB;
+        var trailerBody = Car?.ConnectedTrailer is { } trailer && Alive(trailer) ? trailer.RB : null;
         for (int i = 0; i < count; i++)
         {
-            if (ownBody is not null && ObstacleHits[i].Collider.AttachedRigidbody == ownBody) continue;
+            var body = ObstacleHits[i].Collider.AttachedRigidbody;
+            if (body is not null && (body == ownBody || body == trailerBody)) continue;
             RayHit = ObstacleHits[i];
             return true;
         }
