@@ -72,4 +72,70 @@ public class MotorbikeTests : IDisposable
         }
         Assert.DoesNotContain(log, e => e.Level != LogLevel.Info);
     }
+
+    /// <summary>Rides straight at 70 % throttle until <paramref name="speed"/>.</summary>
+    BikeController Riding(float speed)
+    {
+        var bike = Standing();
+        bike.Driver().Acceleration = 0.7f;
+        Assert.True(host.RunUntil(() => bike.CurrentSpeed >= speed, 600), $"speed {bike.CurrentSpeed}");
+        return bike;
+    }
+
+    [Fact]
+    public void Ridden_straight_it_gets_going_and_stays_upright()
+    {
+        var bike = Riding(20f);
+
+        Assert.InRange(bike.Roll(), -1f, 1f);
+        Assert.False(bike.InCrash);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(-0.5f)]
+    public void Steering_at_speed_leans_it_into_the_turn(float steer)
+    {
+        var bike = Riding(12f);
+        float heading = bike.Transform.EulerAngles.Y;
+        bike.Driver().Horizontal = steer;
+
+        host.RunSeconds(1.5f);
+
+        Assert.True(MathF.Sign(bike.Roll()) == -MathF.Sign(steer) && MathF.Abs(bike.Roll()) > 5f, $"roll {bike.Roll()}");
+        float turned = Mathf.DeltaAngle(heading, bike.Transform.EulerAngles.Y);
+        Assert.True(MathF.Sign(turned) == MathF.Sign(steer) && MathF.Abs(turned) > 10f, $"turned {turned}");
+        Assert.False(bike.InCrash);
+    }
+
+    [Fact]
+    public void Holding_reverse_from_a_standstill_backs_it_up_at_walking_pace()
+    {
+        var bike = Standing();
+        bike.Driver().BrakeReverse = 1f;
+
+        host.RunSeconds(2f);
+
+        Assert.Equal(-1, bike.CurrentGear);
+        Assert.Equal(-3f, bike.LocalVelocity().Z, 1);
+        Assert.False(bike.InCrash);
+    }
+
+    [Fact]
+    public void Riding_into_a_wall_crashes_it_and_takes_the_controls_away()
+    {
+        var wall = new GameObject("wall").AddComponent<BoxCollider>();
+        wall.Size = new Vector3(10f, 3f, 1f);
+        wall.Transform.Position = new Vector3(0f, 1.5f, 60f);
+        var bike = Riding(15f);
+        int crashes = 0;
+        bike.OnCrashAction += () => crashes++;
+
+        Assert.True(host.RunUntil(() => bike.InCrash, 500));
+        host.RunSeconds(1f);
+
+        Assert.Equal(1, crashes);
+        Assert.Equal(0f, bike.HorizontalControl);
+        Assert.False(bike.InHandBrake);
+    }
 }
