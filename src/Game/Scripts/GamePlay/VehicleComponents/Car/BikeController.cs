@@ -36,6 +36,8 @@ public class BikeController : CarController
     /// <summary>A nudge that tells a resting drive wheel which way to turn.</summary>
     const float ReverseNudgeTorque = -0.001f;
     const float PoseFollow = 0.5f;
+    /// <summary>Smallest centre-of-mass move that is applied, metres.</summary>
+    const float CentreOfMassStep = 0.005f;
 
     [Foldout("Bike Settings")] public BikeConfig Bike = new();
     public Transform? Handlebar;
@@ -185,10 +187,13 @@ public class BikeController : CarController
         return rest;
     }
 
-    /// <summary>Only a change rebuilds the body's mass properties.</summary>
+    /// <summary>
+    /// Every change rebuilds the body's mass properties, which allocates: the suspension's millimetre jitter in the
+    /// wheel heights is not worth one, so moves under <see cref="CentreOfMassStep"/> are skipped.
+    /// </summary>
     void SetCentreOfMass(Vector3 centre)
     {
-        if (RB.CenterOfMass != centre) RB.CenterOfMass = centre;
+        if (Vector3.DistanceSquared(RB.CenterOfMass, centre) >= CentreOfMassStep * CentreOfMassStep) RB.CenterOfMass = centre;
     }
 
     /// <summary>The engine does not drive a bike backwards: the speed is set towards the reverse target instead.</summary>
