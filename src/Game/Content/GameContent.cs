@@ -7,7 +7,7 @@ using Vexa.GameBalance;
 namespace Vexa.Content;
 
 /// <summary>
-/// The game's content entry point: the three cars as templates, the ground-detection template, the player
+/// The game's content entry point: the three cars, the box trailer and the motorbike as templates, the ground-detection template, the player
 /// templates, the "Settings" asset that lists the cars and templates, and the test track scene.
 /// </summary>
 public static class GameContent
