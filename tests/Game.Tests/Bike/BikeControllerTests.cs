@@ -8,6 +8,13 @@ public class BikeControllerTests : IDisposable
     readonly HeadlessHost host = new(0.02f);
     int crashes;
 
+    /// <summary>Without a surface of its own the scene's default one has no stiffness, and so the tyres no grip.</summary>
+    public BikeControllerTests()
+    {
+        var service = new GameObject("ground detection").AddComponent<GroundDetection>();
+        service.DefaultGroundConfig = new GroundConfig { Caption = "asphalt", WheelStiffness = 1f };
+    }
+
     public void Dispose() => host.Dispose();
 
     BikeController Floating(Action<BikeController>? tune = null) => Started(TestBike.Spawn(new Vector3(0f, 50f, 0f), gravity: false, tune));
@@ -31,6 +38,21 @@ public class BikeControllerTests : IDisposable
         var pin = bike.GameObject.AddComponent<VelocityPin>();
         pin.Body = bike.RB;
         pin.Velocity = velocity;
+    }
+
+    [Fact]
+    public void Throttle_on_the_ground_drives_the_bike_forward_upright()
+    {
+        TestCar.Ground();
+        var bike = Started(TestBike.Spawn(TestBike.OnFloor));
+        host.RunSeconds(1f);
+        bike.Driver().Acceleration = 1f;
+
+        host.RunSeconds(1f);
+
+        Assert.True(bike.LocalVelocity().Z > 2f, $"speed {bike.LocalVelocity().Z} m/s");
+        Assert.Equal(0f, bike.Roll(), 1);
+        Assert.False(bike.InCrash);
     }
 
     [Theory]
