@@ -80,12 +80,13 @@ public class GroundDetectionTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_template_the_created_service_has_an_empty_default_surface()
+    public void Without_a_template_the_created_service_has_a_plain_surface_that_keeps_the_tyres_grip()
     {
         Resources.Register("Settings", () => new Settings());
 
         var surface = GroundDetection.GetDefaultGroundConfig;
 
+        Assert.Equal(1f, surface.WheelStiffness);
         Assert.NotNull(GroundDetection.Instance);
         Assert.Same(surface, GroundDetection.GetDefaultGroundConfig);
         Assert.Single(log, e => e.Message == "GroundDetection has been created");

@@ -37,6 +37,8 @@ public class GroundDetection : Singleton<GroundDetection>
         {
             Log.Error("Settings without DefaultGroundDetection, an empty one is used");
             created = new GameObject(nameof(GroundDetection)).AddComponent<GroundDetection>();
+            // A blank surface has stiffness 0, which would take all grip from every tyre: keep the tyres as authored.
+            created.DefaultGroundConfig.WheelStiffness = 1f;
         }
         Log.Info("GroundDetection has been created");
         // Inside a scene build the copy wakes later; until then it answers directly.
