@@ -24,12 +24,19 @@ public sealed class RaylibInputDevice : EngineSystem
         Platform.Input.Input.LoadBindings(Path.Combine(Preferences.Folder, InputBindingsFile.FileName));
     }
 
+    // Keys pressed since the last poll; a tap released again within one frame counts as held for this frame.
+    readonly bool[] tapped = new bool[KeyCodes.Count];
+
     public override void BeginFrame()
     {
         var state = Platform.Input.Input.Simulate;
         var keyboard = RaylibKeys.Keyboard;
+        var codeOfKey = RaylibKeys.CodeOfKey;
+        Array.Clear(tapped);
+        for (int key = RaylibApi.GetKeyPressed(); key != 0; key = RaylibApi.GetKeyPressed())
+            if ((uint)key < (uint)codeOfKey.Length) tapped[codeOfKey[key]] = true;
         for (int i = 1; i < KeyCodes.Count; i++)
-            if (keyboard[i] != KeyboardKey.Null) state.SetKey((KeyCode)i, RaylibApi.IsKeyDown(keyboard[i]));
+            if (keyboard[i] != KeyboardKey.Null) state.SetKey((KeyCode)i, RaylibApi.IsKeyDown(keyboard[i]) || tapped[i]);
 
         state.SetMouseButton(0, RaylibApi.IsMouseButtonDown(MouseButton.Left));
         state.SetMouseButton(1, RaylibApi.IsMouseButtonDown(MouseButton.Right));

@@ -8,6 +8,18 @@ static class RaylibKeys
 {
     public static readonly KeyboardKey[] Keyboard = BuildKeyboard();
     public static readonly GamepadButton[] Gamepad = BuildGamepad();
+    /// <summary>The engine's key code of each raylib key value (0 where none).</summary>
+    public static readonly int[] CodeOfKey = BuildReverse();
+
+    static int[] BuildReverse()
+    {
+        int size = 0;
+        foreach (var key in Keyboard) size = Math.Max(size, (int)key + 1);
+        var reverse = new int[size];
+        for (int code = 1; code < Keyboard.Length; code++)
+            if (Keyboard[code] != KeyboardKey.Null) reverse[(int)Keyboard[code]] = code;
+        return reverse;
+    }
 
     static KeyboardKey[] BuildKeyboard()
     {
