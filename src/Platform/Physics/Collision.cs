@@ -22,7 +22,8 @@ public sealed class Collision
     public Collider ThisCollider { get; internal set; } = null!;
     public ContactPoint[] Contacts { get; internal set; } = [];
     public int ContactCount => Contacts.Length;
-    /// <summary>Velocity of this body relative to the other at the contact, at the start of the step.</summary>
+    /// <summary>Velocity of the other body relative to this one at the contact, at the start of the step: for a car
+    /// driving into a wall it points out of the wall, at the car.</summary>
     public Vector3 RelativeVelocity { get; internal set; }
     /// <summary>Total impulse the contact gave this body during the step, N·s.</summary>
     public Vector3 Impulse { get; internal set; }

@@ -277,7 +277,7 @@ internal sealed class ContactReporter
         }
         record.Impulse = pair.ImpulseOnA * sign;
         var at = pair.PointCount > 0 ? record.Contacts[0].Point : self.Transform.Position;
-        record.RelativeVelocity = VelocityAt(self, at) - VelocityAt(other, at);
+        record.RelativeVelocity = VelocityAt(other, at) - VelocityAt(self, at);
     }
 
     static Vector3 VelocityAt(Collider c, Vector3 point)

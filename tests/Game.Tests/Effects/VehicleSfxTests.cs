@@ -8,8 +8,8 @@ public class VehicleSfxTests : IDisposable
 {
     const int WallLayer = 3, KerbLayer = 5;
     static readonly ContactPoint Contact = new(new Vector3(1f, 2f, 3f), Vector3.UnitZ, 0f);
-    /// <summary>Relative velocity of a straight hit: the car moving into a surface whose normal points back at it.</summary>
-    static Vector3 HeadOn(float speed) => -Contact.Normal * speed;
+    /// <summary>Relative velocity of a straight hit: the surface coming at the car along its normal.</summary>
+    static Vector3 HeadOn(float speed) => Contact.Normal * speed;
 
     readonly HeadlessHost host = new(0.02f);
     readonly List<Log.Entry> log = Log.BeginCapture();
@@ -190,7 +190,7 @@ public class VehicleSfxTests : IDisposable
         rig.Car.GetComponent<Game.Tests.Vehicle.MotionPin>()!.Velocity = new Vector3(0f, 0f, carSpeed);
         host.Step();
         // Sliding along the surface with a little approach: cosine 0.1 to the normal.
-        var along = new Vector3(-MathF.Sqrt(1f - 0.01f), 0f, -0.1f) * 10f;
+        var along = new Vector3(MathF.Sqrt(1f - 0.01f), 0f, 0.1f) * 10f;
         rig.Sfx.PlayImpact(WallLayer, along, Contact);
 
         Assert.Empty(EffectsRig.VoicesOf(row));

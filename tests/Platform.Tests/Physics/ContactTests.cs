@@ -41,7 +41,7 @@ public class ContactTests
         // Landing speed √(2·g·h) from a 1.3 m drop; the impact takes it all out, within a step of gravity.
         float impact = 10f * MathF.Sqrt(2f * 9.81f * 1.3f);
         Assert.InRange(log.Impulses[0].Y, impact * 0.9f, impact * 1.15f);
-        Assert.InRange(-log.RelativeVelocities[0].Y, MathF.Sqrt(2f * 9.81f * 1.3f) * 0.9f, MathF.Sqrt(2f * 9.81f * 1.3f) * 1.1f);
+        Assert.InRange(log.RelativeVelocities[0].Y, MathF.Sqrt(2f * 9.81f * 1.3f) * 0.9f, MathF.Sqrt(2f * 9.81f * 1.3f) * 1.1f);
 
         box.Transform.Position = new Vector3(0f, 5f, 0f);
         box.Velocity = Vector3.Zero;

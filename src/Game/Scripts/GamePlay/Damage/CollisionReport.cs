@@ -3,8 +3,7 @@ using Platform.Physics;
 namespace Vexa;
 
 /// <summary>
-/// What the damage needs from one collision record. The physics reports our velocity relative to the other body;
-/// a hit vector must point into the vehicle, so it is kept here as the other body's velocity relative to ours.
+/// What the damage needs from one collision record.
 /// </summary>
 internal readonly struct CollisionReport(ContactPoint[] contacts, Vector3 impulse, Vector3 relativeVelocity, Rigidbody? otherBody)
 {
@@ -17,5 +16,5 @@ internal readonly struct CollisionReport(ContactPoint[] contacts, Vector3 impuls
     public readonly Rigidbody? OtherBody = otherBody;
 
     public static CollisionReport From(Collision collision)
-        => new(collision.Contacts, collision.Impulse, -collision.RelativeVelocity, collision.Rigidbody);
+        => new(collision.Contacts, collision.Impulse, collision.RelativeVelocity, collision.Rigidbody);
 }

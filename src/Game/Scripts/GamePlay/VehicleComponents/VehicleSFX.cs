@@ -173,7 +173,7 @@ public class VehicleSFX : Behaviour
     }
 
     /// <summary>
-    /// <paramref name="relativeVelocity"/> is the vehicle's velocity relative to the other object, as the physics
+    /// <paramref name="relativeVelocity"/> is the other object's velocity relative to the vehicle, as the physics
     /// reports it; the contact normal points at the vehicle.
     /// </summary>
     internal void PlayImpact(int layer, Vector3 relativeVelocity, in ContactPoint contact)
@@ -184,7 +184,7 @@ public class VehicleSFX : Behaviour
         LastCollisionTime = now;
 
         // The other object's approach seen from the vehicle: along the normal for a straight hit.
-        var approach = -relativeVelocity;
+        var approach = relativeVelocity;
         float strength = approach.Length();
         var direction = strength > 0.00001f ? approach / strength : Vector3.Zero;
         if (Vector3.Dot(direction, contact.Normal) < GlancingDot)
