@@ -104,11 +104,7 @@ public sealed class RenderBenchmark : IBenchmark
         camera.Transform.Position = eye;
         camera.Transform.LookAt(target);
         camera.AddComponent<Camera>().FarClipPlane = 800f;
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Transform.LookRotation(new Vector3(-0.4f, -1f, 0.5f), Vector3.UnitY);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Shadows = true;
+        Light.CreateSun(new Vector3(-0.4f, -1f, 0.5f), Color.White, 1f);
     }
 
     enum BlockKind { Distinct, Shared, Merged }

@@ -33,13 +33,7 @@ public static class SampleScene
         view.FieldOfView = 55f;
         view.BackgroundColor = RenderSettings.FogColor;
 
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Transform.LookRotation(new Vector3(-0.45f, -1f, 0.55f), Vector3.UnitY);
-        var sunLight = sun.AddComponent<Light>();
-        sunLight.Type = LightType.Directional;
-        sunLight.Color = new Color(1f, 0.95f, 0.86f);
-        sunLight.Intensity = 1.1f;
-        sunLight.Shadows = true;
+        Light.CreateSun(new Vector3(-0.45f, -1f, 0.55f), new Color(1f, 0.95f, 0.86f), 1.1f);
 
         BuildStreet();
         BuildCar();

@@ -1,3 +1,4 @@
+using Platform.Physics;
 using Platform.Rendering;
 
 namespace Vexa.Content;
@@ -33,8 +34,19 @@ public static class Nodes
         return renderer;
     }
 
+    /// <summary>The rigid body of a vehicle root; the shown pose is smoothed between physics steps.</summary>
+    public static Rigidbody VehicleBody(GameObject root, float mass, float drag, float angularDrag)
+    {
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = mass;
+        body.Drag = drag;
+        body.AngularDrag = angularDrag;
+        body.Interpolate = true;
+        return body;
+    }
+
     /// <summary>A turn about the up axis, degrees, positive to the right.</summary>
-    public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Mathf.Deg2Rad);
+    public static Quaternion Yaw(float degrees) => EulerAngles.FromYaw(degrees);
 
     /// <summary>A turn about the right axis, degrees, positive tips the front down.</summary>
     public static Quaternion Pitch(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * Mathf.Deg2Rad);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Platform.Rendering;
 
 public enum LightType { Directional, Point, Spot }
@@ -19,6 +21,20 @@ public sealed class Light : Behaviour, IRegistered
     public bool Shadows;
 
     int IRegistered.RegistryIndex { get; set; } = -1;
+
+    /// <summary>A new object with a shadow-casting directional light shining along <paramref name="direction"/>, made the scene's sun.</summary>
+    public static Light CreateSun(Vector3 direction, Color color, float intensity, string name = "Sun")
+    {
+        var go = new GameObject(name);
+        go.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
+        var sun = go.AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Color = color;
+        sun.Intensity = intensity;
+        sun.Shadows = true;
+        RenderSettings.Sun = sun;
+        return sun;
+    }
 
     protected override void OnEnable()
     {

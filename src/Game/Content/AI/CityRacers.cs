@@ -59,7 +59,7 @@ public static class CityRacers
         for (int i = 0; i < n; i++)
         {
             foreach (var start in starts)
-                if (Flat(start.Position - route[i]).LengthSquared() < 0.01f) at.Add(walked[i]);
+                if ((start.Position - route[i]).ZeroHeight().LengthSquared() < 0.01f) at.Add(walked[i]);
             walked[i + 1] = walked[i] + Vector3.Distance(route[i], route[(i + 1) % n]);
         }
         var slots = new List<(Vector3, Vector3)>();
@@ -96,7 +96,6 @@ public static class CityRacers
         return path;
     }
 
-    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     static bool IsCorner(IReadOnlyList<Vector3> route, int i)
     {

@@ -46,11 +46,7 @@ public static class Motorbike
     {
         var palette = CarPalette.For(VehicleName, new CarLook { Paint = new Color(0.72f, 0.1f, 0.08f), RimColor = new Color(0.1f, 0.1f, 0.11f) });
         var root = new GameObject(TemplateName);
-        var body = root.AddComponent<Rigidbody>();
-        body.Mass = Mass;
-        body.Drag = 0.02f;
-        body.AngularDrag = 0.05f;
-        body.Interpolate = true;
+        Nodes.VehicleBody(root, Mass, 0.02f, 0.05f);
 
         var bike = root.AddComponent<BikeController>();
         bike.VehicleName = VehicleName;

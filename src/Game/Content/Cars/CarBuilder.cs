@@ -18,11 +18,7 @@ public static class CarBuilder
         var palette = CarPalette.For(design.VehicleName, design.Look);
         var root = new GameObject(design.TemplateName);
 
-        var body = root.AddComponent<Rigidbody>();
-        body.Mass = design.Mass;
-        body.Drag = design.Drag;
-        body.AngularDrag = design.AngularDrag;
-        body.Interpolate = true;
+        Nodes.VehicleBody(root, design.Mass, design.Drag, design.AngularDrag);
 
         var car = root.AddComponent<CarController>();
         car.VehicleName = design.VehicleName;

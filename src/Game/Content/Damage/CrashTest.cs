@@ -35,13 +35,7 @@ public static class CrashTest
     /// <summary>Light, ground service, pad and wall, into the scene being built (tests build it directly).</summary>
     public static void BuildArena()
     {
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(-0.5f, -0.8f, 0.3f)), Vector3.UnitY);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Intensity = 1.1f;
-        light.Shadows = true;
-        RenderSettings.Sun = light;
+        Light.CreateSun(new Vector3(-0.5f, -0.8f, 0.3f), Color.White, 1.1f);
         RenderSettings.AmbientSkyColor = new Color(0.6f, 0.66f, 0.78f);
         RenderSettings.AmbientGroundColor = new Color(0.3f, 0.3f, 0.28f);
 

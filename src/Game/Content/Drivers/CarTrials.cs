@@ -82,7 +82,7 @@ public sealed class CarTrials(HeadlessHost host)
                 float k = (previousSpeed - fromSpeed) / MathF.Max(previousSpeed - speed, 1e-6f);
                 from = Vector3.Lerp(previous, position, Mathf.Clamp01(k));
             }
-            if (from is not null && speed < 0.3f) return Horizontal(position - from.Value).Length();
+            if (from is not null && speed < 0.3f) return (position - from.Value).ZeroHeight().Length();
             previousSpeed = speed;
             previous = position;
         }
@@ -101,7 +101,7 @@ public sealed class CarTrials(HeadlessHost host)
         float previousRadius = SkidpadRadius;
         for (float t = 0f; t < 120f; t += Time.FixedDeltaTime)
         {
-            var offset = Horizontal(car.RB.Position - SkidpadCentre);
+            var offset = (car.RB.Position - SkidpadCentre).ZeroHeight();
             float radius = offset.Length();
             float error = radius - SkidpadRadius;
             float radialSpeed = (radius - previousRadius) / Time.FixedDeltaTime;
@@ -142,7 +142,7 @@ public sealed class CarTrials(HeadlessHost host)
     static void KeepLine(CarController car, ScriptedDriver driver, Vector3 point, float heading)
     {
         var along = new Vector3(MathF.Sin(heading * Mathf.Deg2Rad), 0f, MathF.Cos(heading * Mathf.Deg2Rad));
-        var offset = Horizontal(car.RB.Position - point);
+        var offset = (car.RB.Position - point).ZeroHeight();
         float right = Vector3.Dot(offset, new Vector3(along.Z, 0f, -along.X));
         float turned = Mathf.DeltaAngle(heading, EulerAngles.FromQuaternion(car.RB.Rotation).Y);
         driver.Horizontal = Math.Clamp(-0.04f * right - 0.03f * turned, -0.3f, 0.3f);
@@ -155,5 +155,4 @@ public sealed class CarTrials(HeadlessHost host)
         driver.BrakeReverse = gap < -2f ? Math.Clamp(-0.2f * gap, 0f, 1f) : 0f;
     }
 
-    static Vector3 Horizontal(Vector3 v) => new(v.X, 0f, v.Z);
 }

@@ -68,7 +68,7 @@ public class ScriptedDriver : Behaviour, ICarControl
         var position = Transform.Position;
         if (waypoint < 0) waypoint = Nearest(position);
         float reach = 8f + 0.5f * speed;
-        for (int guard = 0; guard < Route.Count && Flat(Route[(waypoint + 1) % Route.Count] - position).Length() < reach; guard++)
+        for (int guard = 0; guard < Route.Count && (Route[(waypoint + 1) % Route.Count] - position).ZeroHeight().Length() < reach; guard++)
             waypoint = (waypoint + 1) % Route.Count;
         var local = Transform.InverseTransformDirection(Route[(waypoint + 1) % Route.Count] - position);
         float angle = MathF.Atan2(local.X, local.Z) * Mathf.Rad2Deg;
@@ -84,7 +84,7 @@ public class ScriptedDriver : Behaviour, ICarControl
     {
         int nearest = 0;
         for (int i = 1; i < Route.Count; i++)
-            if (Flat(Route[i] - position).LengthSquared() < Flat(Route[nearest] - position).LengthSquared()) nearest = i;
+            if ((Route[i] - position).ZeroHeight().LengthSquared() < (Route[nearest] - position).ZeroHeight().LengthSquared()) nearest = i;
         // Aim past the nearest point: it may already lie behind.
         return nearest;
     }
@@ -100,7 +100,6 @@ public class ScriptedDriver : Behaviour, ICarControl
         Hold(rolling ? Braking : Parked);
     }
 
-    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     void Hold(DriveStep step)
     {

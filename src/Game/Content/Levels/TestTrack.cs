@@ -128,14 +128,7 @@ public static class TestTrack
     /// <summary>Midday sun from the south-east, clear sky.</summary>
     static void SetUpLighting()
     {
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f)), Vector3.UnitY);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = new Color(1f, 0.97f, 0.9f);
-        light.Intensity = 1.15f;
-        light.Shadows = true;
-        RenderSettings.Sun = light;
+        Light.CreateSun(new Vector3(-0.4f, -0.8f, 0.45f), new Color(1f, 0.97f, 0.9f), 1.15f);
         RenderSettings.AmbientSkyColor = new Color(0.6f, 0.68f, 0.8f);
         RenderSettings.AmbientGroundColor = new Color(0.3f, 0.32f, 0.26f);
         RenderSettings.FogStartDistance = 300f;

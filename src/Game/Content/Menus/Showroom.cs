@@ -37,14 +37,7 @@ internal static class Showroom
         RenderSettings.FogStartDistance = 9f;
         RenderSettings.FogEndDistance = 26f;
 
-        var key = new GameObject("Key Light");
-        key.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(-0.35f, -0.8f, -0.45f)), Vector3.UnitY);
-        var sun = key.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = new Color(1f, 0.97f, 0.92f);
-        sun.Intensity = 1.15f;
-        sun.Shadows = true;
-        RenderSettings.Sun = sun;
+        Light.CreateSun(new Vector3(-0.35f, -0.8f, -0.45f), new Color(1f, 0.97f, 0.92f), 1.15f, "Key Light");
 
         RimLight("Rim Cyan", new Vector3(-5f, 4.5f, -4.5f), MenuStyle.Accent, 2f);
         RimLight("Rim Warm", new Vector3(5f, 4f, 5f), new Color(1f, 0.7f, 0.45f), 1.2f);

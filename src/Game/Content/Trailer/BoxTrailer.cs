@@ -48,11 +48,7 @@ public static class BoxTrailer
     {
         var palette = CarPalette.For(VehicleName, new CarLook { Paint = new Color(0.55f, 0.57f, 0.6f), RimColor = new Color(0.3f, 0.3f, 0.32f) });
         var root = new GameObject(TemplateName);
-        var body = root.AddComponent<Rigidbody>();
-        body.Mass = Mass;
-        body.Drag = 0.01f;
-        body.AngularDrag = 0.05f;
-        body.Interpolate = true;
+        Nodes.VehicleBody(root, Mass, 0.01f, 0.05f);
 
         var trailer = root.AddComponent<TrailerController>();
         trailer.VehicleName = VehicleName;

@@ -78,7 +78,7 @@ internal sealed partial class CityGeometry
     /// <summary>A ramp's wedge: the slope (UVs one repeat across its width), the drop at its far end and two sides.</summary>
     public static void Wedge(MeshBatch batch, Ramp ramp, Color tint)
     {
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, ramp.Yaw * MathF.PI / 180f);
+        var rotation = EulerAngles.FromYaw(ramp.Yaw);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.UnitY * ramp.Height;

@@ -17,7 +17,7 @@ public sealed record Building(Area Footprint, float Base, float Height, int Styl
 /// <summary>A point on the ground with a heading (degrees, 0 along +Z, positive turning right).</summary>
 public readonly record struct Spot(Vector3 Position, float Yaw)
 {
-    public Quaternion Rotation => Quaternion.CreateFromAxisAngle(Vector3.UnitY, Yaw * MathF.PI / 180f);
+    public Quaternion Rotation => EulerAngles.FromYaw(Yaw);
 }
 
 public sealed record Tree(Vector3 Position, float Scale);

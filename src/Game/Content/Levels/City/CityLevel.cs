@@ -77,14 +77,7 @@ public static class CityLevel
     /// <summary>A late-morning sun from the south-west, a pale blue sky and haze that hides the far edge.</summary>
     static void SetUpLighting()
     {
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(0.45f, -0.75f, 0.5f)), Vector3.UnitY);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = new Color(1f, 0.96f, 0.88f);
-        light.Intensity = 1.1f;
-        light.Shadows = true;
-        RenderSettings.Sun = light;
+        Light.CreateSun(new Vector3(0.45f, -0.75f, 0.5f), new Color(1f, 0.96f, 0.88f), 1.1f);
 
         RenderSettings.AmbientSkyColor = new Color(0.58f, 0.66f, 0.78f);
         RenderSettings.AmbientGroundColor = new Color(0.32f, 0.30f, 0.27f);

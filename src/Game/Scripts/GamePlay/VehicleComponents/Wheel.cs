@@ -176,7 +176,7 @@ public class Wheel : MoveableDO
         if (BrakeSupport is not null)
         {
             BrakeSupport.Position = Position;
-            BrakeSupport.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, PhysicsWheel.SteerAngle * Mathf.Deg2Rad);
+            BrakeSupport.LocalRotation = EulerAngles.FromYaw(PhysicsWheel.SteerAngle);
         }
     }
 
@@ -186,7 +186,7 @@ public class Wheel : MoveableDO
         float d = GetClampedDamage(damage);
         base.SetDamage(d);
         if (!(InitHealth > 0f)) return;
-        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MaxVisualDamageAngle * d / InitHealth * Mathf.Deg2Rad);
+        var tilt = EulerAngles.FromYaw(MaxVisualDamageAngle * d / InitHealth);
         foreach (var child in ViewChilds) child.LocalRotation *= tilt;
     }
 

@@ -219,7 +219,7 @@ public class BikeController : CarController
     {
         if (!VehicleIsVisible) return;
         if (Handlebar is not null)
-            Handlebar.LocalRotation = HandlebarAwakeRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, CurrentSteerAngle * Mathf.Deg2Rad);
+            Handlebar.LocalRotation = HandlebarAwakeRotation * EulerAngles.FromYaw(CurrentSteerAngle);
         if (FrontFork is not null && !FrontWheel.IsDead && FrontPhysicsWheel is not null)
         {
             FrontPhysicsWheel.GetWorldPose(out var position, out _);
