@@ -112,13 +112,13 @@ public class MathsTests
     {
         float min = 1f, max = 0f;
         for (float x = -300f; x < 300f; x += 1.37f)
-        for (float y = -40f; y < 40f; y += 0.913f)
-        {
-            float n = Noise.Perlin(x, y);
-            Assert.InRange(n, 0f, 1f);
-            min = MathF.Min(min, n);
-            max = MathF.Max(max, n);
-        }
+            for (float y = -40f; y < 40f; y += 0.913f)
+            {
+                float n = Noise.Perlin(x, y);
+                Assert.InRange(n, 0f, 1f);
+                min = MathF.Min(min, n);
+                max = MathF.Max(max, n);
+            }
         Assert.True(max - min > 0.6f, $"noise barely varies: {min}..{max}");
     }
 

@@ -3,10 +3,10 @@ using Platform.Raylib.Rendering;
 using Platform.Rendering;
 using Platform.UI;
 using Raylib_cs;
+using Color = Platform.Color;
+using Image = Platform.UI.Image;
 using RaylibApi = Raylib_cs.Raylib;
 using Text = Platform.UI.Text;
-using Image = Platform.UI.Image;
-using Color = Platform.Color;
 
 namespace Platform.Raylib.UI;
 

@@ -79,12 +79,15 @@ public static class InputBindingsFile
                 "sensitivity" => axis with { Sensitivity = Number(field.Value, where, 0f, 1000f) },
                 "gravity" => axis with { Gravity = Number(field.Value, where, 0f, 1000f) },
                 "deadZone" => axis with { DeadZone = Number(field.Value, where, 0f, 0.95f) },
-                "snap" => axis with { Snap = field.Value.ValueKind switch
+                "snap" => axis with
                 {
-                    JsonValueKind.True => true,
-                    JsonValueKind.False => false,
-                    _ => throw new FormatException($"{where} must be true or false"),
-                } },
+                    Snap = field.Value.ValueKind switch
+                    {
+                        JsonValueKind.True => true,
+                        JsonValueKind.False => false,
+                        _ => throw new FormatException($"{where} must be true or false"),
+                    }
+                },
                 _ => throw new FormatException($"unknown axis field '{where}'"),
             };
         }

@@ -1,5 +1,5 @@
-using static Vexa.Content.Nodes;
 using Vexa.Content.Models;
+using static Vexa.Content.Nodes;
 
 namespace Vexa.Content.Cars;
 

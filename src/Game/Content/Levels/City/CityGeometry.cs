@@ -121,7 +121,7 @@ internal sealed partial class CityGeometry
         {
             case BlockKind.Buildings: At(CityMaterial.Paving, area).Ground(block.Lot, y, 3f, Color.White); break;
             case BlockKind.Parking: At(CityMaterial.Asphalt, area).Ground(block.Lot, y, 8f, Color.White); break;
-            // The park's lot is its terrain, built apart.
+            case BlockKind.Park: break; // its lot is its terrain, built apart
         }
     }
 
