@@ -1,66 +1,97 @@
 using System.Diagnostics;
 using Platform.Raylib.Host;
+using Platform.Raylib.Rendering;
 using Vexa.Content;
+using Vexa.Content.AI;
 using Vexa.Content.Drivers;
 using Vexa.Content.Levels.City;
 
 namespace Bench;
 
 /// <summary>
-/// The gameplay scene with the player's car driving itself round the blocks: median frame time and logic time in a
-/// 1280x720 window (run under xvfb-run -a -s "-screen 0 1280x720x24"), and the logic time without a window.
+/// The gameplay scene with the player's car driving itself round the blocks: median frame time, logic time,
+/// triangles and draws per frame in an uncapped 1280x720 window (run under xvfb-run -a -s "-screen 0 1280x720x24"),
+/// the same with 13 racers instead of the level's 3, and the logic time without a window.
 /// </summary>
 public sealed class CityBenchmark : IBenchmark
 {
     const int WarmUpFrames = 120;
     const int MeasuredFrames = 600;
+    const int ManyRacers = 13;
 
     public string Name => "city";
+
+    sealed record Figures(double[] Frame, double[] Logic, long[] Triangles, long[] ShadowTriangles, int[] Draws, int[] ShadowDraws);
 
     public void Run()
     {
         using (var headless = new HeadlessHost())
         {
-            var logic = Measure(headless.Step);
+            var logic = Measure(headless.Step, 0);
             Report.Figure("city.headless.update_ms", Median(logic.Logic), "ms");
         }
 
-        using var window = new WindowHost(new WindowOptions { Title = "Vexa city bench", VSync = false, Resizable = false });
-        if (!window.IsOpen)
+        var options = new WindowOptions { Title = "Vexa city bench", VSync = false, Uncapped = true, Resizable = false };
+        using (var window = new WindowHost(options))
         {
-            Console.Error.WriteLine("city: no window could be opened; run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
-            return;
+            if (!window.IsOpen)
+            {
+                Console.Error.WriteLine("city: no window could be opened; run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+                return;
+            }
+            var windowed = Measure(window.Step, 0);
+            Report.Figure("city.frame_ms", Median(windowed.Frame), "ms");
+            Report.Figure("city.update_ms", Median(windowed.Logic), "ms");
+            Report.Figure("city.triangles", Median(windowed.Triangles), "triangles");
+            Report.Figure("city.draws", Median(windowed.Draws), "draws");
+            Report.Figure("city.shadow_triangles", Median(windowed.ShadowTriangles), "triangles");
+            Report.Figure("city.shadow_draws", Median(windowed.ShadowDraws), "draws");
         }
-        var windowed = Measure(window.Step);
-        Report.Figure("city.frame_ms", Median(windowed.Frame), "ms");
-        Report.Figure("city.update_ms", Median(windowed.Logic), "ms");
+        using (var window = new WindowHost(options))
+        {
+            var many = Measure(window.Step, ManyRacers);
+            Report.Figure($"city.racers_{ManyRacers}.frame_ms", Median(many.Frame), "ms");
+            Report.Figure($"city.racers_{ManyRacers}.triangles", Median(many.Triangles), "triangles");
+        }
     }
 
-    static (double[] Frame, double[] Logic) Measure(Action step)
+    /// <summary>Loads the city (with <paramref name="racers"/> computer cars in place of the level's, when not 0),
+    /// warms up and times frames.</summary>
+    static Figures Measure(Action step, int racers)
     {
         GameContent.Register();
         CityLevel.Register();
         SceneManager.LoadScene(CityLevel.SceneName);
         step();
+        if (racers > 0)
+        {
+            foreach (var racer in GameObject.FindObjectsOfType<Vexa.RaceAIControl>()) EngineObject.Destroy(racer.GameObject);
+            step();
+            CityRacers.Add(racers);
+        }
         ScriptedDriver.Autodrive(1000f);
         for (int i = 0; i < WarmUpFrames; i++) step();
 
-        var frame = new double[MeasuredFrames];
-        var logic = new double[MeasuredFrames];
+        var figures = new Figures(new double[MeasuredFrames], new double[MeasuredFrames],
+            new long[MeasuredFrames], new long[MeasuredFrames], new int[MeasuredFrames], new int[MeasuredFrames]);
         for (int i = 0; i < MeasuredFrames; i++)
         {
             long start = Stopwatch.GetTimestamp();
             step();
-            frame[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            logic[i] = Runtime.LastLogicMilliseconds;
+            figures.Frame[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            figures.Logic[i] = Runtime.LastLogicMilliseconds;
+            figures.Triangles[i] = RenderStats.Triangles;
+            figures.ShadowTriangles[i] = RenderStats.ShadowTriangles;
+            figures.Draws[i] = RenderStats.DrawCalls;
+            figures.ShadowDraws[i] = RenderStats.ShadowDrawCalls;
         }
-        return (frame, logic);
+        return figures;
     }
 
-    static double Median(double[] values)
+    static double Median<T>(T[] values) where T : IComparable<T>
     {
-        var sorted = (double[])values.Clone();
+        var sorted = (T[])values.Clone();
         Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
+        return Convert.ToDouble(sorted[sorted.Length / 2], System.Globalization.CultureInfo.InvariantCulture);
     }
 }

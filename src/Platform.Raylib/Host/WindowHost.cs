@@ -18,6 +18,7 @@ public sealed class WindowHost : IDisposable
 
     readonly Stopwatch clock = new();
     readonly float? fixedFrameTime;
+    readonly bool uncapped;
     string? screenshotPath;
     int appliedFrameRate = int.MinValue;
     bool open;
@@ -31,6 +32,7 @@ public sealed class WindowHost : IDisposable
     public WindowHost(WindowOptions options)
     {
         Runtime.Reset();
+        uncapped = options.Uncapped;
         fixedFrameTime = options.FixedFrameTime is > 0f and var t && float.IsFinite(t) ? t : null;
         if (!DisplayAvailable())
         {
@@ -107,7 +109,7 @@ public sealed class WindowHost : IDisposable
 
     void ApplyFrameRate()
     {
-        int target = Application.TargetFrameRate;
+        int target = uncapped ? 0 : Application.TargetFrameRate;
         if (target == appliedFrameRate) return;
         appliedFrameRate = target;
         RaylibApi.SetTargetFPS(Math.Max(0, target));

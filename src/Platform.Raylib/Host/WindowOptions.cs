@@ -8,6 +8,8 @@ public sealed record WindowOptions
     public int Height { get; init; } = 720;
     /// <summary>Wait for the display's refresh; benchmarks turn it off.</summary>
     public bool VSync { get; init; } = true;
+    /// <summary>Ignore <see cref="Application.TargetFrameRate"/>: frames run as fast as they can (benchmarks).</summary>
+    public bool Uncapped { get; init; }
     public bool Resizable { get; init; } = true;
     /// <summary>When set, every frame advances the game by this many seconds whatever the wall clock says, so a
     /// capture of N frames shows the same moment on a fast or a slow machine.</summary>

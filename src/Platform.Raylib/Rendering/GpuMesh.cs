@@ -48,9 +48,10 @@ internal sealed unsafe class GpuMesh : IDisposable
         syncs++;
     }
 
-    /// <summary>Draws one sub-mesh once, with the model matrix the shader already has.</summary>
-    public void Draw(int subMesh)
+    /// <summary>Draws one sub-mesh once, with the model matrix the shader already has; returns the triangles sent.</summary>
+    public int Draw(int subMesh)
     {
+        int indices = 0;
         foreach (var chunk in chunks)
         {
             bool bound = false;
@@ -59,14 +60,17 @@ internal sealed unsafe class GpuMesh : IDisposable
                 if (range.SubMesh != subMesh || range.Count == 0) continue;
                 if (!bound) bound = Rlgl.EnableVertexArray(chunk.Vao);
                 Rlgl.DrawVertexArrayElements(range.Offset, range.Count, null);
+                indices += range.Count;
             }
         }
+        return indices / 3;
     }
 
     /// <summary>Draws one sub-mesh <paramref name="count"/> times with the instance matrices from
-    /// <paramref name="first"/> on.</summary>
-    public void Draw(int subMesh, InstanceBuffer instances, int first, int count)
+    /// <paramref name="first"/> on; returns the triangles sent.</summary>
+    public int Draw(int subMesh, InstanceBuffer instances, int first, int count)
     {
+        int indices = 0;
         foreach (var chunk in chunks)
         {
             bool bound = false;
@@ -79,8 +83,10 @@ internal sealed unsafe class GpuMesh : IDisposable
                     instances.Bind(first);
                 }
                 Rlgl.DrawVertexArrayElementsInstanced(range.Offset, range.Count, null, count);
+                indices += range.Count;
             }
         }
+        return indices / 3 * count;
     }
 
     void Build(Mesh mesh)

@@ -246,7 +246,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
             var first = casters[i];
             int end = i + 1;
             while (end < casters.Count && casters[end].Mesh == first.Mesh && casters[end].SubMesh == first.SubMesh) end++;
-            DrawMesh(depth.Instanced, depth.Model, ref mode, first.Mesh, first.SubMesh, shadowInstances, i, end - i);   // caster i is instance i
+            RenderStats.ShadowTriangles += DrawMesh(depth.Instanced, depth.Model, ref mode, first.Mesh, first.SubMesh, shadowInstances, i, end - i);   // caster i is instance i
             RenderStats.ShadowDrawCalls++;
             i = end;
         }
@@ -373,13 +373,13 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
                 Rlgl.SetCullFace(0);   // our clockwise front faces are OpenGL's back faces: cull its front ones
             }
         }
-        DrawMesh(lit!.Instanced, lit.Model, ref boundInstanced, item.Mesh, item.SubMesh, instances, item.Instance, count);
+        RenderStats.Triangles += DrawMesh(lit!.Instanced, lit.Model, ref boundInstanced, item.Mesh, item.SubMesh, instances, item.Instance, count);
         RenderStats.DrawCalls++;
     }
 
     /// <summary>A run of one as a plain draw with a model matrix uniform (cheaper for the driver), longer runs
     /// instanced; the shader's mode switch is set only when it changes.</summary>
-    static void DrawMesh(int instancedLocation, int modelLocation, ref int mode, GpuMesh mesh, int subMesh, InstanceBuffer buffer, int first, int count)
+    static int DrawMesh(int instancedLocation, int modelLocation, ref int mode, GpuMesh mesh, int subMesh, InstanceBuffer buffer, int first, int count)
     {
         int wanted = count > 1 ? 1 : 0;
         if (wanted != mode)
@@ -387,13 +387,9 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
             mode = wanted;
             LitShader.Set(instancedLocation, wanted);
         }
-        if (count > 1)
-        {
-            mesh.Draw(subMesh, buffer, first, count);
-            return;
-        }
+        if (count > 1) return mesh.Draw(subMesh, buffer, first, count);
         LitShader.SetMatrix(modelLocation, buffer[first]);
-        mesh.Draw(subMesh);
+        return mesh.Draw(subMesh);
     }
 
     void SetMaterial(Material material, MaterialPropertyBlock? block, bool receiveShadows)

@@ -21,7 +21,8 @@ public static class CityRacers
     /// <summary>Cars are dropped onto the road from this high, metres.</summary>
     const float DropHeight = 0.6f;
 
-    /// <summary>Adds up to <paramref name="count"/> racers (one between each pair of start points) and returns them.</summary>
+    /// <summary>Adds up to <paramref name="count"/> racers (one halfway between each pair of start points, or several
+    /// spread evenly between them when there are more racers than gaps) and returns them.</summary>
     public static List<RaceAIControl> Add(int count)
     {
         AIConfigs.Register();
@@ -29,7 +30,7 @@ public static class CityRacers
         var route = CityLevel.AutodriveRoute;
         var path = BuildPath(route, asset);
         var racers = new List<RaceAIControl>();
-        foreach (var (position, direction) in SlotsBetween(route, CityLevel.Layout.StartPoints))
+        foreach (var (position, direction) in SlotsBetween(route, CityLevel.Layout.StartPoints, count))
         {
             if (racers.Count == count) break;
             var design = GameContent.Cars[racers.Count % GameContent.Cars.Count];
@@ -47,11 +48,11 @@ public static class CityRacers
     }
 
     /// <summary>
-    /// Points on the loop halfway between consecutive start points (which lie on its waypoints), with the loop's
-    /// direction there. Measured on the waypoints' polyline: a path built in a scene is measured only once the
-    /// scene is complete.
+    /// Points on the loop between consecutive start points (which lie on its waypoints), with the loop's direction
+    /// there: halfway, or evenly spaced when <paramref name="wanted"/> needs more than one per gap. Measured on the
+    /// waypoints' polyline: a path built in a scene is measured only once the scene is complete.
     /// </summary>
-    static List<(Vector3 Position, Vector3 Direction)> SlotsBetween(IReadOnlyList<Vector3> route, IReadOnlyList<Spot> starts)
+    static List<(Vector3 Position, Vector3 Direction)> SlotsBetween(IReadOnlyList<Vector3> route, IReadOnlyList<Spot> starts, int wanted)
     {
         int n = route.Count;
         var walked = new float[n + 1];
@@ -63,15 +64,19 @@ public static class CityRacers
             walked[i + 1] = walked[i] + Vector3.Distance(route[i], route[(i + 1) % n]);
         }
         var slots = new List<(Vector3, Vector3)>();
-        for (int k = 0; k < at.Count; k++)
+        int perGap = at.Count == 0 ? 0 : Math.Max(1, (wanted + at.Count - 1) / at.Count);
+        for (int j = 0; j < perGap; j++)
         {
-            float next = k + 1 < at.Count ? at[k + 1] : at[0] + walked[n];
-            float d = (at[k] + next) * 0.5f % walked[n];
-            int i = 0;
-            while (walked[i + 1] < d) i++;
-            var a = route[i];
-            var b = route[(i + 1) % n];
-            slots.Add((Vector3.Lerp(a, b, (d - walked[i]) / (walked[i + 1] - walked[i])), Vector3.Normalize(b - a)));
+            for (int k = 0; k < at.Count; k++)
+            {
+                float next = k + 1 < at.Count ? at[k + 1] : at[0] + walked[n];
+                float d = (at[k] + (next - at[k]) * (j + 1f) / (perGap + 1f)) % walked[n];
+                int i = 0;
+                while (walked[i + 1] < d) i++;
+                var a = route[i];
+                var b = route[(i + 1) % n];
+                slots.Add((Vector3.Lerp(a, b, (d - walked[i]) / (walked[i + 1] - walked[i])), Vector3.Normalize(b - a)));
+            }
         }
         return slots;
     }
