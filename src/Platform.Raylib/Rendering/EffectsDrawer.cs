@@ -13,10 +13,10 @@ internal sealed class EffectsDrawer
 {
     readonly Platform.Rendering.Texture2D softCircle = TextureFactory.SoftCircle();
 
-    public void Draw(Camera camera)
+    public void Draw(Camera camera, DrawList list)
     {
-        var particles = RenderWorld.ParticleSystems;
-        var trails = RenderWorld.Trails;
+        var particles = list.ParticleSystems;
+        var trails = list.Trails;
         if (particles.Count == 0 && trails.Count == 0) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -29,10 +29,8 @@ internal sealed class EffectsDrawer
         Rlgl.DisableBackfaceCulling();
 
         var frustum = camera.Frustum;
-        for (int i = 0; i < trails.Count; i++)
-            if ((camera.CullingMask & (1 << trails[i].GameObject.Layer)) != 0) DrawTrail(trails[i], camera);
-        for (int i = 0; i < particles.Count; i++)
-            if ((camera.CullingMask & (1 << particles[i].GameObject.Layer)) != 0) DrawParticles(particles[i], camera, frustum);
+        for (int i = 0; i < trails.Count; i++) DrawTrail(trails[i], camera);
+        for (int i = 0; i < particles.Count; i++) DrawParticles(particles[i], camera, frustum);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);

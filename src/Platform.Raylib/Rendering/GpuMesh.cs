@@ -30,6 +30,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     int vertexCount = -1;
     int trianglesVersion = -1, positionsVersion = -1, normalsVersion = -1, uvVersion = -1, colorsVersion = -1;
     int syncs;
+    int subMeshCount = 1, lodCount = 1;
 
     public int LastUsedFrame;
 
@@ -38,6 +39,10 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     /// <summary>The mesh version this copy matches.</summary>
     public int SyncedVersion { get; private set; } = -1;
+
+    /// <summary>The index list that draws <paramref name="subMesh"/> at level of detail <paramref name="lod"/>
+    /// (the last level when the mesh has fewer).</summary>
+    public int ListOf(int subMesh, int lod) => Math.Clamp(lod, 0, lodCount - 1) * subMeshCount + subMesh;
 
     /// <summary>Brings the GPU copy up to date with the mesh.</summary>
     public void Sync(Mesh mesh)
@@ -48,7 +53,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         syncs++;
     }
 
-    /// <summary>Draws one sub-mesh once, with the model matrix the shader already has; returns the triangles sent.</summary>
+    /// <summary>Draws one index list (<see cref="ListOf"/>) once, with the model matrix the shader already has; returns the triangles sent.</summary>
     public int Draw(int subMesh)
     {
         int indices = 0;
@@ -66,7 +71,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         return indices / 3;
     }
 
-    /// <summary>Draws one sub-mesh <paramref name="count"/> times with the instance matrices from
+    /// <summary>Draws one index list <paramref name="count"/> times with the instance matrices from
     /// <paramref name="first"/> on; returns the triangles sent.</summary>
     public int Draw(int subMesh, InstanceBuffer instances, int first, int count)
     {
@@ -93,6 +98,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         Release();
         vertexCount = mesh.VertexCount;
+        subMeshCount = mesh.SubMeshCount;
+        lodCount = mesh.LodCount;
         trianglesVersion = mesh.TrianglesVersion;
         positionsVersion = mesh.PositionsVersion;
         normalsVersion = mesh.NormalsVersion;

@@ -17,51 +17,14 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     public const int RenderOrder = int.MinValue / 2;
     const int ShadowMapSize = 2048;
 
-    struct DrawItem
-    {
-        public MeshRenderer Renderer;
-        public GpuMesh Mesh;
-        public int SubMesh;
-        public Material Material;
-        public int MaterialKey;
-        public float Distance;
-        public int Instance;
-    }
-
-    readonly record struct Run(int Start, int Count, float Distance);
-
-    struct ShadowCaster
-    {
-        public GpuMesh Mesh;
-        public int SubMesh;
-        public Matrix4x4 Model;
-    }
-
-    static readonly Material DefaultMaterial = new("Default") { Color = new Color(0.8f, 0.8f, 0.8f) };
-    // Opaque draws group by material and mesh so runs become one instanced draw, near first within a run; the runs
-    // then go near to far by their nearest member, so the depth test spares most hidden pixels.
-    static readonly Comparison<DrawItem> ByBatch = (a, b) =>
-        a.MaterialKey != b.MaterialKey ? a.MaterialKey.CompareTo(b.MaterialKey)
-        : a.Mesh.Id != b.Mesh.Id ? a.Mesh.Id.CompareTo(b.Mesh.Id)
-        : a.SubMesh != b.SubMesh ? a.SubMesh.CompareTo(b.SubMesh)
-        : a.Distance.CompareTo(b.Distance);
-    static readonly Comparison<DrawItem> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
-    static readonly Comparison<Run> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
-    static readonly Comparison<ShadowCaster> ByMesh = (a, b) =>
-        a.Mesh.Id != b.Mesh.Id ? a.Mesh.Id.CompareTo(b.Mesh.Id) : a.SubMesh.CompareTo(b.SubMesh);
-
-    readonly List<DrawItem> opaque = new();
-    readonly List<DrawItem> transparent = new();
+    readonly DrawList list = new();
     readonly List<Camera> cameras = new();
-    readonly List<ShadowCaster> casters = new();
-    readonly List<Run> runs = new();
-    readonly Dictionary<Material, int> materialKeys = new(ReferenceEqualityComparer.Instance);
     readonly InstanceBuffer instances = new();
     readonly InstanceBuffer shadowInstances = new();
     readonly Vector4[] lightPositionRange = new Vector4[ShaderSources.MaxLights];
     readonly Vector4[] lightColorType = new Vector4[ShaderSources.MaxLights];
     readonly Vector4[] lightDirectionCone = new Vector4[ShaderSources.MaxLights];
-    readonly List<(Light Light, float Score)> lightChoice = new();
+    int boundLightSet = -1;
     // What the last draw left bound, so a run of draws with one material sets it once.
     Material? boundMaterial;
     bool boundReceiveShadows;
@@ -89,13 +52,11 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
         Rlgl.DrawRenderBatchActive();
 
-        cameras.Clear();
-        for (int i = 0; i < RenderWorld.Cameras.Count; i++) cameras.Add(RenderWorld.Cameras[i]);
-        cameras.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Id.CompareTo(b.Id));
+        DrawList.SortedCameras(cameras);
         if (cameras.Count == 0) Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         foreach (var camera in cameras)
         {
-            if (camera.VisibilityBit == 0) continue;   // beyond the 32 cameras the frustum pass tracks
+            if (!camera.InVisibilityPass) continue;   // beyond the 32 cameras the frustum pass tracks
             DrawCamera(camera, width, height);
         }
         RestoreState();
@@ -127,30 +88,41 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     void DrawCamera(Camera camera, int width, int height)
     {
         Clear(camera);
-        Collect(camera);
+        list.Build(camera);
         var sun = RenderSettings.Sun;
-        bool shadows = ShadowsEnabled && sun is not null && sun.Shadows && shadowMap!.IsValid;
-        if (shadows) DrawShadowMap(camera, sun!, width, height);
+        float shadowDistance = QualitySettings.ShadowDistance;
+        bool shadows = shadowDistance > 0f && sun is not null && sun.Shadows && sun.Intensity > 0f && shadowMap!.IsValid;
+        ShadowView shadow = default;
+        if (shadows)
+        {
+            shadow = ShadowFit.Fit(camera, SunDirection(sun!), shadowDistance, shadowMap!.Size);
+            DrawShadowMap(shadow, width, height);
+        }
 
+        instances.Clear();
+        foreach (var matrix in list.Matrices) instances.Add(matrix);
+        instances.Upload();
         Rlgl.EnableShader(lit!.Id);
-        SetFrameUniforms(camera, sun, shadows);
+        SetFrameUniforms(camera, sun, shadows ? shadow : null);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         boundMaterial = null;
         boundCulling = -1;
         boundInstanced = -1;
-        foreach (var run in runs) Draw(opaque[run.Start], run.Count);
+        boundLightSet = -1;
+        var opaque = list.Opaque;
+        foreach (var run in list.Runs) Draw(opaque[run.Start], run.Count);
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
-        foreach (var item in transparent) Draw(item, 1);
+        foreach (var item in list.Transparent) Draw(item, 1);
         Rlgl.EnableDepthMask();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         UnbindTextures();
 
-        effects!.Draw(camera);
+        effects!.Draw(camera, list);
     }
 
     static void Clear(Camera camera)
@@ -169,116 +141,34 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         }
     }
 
-    void Collect(Camera camera)
-    {
-        opaque.Clear();
-        transparent.Clear();
-        materialKeys.Clear();
-        var eye = camera.Transform.Position;
-        var renderers = RenderWorld.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            if ((renderers[i].VisibleMask & camera.VisibilityBit) == 0 || renderers[i] is not MeshRenderer renderer) continue;
-            var mesh = renderer.Mesh;
-            if (mesh is null || mesh.VertexCount == 0) continue;
-            var gpu = GpuResources.Mesh(mesh);
-            float distance = Vector3.DistanceSquared(renderer.Bounds.Center, eye);
-            int slots = renderer.MaterialCount;
-            for (int s = 0; s < mesh.SubMeshCount; s++)
-            {
-                if (s >= slots && slots > 0) break;   // sub-meshes without a material slot are not drawn
-                var material = slots > 0 ? renderer.MaterialAt(s) ?? DefaultMaterial : DefaultMaterial;
-                if (!materialKeys.TryGetValue(material, out int key)) materialKeys[material] = key = materialKeys.Count;
-                var item = new DrawItem { Renderer = renderer, Mesh = gpu, SubMesh = s, Material = material, MaterialKey = key, Distance = distance };
-                (material.Transparent ? transparent : opaque).Add(item);
-            }
-        }
-        opaque.Sort(ByBatch);
-        transparent.Sort(FarFirst);
-
-        instances.Clear();
-        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(opaque);
-        for (int i = 0; i < items.Length; i++) items[i].Instance = instances.Add(items[i].Renderer.Transform.LocalToWorldMatrix);
-        items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(transparent);
-        for (int i = 0; i < items.Length; i++) items[i].Instance = instances.Add(items[i].Renderer.Transform.LocalToWorldMatrix);
-        instances.Upload();
-
-        runs.Clear();
-        for (int i = 0; i < opaque.Count;)
-        {
-            int count = RunLength(i);
-            runs.Add(new Run(i, count, opaque[i].Distance));
-            i += count;
-        }
-        runs.Sort(NearestFirst);
-    }
-
-    /// <summary>How many opaque draws from <paramref name="start"/> on can go as one instanced draw.</summary>
-    int RunLength(int start)
-    {
-        var first = opaque[start];
-        if (first.Renderer.PropertyBlock is not null) return 1;
-        int end = start + 1;
-        while (end < opaque.Count)
-        {
-            var next = opaque[end];
-            if (next.Mesh != first.Mesh || next.SubMesh != first.SubMesh || next.Material != first.Material
-                || next.Renderer.PropertyBlock is not null || next.Renderer.ReceiveShadows != first.Renderer.ReceiveShadows) break;
-            end++;
-        }
-        return end - start;
-    }
-
-    void DrawShadowMap(Camera camera, Light sun, int width, int height)
+    void DrawShadowMap(in ShadowView view, int width, int height)
     {
         var map = shadowMap!;
-        map.Fit(camera, SunDirection(sun));
-        CollectCasters(new Frustum(map.ViewProjection));
+        list.CollectShadowCasters(view);
+        shadowInstances.Clear();
+        foreach (var matrix in list.CasterMatrices) shadowInstances.Add(matrix);
+        shadowInstances.Upload();
         map.Begin();
         Rlgl.EnableShader(depth!.Id);
-        LitShader.SetMatrix(depth.ViewProj, map.ViewProjection);
+        LitShader.SetMatrix(depth.ViewProj, view.ViewProjection);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         int mode = -1;
-        for (int i = 0; i < casters.Count;)
+        var casters = list.Casters;
+        foreach (var run in list.CasterRuns)
         {
-            var first = casters[i];
-            int end = i + 1;
-            while (end < casters.Count && casters[end].Mesh == first.Mesh && casters[end].SubMesh == first.SubMesh) end++;
-            RenderStats.ShadowTriangles += DrawMesh(depth.Instanced, depth.Model, ref mode, first.Mesh, first.SubMesh, shadowInstances, i, end - i);   // caster i is instance i
+            var first = casters[run.Start];
+            RenderStats.ShadowTriangles += DrawMesh(depth.Instanced, depth.Model, ref mode, GpuResources.Mesh(first.Mesh), first.SubMesh, first.Lod,
+                shadowInstances, first.Instance, run.Count);
             RenderStats.ShadowDrawCalls++;
-            i = end;
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         ShadowMap.End(width, height);
     }
 
-    void CollectCasters(in Frustum frustum)
-    {
-        casters.Clear();
-        var renderers = RenderWorld.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            if (renderers[i] is not MeshRenderer { CastShadows: true } renderer) continue;
-            var mesh = renderer.Mesh;
-            if (mesh is null || mesh.VertexCount == 0 || !frustum.Intersects(renderer.Bounds)) continue;
-            var gpu = GpuResources.Mesh(mesh);
-            int slots = renderer.MaterialCount;
-            for (int s = 0; s < mesh.SubMeshCount && (slots == 0 || s < slots); s++)
-            {
-                if (slots > 0 && renderer.MaterialAt(s)?.Transparent == true) continue;   // glass lets the sun through
-                casters.Add(new ShadowCaster { Mesh = gpu, SubMesh = s, Model = renderer.Transform.LocalToWorldMatrix });
-            }
-        }
-        casters.Sort(ByMesh);
-        shadowInstances.Clear();
-        foreach (var caster in casters) shadowInstances.Add(caster.Model);
-        shadowInstances.Upload();
-    }
-
-    void SetFrameUniforms(Camera camera, Light? sun, bool shadows)
+    void SetFrameUniforms(Camera camera, Light? sun, ShadowView? shadow)
     {
         var shader = lit!;
         LitShader.SetMatrix(shader.ViewProj, camera.ViewProjectionMatrix);
@@ -297,22 +187,17 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         LitShader.Set(shader.AmbientSky, Rgb(RenderSettings.AmbientSkyColor) * ambient);
         LitShader.Set(shader.AmbientGround, Rgb(RenderSettings.AmbientGroundColor) * ambient);
 
-        if (shadows)
+        if (shadow is { } view)
         {
-            LitShader.SetMatrix(shader.Light, shadowMap!.ViewProjection);
-            float texelMetres = shadowMap.Distance / shadowMap.Size;
-            LitShader.Set(shader.ShadowParams, new Vector4(1f, 1f / shadowMap.Size, shadowMap.DepthBias, texelMetres * 1.5f));
+            LitShader.SetMatrix(shader.Light, view.ViewProjection);
+            // Depth margin against acne: about two texels' worth of slope, in the map's 0..1 depth.
+            float bias = (0.02f + view.TexelSize) / view.Depth;
+            LitShader.Set(shader.ShadowParams, new Vector4(1f, 1f / shadowMap!.Size, bias, view.TexelSize * 1.5f));
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(shadowMap.DepthTexture);
             Rlgl.ActiveTextureSlot(0);
         }
         else LitShader.Set(shader.ShadowParams, Vector4.Zero);
-
-        int count = ChooseLights(camera);
-        LitShader.Set(shader.LightCount, count);
-        LitShader.Set(shader.LightPositionRange, lightPositionRange.AsSpan(0, count));
-        LitShader.Set(shader.LightColorType, lightColorType.AsSpan(0, count));
-        LitShader.Set(shader.LightDirectionCone, lightDirectionCone.AsSpan(0, count));
 
         float mode = !RenderSettings.Fog ? 0f : RenderSettings.FogMode switch
         {
@@ -324,43 +209,41 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         LitShader.Set(shader.FogParams, new Vector3(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.FogDensity));
     }
 
-    /// <summary>Picks the point and spot lights that matter most to this view: in view, closest first.</summary>
-    int ChooseLights(Camera camera)
+    /// <summary>Sends the lights of one of the list's light sets.</summary>
+    void SetLights(int set)
     {
-        lightChoice.Clear();
-        var frustum = camera.Frustum;
-        var eye = camera.Transform.Position;
-        foreach (var light in RenderWorld.Lights.Items)
-        {
-            if (light.Type == LightType.Directional || light.Intensity <= 0f || light.Range <= 0f) continue;
-            var position = light.Transform.Position;
-            if (!frustum.Intersects(new Bounds(position, new Vector3(light.Range * 2f)))) continue;
-            lightChoice.Add((light, Vector3.Distance(position, eye) - light.Range));
-        }
-        lightChoice.Sort(static (a, b) => a.Score.CompareTo(b.Score));
-        int count = Math.Min(lightChoice.Count, ShaderSources.MaxLights);
+        var shader = lit!;
+        var chosen = list.LightSet(set);
+        var all = list.Lights;
+        int count = Math.Min(chosen.Length, ShaderSources.MaxLights);
         for (int i = 0; i < count; i++)
         {
-            var light = lightChoice[i].Light;
-            lightPositionRange[i] = new Vector4(light.Transform.Position, light.Range);
-            lightColorType[i] = new Vector4(Rgb(light.Color) * light.Intensity, light.Type == LightType.Spot ? 2f : 1f);
-            float cone = MathF.Cos(Math.Clamp(light.SpotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
-            lightDirectionCone[i] = new Vector4(light.Transform.Forward, cone);
+            var light = all[chosen[i]];
+            lightPositionRange[i] = new Vector4(light.Position, light.Range);
+            lightColorType[i] = new Vector4(light.Color, light.Type == LightType.Spot ? 2f : 1f);
+            lightDirectionCone[i] = new Vector4(light.Direction, light.SpotCosine);
         }
-        return count;
+        LitShader.Set(shader.LightCount, count);
+        LitShader.Set(shader.LightPositionRange, lightPositionRange.AsSpan(0, count));
+        LitShader.Set(shader.LightColorType, lightColorType.AsSpan(0, count));
+        LitShader.Set(shader.LightDirectionCone, lightDirectionCone.AsSpan(0, count));
     }
 
     void Draw(in DrawItem item, int count)
     {
-        var renderer = item.Renderer;
         var material = item.Material;
-        var block = renderer.PropertyBlock;
-        if (material != boundMaterial || block is not null || renderer.ReceiveShadows != boundReceiveShadows)
+        var block = item.PropertyBlock;
+        if (material != boundMaterial || block is not null || item.ReceiveShadows != boundReceiveShadows)
         {
-            SetMaterial(material, block, renderer.ReceiveShadows);
+            SetMaterial(material, block, item.ReceiveShadows);
             // A block's colours belong to its renderer only; the next draw sets the material again.
             boundMaterial = block is null ? material : null;
-            boundReceiveShadows = renderer.ReceiveShadows;
+            boundReceiveShadows = item.ReceiveShadows;
+        }
+        if (item.LightSet != boundLightSet)
+        {
+            boundLightSet = item.LightSet;
+            SetLights(item.LightSet);
         }
         int culling = material.DoubleSided ? 0 : 1;
         if (culling != boundCulling)
@@ -373,13 +256,13 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
                 Rlgl.SetCullFace(0);   // our clockwise front faces are OpenGL's back faces: cull its front ones
             }
         }
-        RenderStats.Triangles += DrawMesh(lit!.Instanced, lit.Model, ref boundInstanced, item.Mesh, item.SubMesh, instances, item.Instance, count);
+        RenderStats.Triangles += DrawMesh(lit!.Instanced, lit.Model, ref boundInstanced, GpuResources.Mesh(item.Mesh), item.SubMesh, item.Lod, instances, item.Instance, count);
         RenderStats.DrawCalls++;
     }
 
     /// <summary>A run of one as a plain draw with a model matrix uniform (cheaper for the driver), longer runs
     /// instanced; the shader's mode switch is set only when it changes.</summary>
-    static int DrawMesh(int instancedLocation, int modelLocation, ref int mode, GpuMesh mesh, int subMesh, InstanceBuffer buffer, int first, int count)
+    static int DrawMesh(int instancedLocation, int modelLocation, ref int mode, GpuMesh mesh, int subMesh, int lod, InstanceBuffer buffer, int first, int count)
     {
         int wanted = count > 1 ? 1 : 0;
         if (wanted != mode)
@@ -387,9 +270,10 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
             mode = wanted;
             LitShader.Set(instancedLocation, wanted);
         }
-        if (count > 1) return mesh.Draw(subMesh, buffer, first, count);
+        int indexList = mesh.ListOf(subMesh, lod);
+        if (count > 1) return mesh.Draw(indexList, buffer, first, count);
         LitShader.SetMatrix(modelLocation, buffer[first]);
-        return mesh.Draw(subMesh);
+        return mesh.Draw(indexList);
     }
 
     void SetMaterial(Material material, MaterialPropertyBlock? block, bool receiveShadows)

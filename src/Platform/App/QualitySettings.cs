@@ -19,6 +19,25 @@ public static class QualitySettings
 
     public static int GetQualityLevel() => level;
 
+    // What each level costs, lowest first: the lowest draws no shadows, the least detail and fewer pixels; the
+    // highest everything.
+    static readonly float[] LodBiases = [0.5f, 0.75f, 1f, 1.5f];
+    static readonly float[] ShadowDistances = [0f, 35f, 50f, 70f];
+    static readonly float[] RenderScales = [0.75f, 1f, 1f, 1f];
+    static readonly bool[] Blooms = [false, false, true, true];
+
+    /// <summary>Multiplies every <see cref="Rendering.LODGroup"/>'s screen height: below 1 switches to less detail sooner.</summary>
+    public static float LodBias => LodBiases[level];
+
+    /// <summary>Metres of the view that get sun shadows; 0: no shadows.</summary>
+    public static float ShadowDistance => ShadowDistances[level];
+
+    /// <summary>The 3D view's resolution as a share of the window's, upscaled for display.</summary>
+    public static float RenderScale => RenderScales[level];
+
+    /// <summary>Bright lamps and emissive surfaces bleed a glow (a half-resolution blur added back).</summary>
+    public static bool Bloom => Blooms[level];
+
     public static string CurrentName => LevelNames[level];
 
     /// <summary>Render-resolution factor for screens scaled to a fixed density; phone builds apply it, desktop

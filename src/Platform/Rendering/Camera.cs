@@ -27,6 +27,9 @@ public sealed class Camera : Behaviour, IRegistered
     /// <summary>This camera's bit in <see cref="Renderer.VisibleMask"/> for the current frame.</summary>
     internal uint VisibilityBit;
 
+    /// <summary>Whether the last visibility pass covered this camera (it tracks the first 32); only those draw.</summary>
+    public bool InVisibilityPass => VisibilityBit != 0;
+
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled one.</summary>
     public static Camera? Main
     {

@@ -14,6 +14,9 @@ public sealed class Mesh : ISharedAsset
     Vector2[] uv = [];
     Color[] colors = [];
     readonly List<int[]> subMeshes = [[]];
+    // Lower levels of detail: per level (1, 2, ...) one index list per sub-mesh, over the same vertices, so an
+    // edit of the vertices (a dent) shows on every level.
+    readonly List<int[][]> lods = [];
     Bounds bounds;
     bool boundsDirty;
 
@@ -90,6 +93,7 @@ public sealed class Mesh : ISharedAsset
             int count = Math.Max(1, value);
             while (subMeshes.Count > count) subMeshes.RemoveAt(subMeshes.Count - 1);
             while (subMeshes.Count < count) subMeshes.Add([]);
+            lods.Clear();
             TrianglesVersion = Changed();
         }
     }
@@ -156,6 +160,7 @@ public sealed class Mesh : ISharedAsset
             return;
         }
         vertices = positions.ToArray();
+        if (MaxLodIndex() >= vertices.Length) lods.Clear();
         if (normals.Length != vertices.Length) normals = [];
         if (uv.Length != vertices.Length) uv = [];
         if (colors.Length != vertices.Length) colors = [];
@@ -208,6 +213,7 @@ public sealed class Mesh : ISharedAsset
         }
         while (subMeshes.Count <= subMesh) subMeshes.Add([]);
         subMeshes[subMesh] = (int[])triangles.Clone();
+        lods.Clear();   // made from the old triangles
         boundsDirty = true;
         TrianglesVersion = Changed();
     }
@@ -218,6 +224,7 @@ public sealed class Mesh : ISharedAsset
         vertices = []; normals = []; uv = []; colors = [];
         subMeshes.Clear();
         subMeshes.Add([]);
+        lods.Clear();
         bounds = default;
         boundsDirty = false;
         ChangedAll();
@@ -281,6 +288,8 @@ public sealed class Mesh : ISharedAsset
         };
         copy.subMeshes.Clear();
         foreach (var tris in subMeshes) copy.subMeshes.Add((int[])tris.Clone());
+        // Index lists are never written in place: the copy can share them.
+        foreach (var level in lods) copy.lods.Add((int[][])level.Clone());
         return copy;
     }
 
@@ -292,6 +301,71 @@ public sealed class Mesh : ISharedAsset
     {
         int version = Changed();
         PositionsVersion = NormalsVersion = UvVersion = ColorsVersion = TrianglesVersion = version;
+    }
+
+    // Levels of detail -------------------------------------------------------------------------------------------
+
+    /// <summary>Levels of detail: 1 (the triangles themselves) plus the lower levels set with
+    /// <see cref="SetLodTriangles"/>. Every level draws the same vertices, so vertex edits show on all of them;
+    /// changing the triangles or the sub-mesh count drops the lower levels.</summary>
+    public int LodCount => 1 + lods.Count;
+
+    /// <summary>
+    /// Sets the whole of level <paramref name="level"/> (1 = the first lower one, at most <see cref="LodCount"/>):
+    /// one index list per sub-mesh, over this mesh's vertices. Bad lists are refused with an error.
+    /// </summary>
+    public void SetLodTriangles(int level, int[][] perSubMesh)
+    {
+        if (level < 1 || level > LodCount)
+        {
+            Log.Error("Mesh '{0}': level of detail {1} cannot be set (has {2})", Name, level, LodCount);
+            return;
+        }
+        if (perSubMesh.Length != subMeshes.Count)
+        {
+            Log.Error("Mesh '{0}': {1} index lists for {2} sub-meshes; level {3} unchanged", Name, perSubMesh.Length, subMeshes.Count, level);
+            return;
+        }
+        var copy = new int[perSubMesh.Length][];
+        for (int s = 0; s < perSubMesh.Length; s++)
+        {
+            var triangles = perSubMesh[s];
+            if (triangles.Length % 3 != 0 || triangles.Any(i => (uint)i >= (uint)vertices.Length))
+            {
+                Log.Error("Mesh '{0}': level {1}, sub-mesh {2}: indices are not whole triangles of its vertices; level unchanged", Name, level, s);
+                return;
+            }
+            copy[s] = (int[])triangles.Clone();
+        }
+        if (level == LodCount) lods.Add(copy);
+        else lods[level - 1] = copy;
+        TrianglesVersion = Changed();
+    }
+
+    /// <summary>The indices of one sub-mesh at a level of detail (0 = <see cref="TriangleData"/>); a level beyond
+    /// the last gives the last.</summary>
+    public ReadOnlySpan<int> LodTriangleData(int level, int subMesh)
+    {
+        level = Math.Clamp(level, 0, lods.Count);
+        return level == 0 ? subMeshes[subMesh] : lods[level - 1][subMesh];
+    }
+
+    /// <summary>Triangles over all sub-meshes at a level of detail.</summary>
+    public int TriangleCount(int level = 0)
+    {
+        int count = 0;
+        for (int s = 0; s < subMeshes.Count; s++) count += LodTriangleData(level, s).Length;
+        return count / 3;
+    }
+
+    int MaxLodIndex()
+    {
+        int max = -1;
+        foreach (var level in lods)
+            foreach (var tris in level)
+                foreach (int index in tris)
+                    if (index > max) max = index;
+        return max;
     }
 
     int MaxIndex()

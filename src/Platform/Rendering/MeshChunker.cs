@@ -1,6 +1,7 @@
 namespace Platform.Rendering;
 
-/// <summary>A run of one sub-mesh's indices inside a chunk's index list.</summary>
+/// <summary>A run of one index list's indices inside a chunk's index list. The list is a sub-mesh at a level of
+/// detail: <c>level * SubMeshCount + subMesh</c> (see <see cref="MeshChunker.ListOf"/>).</summary>
 internal readonly record struct ChunkRange(int SubMesh, int Offset, int Count);
 
 /// <summary>
@@ -12,6 +13,13 @@ internal sealed record MeshChunk(int[]? Source, int VertexCount, ushort[] Indice
 /// <summary>Cuts meshes into chunks of at most a given number of vertices, keeping every triangle whole.</summary>
 internal static class MeshChunker
 {
+    /// <summary>The index list a chunk range holds for a sub-mesh at a level of detail.</summary>
+    public static int ListOf(Mesh mesh, int level, int subMesh) => Math.Clamp(level, 0, mesh.LodCount - 1) * mesh.SubMeshCount + subMesh;
+
+    static ReadOnlySpan<int> List(Mesh mesh, int list) => mesh.LodTriangleData(list / mesh.SubMeshCount, list % mesh.SubMeshCount);
+
+    static int ListCount(Mesh mesh) => mesh.LodCount * mesh.SubMeshCount;
+
     public static MeshChunk[] Split(Mesh mesh, int maxVertices)
     {
         if (mesh.VertexCount <= maxVertices) return [Whole(mesh)];
@@ -41,9 +49,9 @@ internal static class MeshChunker
             chunkNumber++;
         }
 
-        for (int s = 0; s < mesh.SubMeshCount; s++)
+        for (int s = 0; s < ListCount(mesh); s++)
         {
-            var tris = mesh.TriangleData(s);
+            var tris = List(mesh, s);
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
                 if (source.Count + 3 > maxVertices) CloseChunk(s);
@@ -61,18 +69,20 @@ internal static class MeshChunker
             }
             CloseRange(s);
         }
-        CloseChunk(mesh.SubMeshCount - 1);
+        CloseChunk(ListCount(mesh) - 1);
         return result.ToArray();
     }
 
     static MeshChunk Whole(Mesh mesh)
     {
-        var indices = new ushort[mesh.IndexCount];
-        var ranges = new ChunkRange[mesh.SubMeshCount];
+        int total = 0;
+        for (int s = 0; s < ListCount(mesh); s++) total += List(mesh, s).Length;
+        var indices = new ushort[total];
+        var ranges = new ChunkRange[ListCount(mesh)];
         int at = 0;
-        for (int s = 0; s < mesh.SubMeshCount; s++)
+        for (int s = 0; s < ListCount(mesh); s++)
         {
-            var tris = mesh.TriangleData(s);
+            var tris = List(mesh, s);
             for (int i = 0; i < tris.Length; i++) indices[at + i] = (ushort)tris[i];
             ranges[s] = new ChunkRange(s, at, tris.Length);
             at += tris.Length;

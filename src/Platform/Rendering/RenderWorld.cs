@@ -11,6 +11,7 @@ internal static class RenderWorld
     public static readonly Registry<Light> Lights = new();
     public static readonly Registry<ParticleSystem> ParticleSystems = new();
     public static readonly Registry<TrailRenderer> Trails = new();
+    public static readonly Registry<LODGroup> LodGroups = new();
 
     public static void EnsureSystem()
     {
@@ -24,5 +25,6 @@ internal static class RenderWorld
         Lights.Clear();
         ParticleSystems.Clear();
         Trails.Clear();
+        LodGroups.Clear();
     }
 }

@@ -25,6 +25,10 @@ public abstract class Renderer : Behaviour, IRegistered
     /// <summary>One bit per camera (<see cref="Camera.VisibilityBit"/>) that had this renderer in view.</summary>
     internal uint VisibleMask;
 
+    /// <summary>The group whose levels of detail list this renderer, and a bit per level it is listed in.</summary>
+    internal LODGroup? LodGroup;
+    internal uint LodLevels;
+
     /// <summary>In view of any enabled camera as of the last frame.</summary>
     public bool IsVisible => VisibleMask != 0 && IsActiveAndEnabled;
 
