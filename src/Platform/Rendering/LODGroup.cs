@@ -4,7 +4,7 @@ namespace Platform.Rendering;
 
 /// <summary>One level of a <see cref="LODGroup"/>: shown while the group fills at least
 /// <paramref name="ScreenRelativeTransitionHeight"/> of the view's height (0..1), with these renderers.</summary>
-public readonly record struct LOD(float ScreenRelativeTransitionHeight, Renderer[] Renderers);
+public sealed record LOD(float ScreenRelativeTransitionHeight, Renderer[] Renderers);
 
 /// <summary>
 /// Levels of detail for the renderers below one object: each frame the view picks the first level whose
@@ -18,7 +18,7 @@ public sealed class LODGroup : Behaviour, IRegistered
     /// group standing at a threshold does not flicker between levels.</summary>
     public const float Hysteresis = 0.1f;
 
-    LOD[] lods = [];
+    [SerializeField] LOD[] lods = [];
     int IRegistered.RegistryIndex { get; set; } = -1;
 
     /// <summary>Centre of the group in its object's space.</summary>
@@ -45,6 +45,13 @@ public sealed class LODGroup : Behaviour, IRegistered
             foreach (var renderer in lod.Renderers)
                 if (renderer is not null && renderer.LodGroup == this) renderer.LodGroup = null;
         lods = (LOD[])levels.Clone();
+        Bind();
+        RecalculateBounds();
+    }
+
+    /// <summary>Tells every listed renderer its group and levels (again after a copy by Instantiate).</summary>
+    void Bind()
+    {
         for (int level = 0; level < lods.Length && level < 32; level++)
         {
             foreach (var renderer in lods[level].Renderers)
@@ -58,7 +65,6 @@ public sealed class LODGroup : Behaviour, IRegistered
                 renderer.LodLevels |= 1u << level;
             }
         }
-        RecalculateBounds();
     }
 
     /// <summary>Fits <see cref="LocalReferencePoint"/> and <see cref="Size"/> to the renderers' current bounds.</summary>
@@ -138,6 +144,7 @@ public sealed class LODGroup : Behaviour, IRegistered
 
     protected override void OnEnable()
     {
+        Bind();
         RenderWorld.EnsureSystem();
         RenderWorld.LodGroups.Add(this);
     }

@@ -39,6 +39,7 @@ public static class CarBuilder
         car.Wheels = WheelAssembler.Build(root.Transform, design, palette);
         Effects.CarEffectsAssembler.Add(root, design);
         Damage.CarDamageAssembler.Add(root, design);
+        CarLod.Add(root);
         return root;
     }
 

@@ -69,7 +69,7 @@ public class CarTemplateTests : IDisposable
         {
             Assert.NotNull(wheel.GetComponent<WheelCollider>());
             var view = wheel.WheelView!;
-            Assert.Equal(["Tyre", "Rim"], view.Children.Select(c => c.Name));
+            Assert.Equal(["Tyre", "Rim", "RimPlain"], view.Children.Select(c => c.Name));   // the plain rim stands in for far levels of detail
             Assert.All(view.Children, child => Assert.NotNull(child.GetComponent<MeshRenderer>()));
             Assert.NotNull(wheel.BrakeSupport!.GetComponentInChildren<MeshRenderer>());
             Assert.False(view.GetComponentInChildren<MeshCollider>(true)!.Enabled);

@@ -1,0 +1,69 @@
+using Platform.Rendering;
+using Vexa.Content.Models;
+using static Vexa.Content.Nodes;
+
+namespace Vexa.Content.Cars;
+
+/// <summary>
+/// Levels of detail for a built car: full detail near; at mid distance no interior, brakes or small trim and plain
+/// discs for the spoked rims, with every other part drawn from a coarser version of its own mesh; far away the
+/// coarsest versions only, which also cast the car's shadow. The coarser versions index the part's own vertices,
+/// so dents show on every level, and a part that comes off takes its levels with it.
+/// </summary>
+public static class CarLod
+{
+    /// <summary>Share of the view's height the car must fill for each level: full detail within about 15 m of a
+    /// 60° view, mid to about 60 m, far to about 370 m, then not drawn (the fog has it by then).</summary>
+    public static readonly float[] TransitionHeights = [0.25f, 0.06f, 0.01f];
+
+    /// <summary>Grid cells, metres, of the mid and far versions of each part.</summary>
+    public const float MidCell = 0.1f, FarCell = 0.3f;
+
+    /// <summary>Parts drawn at full detail only: what is small or hidden from further than a few metres.</summary>
+    static readonly string[] NearOnly = ["Plate", "Exhaust", "Brake", "Strut_L", "Strut_R", "Grille", "Rim"];
+
+    public static LODGroup Add(GameObject carRoot)
+    {
+        var root = carRoot.Transform;
+        var interior = root.Find("Body")?.Find("Interior");
+        var near = new List<Renderer>();
+        var mid = new List<Renderer>();
+        var far = new List<Renderer>();
+        var simplified = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+        foreach (var renderer in carRoot.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            near.Add(renderer);
+            var t = renderer.Transform;
+            if ((interior is not null && t.IsChildOf(interior)) || NearOnly.Contains(t.GameObject.Name)) continue;
+            var mesh = renderer.GetComponent<MeshFilter>()?.SharedMesh;
+            if (mesh is null) continue;
+            if (simplified.Add(mesh) && mesh.LodCount == 1) MeshSimplifier.GenerateLods(mesh, MidCell, FarCell);
+            mid.Add(renderer);
+            far.Add(renderer);
+        }
+        foreach (var rim in carRoot.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (rim.GameObject.Name != "Rim" || rim.Transform.Parent is not { } view) continue;
+            var plain = PlainRim(view, rim);
+            mid.Add(plain);
+            far.Add(plain);
+        }
+        var group = carRoot.AddComponent<LODGroup>();
+        group.SetLODs([new LOD(TransitionHeights[0], [.. near]), new LOD(TransitionHeights[1], [.. mid]), new LOD(TransitionHeights[2], [.. far])]);
+        group.ShadowLevel = 2;
+        return group;
+    }
+
+    /// <summary>A flat disc in the rim's place and material, for the lower levels.</summary>
+    static MeshRenderer PlainRim(Transform view, MeshRenderer rim)
+    {
+        var bounds = rim.GetComponent<MeshFilter>()!.SharedMesh!.Bounds;
+        float radius = MathF.Max(bounds.Extents.Y, bounds.Extents.Z);
+        float width = bounds.Size.X;
+        var mesh = MeshBuilder.Cylinder(radius, width, 10);
+        MeshSimplifier.GenerateLods(mesh, MidCell, FarCell);
+        var rotation = rim.Transform.LocalRotation;
+        var materials = rim.SharedMaterials.Select(m => m ?? new Material("Rim")).ToArray();
+        return Visual(view, "RimPlain", rim.Transform.LocalPosition + Vector3.Transform(bounds.Center, rotation), rotation, mesh, materials);
+    }
+}

@@ -1,0 +1,78 @@
+using Platform.Rendering;
+using Vexa;
+using Vexa.Content;
+using Vexa.Content.Cars;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Content.Cars;
+
+/// <summary>The cars' levels of detail: cheap enough far away, and damage shows on every level.</summary>
+public class CarLodTests : IDisposable
+{
+    readonly HeadlessHost host = new(0.02f);
+    readonly ITestOutputHelper output;
+
+    public CarLodTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        GameContent.Register();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    public static TheoryData<string> Templates => new() { CompactCar.TemplateName, SportsCoupe.TemplateName, Pickup.TemplateName };
+
+    static int Triangles(LODGroup group, int level)
+    {
+        int total = 0;
+        foreach (var renderer in group.GetLODs()[level].Renderers)
+        {
+            var mesh = renderer.GetComponent<MeshFilter>()!.SharedMesh!;
+            int slots = renderer.SharedMaterials.Length;
+            for (int s = 0; s < mesh.SubMeshCount && s < slots; s++) total += mesh.LodTriangleData(level, s).Length / 3;
+        }
+        return total;
+    }
+
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void Mid_and_far_levels_keep_within_their_triangle_budgets(string template)
+    {
+        var car = Platform.Templates.Get<CarController>(template)!;
+        var group = car.GetComponent<LODGroup>()!;
+        Assert.Equal(3, group.LodCount);
+        int near = Triangles(group, 0), mid = Triangles(group, 1), far = Triangles(group, 2);
+        output.WriteLine($"{template}: {near} / {mid} / {far} triangles");
+        Assert.InRange(mid, 1, 6000);
+        Assert.InRange(far, 1, 1500);
+        Assert.Equal(2, group.ShadowLevel);
+    }
+
+    [Fact]
+    public void A_dent_shows_on_every_level_of_the_car()
+    {
+        var template = Platform.Templates.Get<CarController>(CompactCar.TemplateName)!;
+        var car = EngineObject.Instantiate(template.GameObject, Vector3.Zero, Quaternion.Identity);
+        host.Step();
+        var group = car.GetComponent<LODGroup>()!;
+        var shell = car.Transform.Find("Body")!.Find("Shell")!.GetComponent<MeshFilter>()!;
+        var before = shell.SharedMesh!.Vertices;
+        Assert.Contains(shell.GetComponent<MeshRenderer>(), group.GetLODs()[2].Renderers);
+
+        var damage = car.GetComponent<VehicleDamageController>()!;
+        var front = new Vector3(0f, 0.6f, 2.1f);
+        for (int i = 0; i < 5; i++)
+            damage.SetDamage(new DamageData { DamagePoint = front, DamageForce = new Vector3(0f, 0f, -30f), SurfaceNormal = -Vector3.UnitZ, MassFactor = 1f });
+        damage.FinalizeDamage();
+
+        var dented = shell.SharedMesh!;
+        Assert.Equal(3, dented.LodCount);
+        var after = dented.VertexData;
+        for (int level = 1; level < 3; level++)
+        {
+            bool moved = false;
+            foreach (int index in dented.LodTriangleData(level, 0)) moved |= Vector3.Distance(before[index], after[index]) > 1e-3f;
+            Assert.True(moved, $"level {level} shows no dent");
+        }
+    }
+}
