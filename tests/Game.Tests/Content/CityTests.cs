@@ -165,11 +165,24 @@ public class CityGeometryTests
     static readonly List<CityGeometry.Piece> Pieces = CityGeometry.Build(CityLayout.Generate(CityLevel.DefaultSeed)).ToMeshes();
 
     [Fact]
-    public void The_city_is_merged_into_a_few_dozen_meshes_that_fit_16_bit_indices()
+    public void The_city_is_merged_into_a_few_hundred_meshes_per_district_that_fit_16_bit_indices()
     {
-        Assert.InRange(Pieces.Count, 10, 120);
+        Assert.InRange(Pieces.Count, 10, 400);
         Assert.All(Pieces, piece => Assert.InRange(piece.Mesh.VertexCount, 3, 65535));
         Assert.Equal(Pieces.Count, Pieces.Select(p => (p.Material, p.Mesh.Name)).Distinct().Count());
+        Assert.Equal(CityLayout.BlocksPerSide * CityLayout.BlocksPerSide, Pieces.Select(p => p.District).Distinct().Count());
+    }
+
+    [Fact]
+    public void Tree_tops_have_a_far_level_with_far_fewer_triangles()
+    {
+        var leaves = Pieces.Where(p => p.Material == CityMaterial.Leaves).ToList();
+        Assert.NotEmpty(leaves);
+        foreach (var piece in leaves)
+        {
+            Assert.Equal(2, piece.Mesh.LodCount);
+            Assert.InRange(piece.Mesh.TriangleCount(1), 1, piece.Mesh.TriangleCount(0) / 3);
+        }
     }
 
     [Fact]
@@ -316,7 +329,7 @@ public class CitySceneTests : IDisposable
     {
         var visuals = GameObject.Find("Visuals")!;
         int renderers = visuals.GetComponentsInChildren<MeshRenderer>().Length;
-        Assert.InRange(renderers, 10, 120);
+        Assert.InRange(renderers, 10, 400);
         // Anything else that draws belongs to a vehicle; loose scenery would cost a draw each.
         var loose = GameObject.FindObjectsOfType<MeshRenderer>()
             .Where(r => !r.Transform.IsChildOf(visuals.Transform) && r.GetComponentInParent<VehicleController>(true) is null);

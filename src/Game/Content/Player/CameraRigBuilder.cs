@@ -24,7 +24,7 @@ public static class CameraRigBuilder
         cameraObject.Tag = Camera.MainCameraTag;
         var camera = cameraObject.AddComponent<Camera>();
         camera.NearClipPlane = 0.1f;
-        camera.FarClipPlane = 1200f;
+        camera.FarClipPlane = 800f;   // just past the city's fog end (750 m): nothing further would show
 
         var rig = root.AddComponent<CameraController>();
         rig.HorizontalRotation = yaw.Transform;

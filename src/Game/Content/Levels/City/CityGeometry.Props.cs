@@ -11,6 +11,8 @@ internal sealed partial class CityGeometry
     const float SignalHeadHeight = 1.1f;
 
     static readonly Mesh Crown = MeshBuilder.Sphere(1f, 8);
+    /// <summary>The canopy far away: one coarse ball for the two near ones.</summary>
+    static readonly Mesh FarCrown = MeshBuilder.Sphere(1f, 5);
 
     /// <summary>Post on a foot, an arm reaching over the road and a glowing head at its end.</summary>
     void AddLamp(Spot lamp)
@@ -69,8 +71,9 @@ internal sealed partial class CityGeometry
         var tint = new Color(shade, shade, shade);
         var leaves = At(CityMaterial.Leaves, p.X, p.Z);
         var top = p + Vector3.UnitY * (TrunkHeight + 1.2f) * s;
-        leaves.Append(Crown, Matrix4x4.CreateScale(2f * s, 1.7f * s, 2f * s) * Matrix4x4.CreateTranslation(top), tint);
-        leaves.Append(Crown, Matrix4x4.CreateScale(1.3f * s) * Matrix4x4.CreateTranslation(top + new Vector3(0.6f, 1.2f, -0.4f) * s), tint);
+        leaves.Append(Crown, Matrix4x4.CreateScale(2f * s, 1.7f * s, 2f * s) * Matrix4x4.CreateTranslation(top), tint, Detail.NearOnly);
+        leaves.Append(Crown, Matrix4x4.CreateScale(1.3f * s) * Matrix4x4.CreateTranslation(top + new Vector3(0.6f, 1.2f, -0.4f) * s), tint, Detail.NearOnly);
+        leaves.Append(FarCrown, Matrix4x4.CreateScale(2.1f * s, 2f * s, 2.1f * s) * Matrix4x4.CreateTranslation(top + new Vector3(0.2f, 0.4f, -0.1f) * s), tint, Detail.FarOnly);
     }
 
     void AddRamp(Ramp ramp) => Wedge(At(CityMaterial.Ramp, ramp.Foot.X, ramp.Foot.Z), ramp, Color.White);

@@ -3,8 +3,9 @@ using Platform.Rendering;
 namespace Vexa.Content.Levels.City;
 
 /// <summary>
-/// Turns a <see cref="CityLayout"/> into merged meshes: one batch per material and per district (the four quarters
-/// of the city), so the whole city draws in a few dozen calls while the quarters behind the camera can be culled.
+/// Turns a <see cref="CityLayout"/> into merged meshes: one batch per material and per district (a square of one
+/// block with half the roads round it, 16 in all), so the city draws in about two hundred calls while the districts
+/// behind the camera are culled and the far ones can show less detail.
 /// </summary>
 internal sealed partial class CityGeometry
 {
@@ -44,7 +45,11 @@ internal sealed partial class CityGeometry
         return pieces;
     }
 
-    public static int DistrictOf(float x, float z) => (x >= 0f ? 1 : 0) + (z >= 0f ? 2 : 0);
+    public static int DistrictOf(float x, float z)
+    {
+        int Cell(float v) => Math.Clamp((int)MathF.Floor((v + CityLayout.HalfSize) / CityLayout.Pitch), 0, CityLayout.BlocksPerSide - 1);
+        return Cell(x) + Cell(z) * CityLayout.BlocksPerSide;
+    }
 
     /// <summary>The batch for geometry of <paramref name="material"/> around (x, z); a full batch is followed by a new one.</summary>
     MeshBatch At(CityMaterial material, float x, float z)
@@ -61,13 +66,21 @@ internal sealed partial class CityGeometry
     void AddGround()
     {
         const float h = CityLayout.HalfSize, s = CityLayout.SidewalkWidth, e = CityLayout.HalfExtent, y = CityLayout.KerbHeight;
-        // Roads along X in two halves (one per district), crossings included; roads along Z between them. Nothing
+        // Roads along X in pieces, one per district; roads along Z between them. Nothing
         // is laid under the blocks, which would only be drawn over.
         for (int line = 0; line < CityLayout.RoadLines; line++)
         {
             var alongX = CityLayout.RoadStrip(line, alongX: true);
-            foreach (var half in (Area[])[alongX with { MaxX = 0f }, alongX with { MinX = 0f }])
-                At(CityMaterial.Asphalt, half).Ground(half, 0f, 8f, Color.White);
+            for (int cell = 0; cell < CityLayout.BlocksPerSide; cell++)
+            {
+                // One piece per district, crossings included.
+                var part = alongX with
+                {
+                    MinX = cell == 0 ? alongX.MinX : -CityLayout.HalfSize + cell * CityLayout.Pitch,
+                    MaxX = cell == CityLayout.BlocksPerSide - 1 ? alongX.MaxX : -CityLayout.HalfSize + (cell + 1) * CityLayout.Pitch,
+                };
+                At(CityMaterial.Asphalt, part).Ground(part, 0f, 8f, Color.White);
+            }
             var alongZ = CityLayout.RoadStrip(line, alongX: false);
             for (int stretch = 0; stretch < CityLayout.BlocksPerSide; stretch++)
             {

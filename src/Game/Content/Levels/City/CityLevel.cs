@@ -51,6 +51,7 @@ public static class CityLevel
         {
             var renderer = Nodes.Visual(visuals, piece.Mesh.Name, Vector3.Zero, piece.Mesh, built.Materials[piece.Material]);
             renderer.CastShadows = CastsShadows(piece.Material);
+            if (piece.Mesh.LodCount > 1) FarDetail(renderer);
         }
         CityColliders.Build(city, Nodes.Child(root.Transform, "Colliders", Vector3.Zero).Transform);
 
@@ -64,6 +65,18 @@ public static class CityLevel
         CityCars.Place(city.StartPoints[0]);
         Menus.LevelShell.Add(city.StartPoints);
         AI.CityRacers.Add(RacerCount);
+    }
+
+    /// <summary>Metres from a district's middle within which its batches with a far level (tree tops) show full detail.</summary>
+    const float NearDetailDistance = 120f;
+
+    /// <summary>A batch with a coarser far level switches to it beyond <see cref="NearDetailDistance"/> in a 60° view.</summary>
+    static void FarDetail(MeshRenderer renderer)
+    {
+        var group = renderer.GameObject.AddComponent<LODGroup>();
+        group.SetLODs([new LOD(1f, [renderer]), new LOD(0f, [renderer])]);
+        float near = group.Size / (2f * NearDetailDistance * MathF.Tan(30f * Mathf.Deg2Rad));
+        group.SetLODs([new LOD(near, [renderer]), new LOD(0f, [renderer])]);
     }
 
     /// <summary>Flat ground only receives shadows; whatever stands up casts them.</summary>

@@ -2,6 +2,9 @@ using Platform.Rendering;
 
 namespace Vexa.Content.Levels.City;
 
+/// <summary>Which levels of detail a piece of a batch shows on.</summary>
+internal enum Detail { Both, NearOnly, FarOnly }
+
 /// <summary>
 /// Flat-shaded static geometry of one material, gathered piece by piece and made into a single mesh, so a whole
 /// district costs one draw. Faces are oriented by an outward direction, not by corner order.
@@ -16,9 +19,12 @@ internal sealed class MeshBatch
     readonly List<Vector2> uvs = new();
     readonly List<Color> colors = new();
     readonly List<int> triangles = new();
+    // The far level's triangles, over the same vertices: everything, except what is near-only, plus what is far-only.
+    readonly List<int> farTriangles = new();
+    bool hasFarLevel;
 
     public int VertexCount => positions.Count;
-    public bool IsEmpty => triangles.Count == 0;
+    public bool IsEmpty => triangles.Count == 0 && farTriangles.Count == 0;
 
     /// <summary>Quad a-b-c-d (in order around its edge) facing <paramref name="outward"/>.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD, Vector3 outward, Color tint)
@@ -30,8 +36,8 @@ internal sealed class MeshBatch
         var normal = Vector3.Normalize(flip ? -face : face);
         int first = positions.Count;
         Add(a, uvA); Add(b, uvB); Add(c, uvC); Add(d, uvD);
-        if (flip) triangles.AddRange([first, first + 2, first + 1, first, first + 3, first + 2]);
-        else triangles.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
+        if (flip) Emit([first, first + 2, first + 1, first, first + 3, first + 2]);
+        else Emit([first, first + 1, first + 2, first, first + 2, first + 3]);
 
         void Add(Vector3 p, Vector2 uv)
         {
@@ -54,8 +60,8 @@ internal sealed class MeshBatch
         normals.AddRange([normal, normal, normal]);
         uvs.AddRange([uvA, uvB, uvC]);
         colors.AddRange([tint, tint, tint]);
-        if (flip) triangles.AddRange([first, first + 2, first + 1]);
-        else triangles.AddRange([first, first + 1, first + 2]);
+        if (flip) Emit([first, first + 2, first + 1]);
+        else Emit([first, first + 1, first + 2]);
     }
 
     /// <summary>Horizontal rectangle at height <paramref name="y"/>, facing up, UVs from world X/Z over <paramref name="tile"/> metres.</summary>
@@ -110,9 +116,17 @@ internal sealed class MeshBatch
             new(u0 / tile, v0 / tile), new(u1 / tile, v0 / tile), new(u1 / tile, v1 / tile), new(u0 / tile, v1 / tile), outward, tint);
     }
 
-    /// <summary>Appends a ready mesh (sub-mesh 0) placed by <paramref name="transform"/>, tinted.</summary>
-    public void Append(Mesh mesh, Matrix4x4 transform, Color tint)
+    void Emit(ReadOnlySpan<int> indices, Detail detail = Detail.Both)
     {
+        if (detail != Detail.FarOnly) triangles.AddRange(indices);
+        if (detail != Detail.NearOnly) farTriangles.AddRange(indices);
+    }
+
+    /// <summary>Appends a ready mesh (sub-mesh 0) placed by <paramref name="transform"/>, tinted; near-only or
+    /// far-only pieces give the batch a far level of detail (<see cref="Mesh.LodCount"/> 2).</summary>
+    public void Append(Mesh mesh, Matrix4x4 transform, Color tint, Detail detail = Detail.Both)
+    {
+        hasFarLevel |= detail != Detail.Both;
         Matrix4x4.Invert(transform, out var inverse);
         var normalTransform = Matrix4x4.Transpose(inverse);
         int first = positions.Count;
@@ -126,7 +140,12 @@ internal sealed class MeshBatch
             uvs.Add(i < meshUvs.Length ? meshUvs[i] : Vector2.Zero);
             colors.Add(tint);
         }
-        foreach (int index in mesh.TriangleData(0)) triangles.Add(first + index);
+        var indices = mesh.TriangleData(0);
+        for (int i = 0; i < indices.Length; i++)
+        {
+            if (detail != Detail.FarOnly) triangles.Add(first + indices[i]);
+            if (detail != Detail.NearOnly) farTriangles.Add(first + indices[i]);
+        }
     }
 
     public Mesh ToMesh(string name)
@@ -136,6 +155,7 @@ internal sealed class MeshBatch
         mesh.Uv = uvs.ToArray();
         mesh.Colors = colors.ToArray();
         mesh.SetTriangles(triangles.ToArray(), 0);
+        if (hasFarLevel) mesh.SetLodTriangles(1, [farTriangles.ToArray()]);
         mesh.RecalculateBounds();
         return mesh;
     }
