@@ -70,6 +70,11 @@ public sealed class RenderBenchmark : IBenchmark
         SceneManager.LoadScene("Merged block");
         Report.Figure("render.block_2000_meshes_merged.frame_ms", MeasureFrames(host, out _), "ms");
 
+        SceneManager.Register("Levels of detail", BuildLodField);
+        SceneManager.LoadScene("Levels of detail");
+        Report.Figure("render.lod.switches_alloc_bytes", MeasureLodSwitches(host, out int switches), "B");
+        Report.Figure("render.lod.switches", switches, "switches");
+
         SceneManager.LoadScene("Ripple");
         for (int i = 0; i < WarmUpFrames; i++) host.Step();
         double uploadMs = 0;
@@ -96,6 +101,47 @@ public sealed class RenderBenchmark : IBenchmark
         drawCalls = RenderStats.DrawCalls;
         Array.Sort(averages);
         return averages[Segments / 2];
+    }
+
+    const int LodObjects = 200;
+
+    /// <summary>Bytes allocated over frames in which the camera flies back and forth over a field of objects with
+    /// three levels of detail each, so they keep switching; and how many switches that made.</summary>
+    static long MeasureLodSwitches(WindowHost host, out int switches)
+    {
+        var camera = Camera.Main!;
+        void Fly(int frame) => camera.Transform.Position = new Vector3(0f, 3f, -10f - 90f * (0.5f - 0.5f * MathF.Cos(frame * 0.05f)));
+        for (int i = 0; i < WarmUpFrames; i++)
+        {
+            Fly(i);
+            host.Step();
+        }
+        var groups = GameObject.FindObjectsOfType<LODGroup>();
+        int before = groups.Sum(g => g.Switches);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            Fly(WarmUpFrames + i);
+            host.Step();
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        switches = groups.Sum(g => g.Switches) - before;
+        return allocated;
+    }
+
+    static void BuildLodField()
+    {
+        AddCameraAndSun(new Vector3(0f, 3f, -10f), new Vector3(0f, 0f, 40f));
+        var sphere = MeshBuilder.Sphere(1f, 24);
+        MeshSimplifier.GenerateLods(sphere, 0.4f, 0.8f);
+        var material = new Material("Paint") { Color = new Color(0.8f, 0.3f, 0.2f), Smoothness = 0.6f };
+        for (int i = 0; i < LodObjects; i++)
+        {
+            var renderer = Solid("Ball", sphere, material, new Vector3((i % 20 - 10) * 4f, 1f, i / 20 * 8f));
+            var group = renderer.GameObject.AddComponent<LODGroup>();
+            group.SetLODs([new LOD(0.3f, [renderer]), new LOD(0.1f, [renderer]), new LOD(0.03f, [renderer])]);
+        }
+        Camera.Main!.FieldOfView = 60f;
     }
 
     static void AddCameraAndSun(Vector3 eye, Vector3 target)
