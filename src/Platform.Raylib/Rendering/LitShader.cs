@@ -9,8 +9,9 @@ internal sealed unsafe class LitShader : IDisposable
     readonly Shader shader;
 
     public readonly int Model, Instanced, ViewProj, Light, UvTransform;
-    public readonly int Texture, ShadowMap, Diffuse, Emission, Smoothness, SurfaceFlags;
-    public readonly int CameraPosition, SunDirection, SunColor, ShadowParams, AmbientSky, AmbientGround;
+    public readonly int Texture, ShadowMap, EmissionMap, Diffuse, Emission, Smoothness, SurfaceFlags, SurfaceGloss;
+    public readonly int CameraPosition, SunDirection, SunColor, ShadowParams, ShadowFade, AmbientSky, AmbientGround;
+    public readonly int SkyZenith, SkyHorizon, SkyGround;
     public readonly int LightCount, LightPositionRange, LightColorType, LightDirectionCone, FogColor, FogParams;
 
     public uint Id => shader.Id;
@@ -21,10 +22,13 @@ internal sealed unsafe class LitShader : IDisposable
         shader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         Model = Location("matModel"); Instanced = Location("instanced"); ViewProj = Location("matViewProj");
         Light = Location("matLight"); UvTransform = Location("uvTransform");
-        Texture = Location("texture0"); ShadowMap = Location("shadowMap"); Diffuse = Location("colDiffuse");
+        Texture = Location("texture0"); ShadowMap = Location("shadowMap"); EmissionMap = Location("emissionMap"); Diffuse = Location("colDiffuse");
         Emission = Location("emission"); Smoothness = Location("smoothness"); SurfaceFlags = Location("surfaceFlags");
+        SurfaceGloss = Location("surfaceGloss");
         CameraPosition = Location("cameraPosition"); SunDirection = Location("sunDirection"); SunColor = Location("sunColor");
-        ShadowParams = Location("shadowParams"); AmbientSky = Location("ambientSky"); AmbientGround = Location("ambientGround");
+        ShadowParams = Location("shadowParams"); ShadowFade = Location("shadowFade");
+        AmbientSky = Location("ambientSky"); AmbientGround = Location("ambientGround");
+        SkyZenith = Location("skyZenith"); SkyHorizon = Location("skyHorizon"); SkyGround = Location("skyGround");
         LightCount = Location("lightCount"); LightPositionRange = Location("lightPositionRange");
         LightColorType = Location("lightColorType"); LightDirectionCone = Location("lightDirectionCone");
         FogColor = Location("fogColor"); FogParams = Location("fogParams");
@@ -34,6 +38,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public static void Set(int location, float value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
     public static void Set(int location, int value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);
+    public static void Set(int location, Vector2 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec2, 1);
     public static void Set(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
     public static void Set(int location, Vector4 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec4, 1);
 

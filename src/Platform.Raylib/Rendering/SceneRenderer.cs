@@ -34,6 +34,10 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     DepthShader? depth;
     ShadowMap? shadowMap;
     EffectsDrawer? effects;
+    PostEffects? post;
+    // Where the 3D view is being drawn: the window (0) or the off-screen picture, and its size.
+    uint target;
+    int targetWidth, targetHeight;
     bool failed;
 
     public override int Order => RenderOrder;
@@ -51,14 +55,24 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         }
         int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
         Rlgl.DrawRenderBatchActive();
+        bool glow = false;
+        bool offScreen = post!.IsValid && PostEffects.Wanted(width, height, out targetWidth, out targetHeight, out glow);
+        if (offScreen) target = post.BeginScene(targetWidth, targetHeight);
+        else
+        {
+            target = 0;
+            targetWidth = width;
+            targetHeight = height;
+        }
 
         DrawList.SortedCameras(cameras);
         if (cameras.Count == 0) Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         foreach (var camera in cameras)
         {
             if (!camera.InVisibilityPass) continue;   // beyond the 32 cameras the frustum pass tracks
-            DrawCamera(camera, width, height);
+            DrawCamera(camera, targetWidth, targetHeight);
         }
+        if (offScreen) post.EndScene(width, height, glow);
         RestoreState();
         GpuResources.EndFrame();
     }
@@ -78,9 +92,12 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         depth = new DepthShader();
         shadowMap = new ShadowMap(ShadowMapSize);
         effects = new EffectsDrawer();
+        post = new PostEffects();
+        if (!post.IsValid) Log.Warning("The sky or glow shaders did not compile; the view is drawn without them");
         Rlgl.EnableShader(lit.Id);
         LitShader.Set(lit.Texture, 0);
         LitShader.Set(lit.ShadowMap, 1);
+        LitShader.Set(lit.EmissionMap, 2);
         Rlgl.DisableShader();
         return true;
     }
@@ -113,6 +130,12 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         boundLightSet = -1;
         var opaque = list.Opaque;
         foreach (var run in list.Runs) Draw(opaque[run.Start], run.Count);
+        if (RenderSettings.Sky && camera.ClearFlags != CameraClearFlags.DepthOnly && post!.IsValid)
+        {
+            post.DrawSky(camera);
+            Rlgl.EnableShader(lit.Id);
+            boundCulling = -1;
+        }
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
@@ -165,7 +188,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
-        ShadowMap.End(width, height);
+        ShadowMap.End(target, width, height);
     }
 
     void SetFrameUniforms(Camera camera, Light? sun, ShadowView? shadow)
@@ -186,13 +209,19 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         float ambient = RenderSettings.AmbientIntensity;
         LitShader.Set(shader.AmbientSky, Rgb(RenderSettings.AmbientSkyColor) * ambient);
         LitShader.Set(shader.AmbientGround, Rgb(RenderSettings.AmbientGroundColor) * ambient);
+        LitShader.Set(shader.SkyZenith, Rgb(RenderSettings.Sky ? RenderSettings.SkyZenithColor : RenderSettings.AmbientSkyColor));
+        LitShader.Set(shader.SkyHorizon, Rgb(RenderSettings.Sky ? RenderSettings.SkyHorizonColor : RenderSettings.FogColor));
+        LitShader.Set(shader.SkyGround, Rgb(RenderSettings.Sky ? RenderSettings.SkyGroundColor : RenderSettings.AmbientGroundColor));
 
         if (shadow is { } view)
         {
             LitShader.SetMatrix(shader.Light, view.ViewProjection);
             // Depth margin against acne: about two texels' worth of slope, in the map's 0..1 depth.
             float bias = (0.02f + view.TexelSize) / view.Depth;
-            LitShader.Set(shader.ShadowParams, new Vector4(1f, 1f / shadowMap!.Size, bias, view.TexelSize * 1.5f));
+            float taps = QualitySettings.GetQualityLevel() >= 2 ? 2f : 1f;
+            LitShader.Set(shader.ShadowParams, new Vector4(taps, 1f / shadowMap!.Size, bias, view.TexelSize * 1.5f));
+            float end = QualitySettings.ShadowDistance;
+            LitShader.Set(shader.ShadowFade, new Vector2(end * 0.8f, end));
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(shadowMap.DepthTexture);
             Rlgl.ActiveTextureSlot(0);
@@ -289,7 +318,15 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         LitShader.Set(shader.Diffuse, color.ToVector4());
         LitShader.Set(shader.Emission, Rgb(emission));
         LitShader.Set(shader.Smoothness, Math.Clamp(material.Smoothness, 0f, 1f));
-        LitShader.Set(shader.SurfaceFlags, new Vector3(material.Unlit ? 1f : 0f, material.DoubleSided ? 1f : 0f, receiveShadows ? 1f : 0f));
+        var emissionMap = material.EmissionMap;
+        LitShader.Set(shader.SurfaceFlags, new Vector4(material.Unlit ? 1f : 0f, material.DoubleSided ? 1f : 0f, receiveShadows ? 1f : 0f,
+            emissionMap is not null ? 1f : 0f));
+        LitShader.Set(shader.SurfaceGloss, new Vector2(Math.Clamp(material.Reflectivity, 0f, 1f), Math.Clamp(material.ClearCoat, 0f, 1f)));
+        if (emissionMap is not null)
+        {
+            Rlgl.ActiveTextureSlot(2);
+            Rlgl.EnableTexture(GpuResources.TextureId(emissionMap));
+        }
         var scale = material.MainTextureScale;
         var offset = material.MainTextureOffset;
         LitShader.Set(shader.UvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
@@ -305,6 +342,8 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
 
     static void UnbindTextures()
     {
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
@@ -340,6 +379,8 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         instances.Dispose();
         shadowInstances.Dispose();
         shadowMap?.Dispose();
+        post?.Dispose();
+        post = null;
         lit = null;
         depth = null;
         shadowMap = null;

@@ -49,20 +49,29 @@ internal static class ShaderSources
 
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
+        uniform sampler2D emissionMap;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform float smoothness;
-        // x: unlit, y: double sided, z: receives shadows
-        uniform vec3 surfaceFlags;
+        // x: unlit, y: double sided, z: receives shadows, w: emission map on
+        uniform vec4 surfaceFlags;
+        // x: sky reflection, y: clear coat
+        uniform vec2 surfaceGloss;
 
         uniform vec3 cameraPosition;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform mat4 matLight;
-        // x: shadows on, y: texel size, z: depth bias, w: normal offset in metres
+        // x: taps (0 off, 1 four texels, 2 sixteen), y: texel size, z: depth bias, w: normal offset in metres
         uniform vec4 shadowParams;
+        // x: distance where shadows start to fade, y: where they end
+        uniform vec2 shadowFade;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
+        // Colours the reflections take: zenith, horizon, ground.
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
         uniform int lightCount;
         uniform vec4 lightPositionRange[MAX_LIGHTS];
         uniform vec4 lightColorType[MAX_LIGHTS];
@@ -73,18 +82,10 @@ internal static class ShaderSources
 
         out vec4 finalColor;
 
-        float shadowFactor(vec3 n, vec3 l)
+        // Four neighbouring texels blended by position: soft edges instead of stair steps.
+        float bilinearShadow(vec2 uv, float depth, float t)
         {
-            if (shadowParams.x < 0.5 || surfaceFlags.z < 0.5) return 1.0;
-            float facing = clamp(dot(n, l), 0.0, 1.0);
-            // Looking the map up a little off the surface keeps grazing faces from shadowing themselves.
-            vec4 s = matLight * vec4(fragPosition + n * shadowParams.w * (1.5 - facing), 1.0);
-            vec3 p = s.xyz / s.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float depth = p.z - shadowParams.z;
-            // Four neighbouring texels, blended by position: soft edges instead of stair steps.
-            float t = shadowParams.y;
-            vec2 texel = p.xy / t - 0.5;
+            vec2 texel = uv / t - 0.5;
             vec2 f = fract(texel);
             vec2 base = (floor(texel) + 0.5) * t;
             float s00 = step(depth, texture(shadowMap, base).r);
@@ -94,32 +95,72 @@ internal static class ShaderSources
             return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
         }
 
+        float shadowFactor(vec3 n, vec3 l, float distance)
+        {
+            if (shadowParams.x < 0.5 || surfaceFlags.z < 0.5 || distance > shadowFade.y) return 1.0;
+            float facing = clamp(dot(n, l), 0.0, 1.0);
+            // Looking the map up a little off the surface keeps grazing faces from shadowing themselves.
+            vec4 s = matLight * vec4(fragPosition + n * shadowParams.w * (1.5 - facing), 1.0);
+            vec3 p = s.xyz / s.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float depth = p.z - shadowParams.z;
+            float t = shadowParams.y;
+            float lit;
+            if (shadowParams.x < 1.5) lit = bilinearShadow(p.xy, depth, t);
+            else
+            {
+                // Four blended taps a texel apart: a softer edge three texels wide.
+                lit = 0.25 * (bilinearShadow(p.xy + vec2(-t, -t), depth, t) + bilinearShadow(p.xy + vec2(t, -t), depth, t)
+                    + bilinearShadow(p.xy + vec2(-t, t), depth, t) + bilinearShadow(p.xy + vec2(t, t), depth, t));
+            }
+            // Fade out towards the end of the shadow distance, so its edge does not show.
+            return mix(lit, 1.0, smoothstep(shadowFade.x, shadowFade.y, distance));
+        }
+
+        vec3 skyColor(vec3 r)
+        {
+            if (r.y >= 0.0) return mix(skyHorizon, skyZenith, sqrt(r.y));
+            return mix(skyHorizon, skyGround, clamp(-r.y * 4.0, 0.0, 1.0));
+        }
+
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec4 albedo = texel * colDiffuse * fragColor;
+            vec3 e = emission;
+            if (surfaceFlags.w > 0.5) e *= texture(emissionMap, fragTexCoord).rgb;
             vec3 color;
+            float alpha = albedo.a;
+            float distance = length(fragPosition - cameraPosition);
             if (surfaceFlags.x > 0.5)
             {
-                color = albedo.rgb + emission;
+                color = albedo.rgb + e;
             }
             else
             {
                 vec3 n = normalize(fragNormal);
                 // Our front faces are OpenGL's back faces (clockwise winding), so gl_FrontFacing marks the back side.
                 if (surfaceFlags.y > 0.5 && gl_FrontFacing) n = -n;
-                vec3 v = normalize(cameraPosition - fragPosition);
-                float gloss = mix(8.0, 256.0, smoothness);
+                vec3 v = (cameraPosition - fragPosition) / max(distance, 1e-4);
+                // A little roughness variation with the texture's brightness (asphalt grain, grass, slabs).
+                float luma = dot(texel.rgb, vec3(0.3, 0.59, 0.11));
+                float shine = clamp(smoothness * (0.55 + 0.9 * luma), 0.0, 1.0);
+                float gloss = mix(8.0, 256.0, shine);
                 vec3 diffuse = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 specular = vec3(0.0);
+                float nv = clamp(dot(n, v), 0.0, 1.0);
+                float fresnel = 0.04 + 0.96 * pow(1.0 - nv, 5.0);
 
                 vec3 l = -sunDirection;
                 float sunAmount = max(dot(n, l), 0.0);
                 if (sunAmount > 0.0)
                 {
-                    float shadow = shadowFactor(n, l);
+                    float shadow = shadowFactor(n, l, distance);
                     diffuse += sunColor * sunAmount * shadow;
                     vec3 h = normalize(l + v);
-                    specular += sunColor * pow(max(dot(n, h), 0.0), gloss) * smoothness * shadow;
+                    float nh = max(dot(n, h), 0.0);
+                    specular += sunColor * pow(nh, gloss) * shine * shadow;
+                    if (surfaceGloss.y > 0.0) specular += sunColor * pow(nh, 900.0) * (surfaceGloss.y * 3.0) * shadow;
                 }
 
                 for (int i = 0; i < MAX_LIGHTS; i++)
@@ -141,21 +182,27 @@ internal static class ShaderSources
                     float amount = max(dot(n, ld), 0.0) * attenuation;
                     diffuse += lightColorType[i].rgb * amount;
                     vec3 h = normalize(ld + v);
-                    specular += lightColorType[i].rgb * pow(max(dot(n, h), 0.0), gloss) * smoothness * attenuation;
+                    specular += lightColorType[i].rgb * pow(max(dot(n, h), 0.0), gloss) * shine * attenuation;
                 }
-                color = albedo.rgb * diffuse + specular + emission;
+                color = albedo.rgb * diffuse + specular + e;
+                if (surfaceGloss.x > 0.0)
+                {
+                    // The sky mirrored, strongest at grazing angles (paint and glass).
+                    float mirror = surfaceGloss.x * fresnel;
+                    color = mix(color, skyColor(reflect(-v, n)), mirror);
+                    alpha = mix(alpha, 1.0, mirror);
+                }
             }
 
             if (fogColor.a > 0.5)
             {
-                float d = length(fragPosition - cameraPosition);
                 float f;
-                if (fogColor.a < 1.5) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0);
-                else if (fogColor.a < 2.5) f = exp(-fogParams.z * d);
-                else f = exp(-(fogParams.z * d) * (fogParams.z * d));
+                if (fogColor.a < 1.5) f = clamp((fogParams.y - distance) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0);
+                else if (fogColor.a < 2.5) f = exp(-fogParams.z * distance);
+                else f = exp(-(fogParams.z * distance) * (fogParams.z * distance));
                 color = mix(fogColor.rgb, color, f);
             }
-            finalColor = vec4(color, albedo.a);
+            finalColor = vec4(color, alpha);
         }
         """;
 
@@ -176,5 +223,122 @@ internal static class ShaderSources
     public const string DepthFragment = """
         #version 330
         void main() { }
+        """;
+
+    /// <summary>A full-screen triangle at the far plane: the view ray from the inverse view-projection.</summary>
+    public const string SkyVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        out vec2 ndc;
+        void main()
+        {
+            ndc = vertexPosition.xy;
+            gl_Position = vec4(vertexPosition.xy, 0.999999, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 ndc;
+        uniform mat4 matInverseViewProj;
+        uniform vec3 cameraPosition;
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 discDirection;
+        uniform vec3 discColor;
+        // x: cosine of the disc's radius, y: cosine of the halo's, z: stars 0..1
+        uniform vec3 discParams;
+        out vec4 finalColor;
+
+        float hash(vec3 p)
+        {
+            p = fract(p * 0.3183099 + 0.1);
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+
+        void main()
+        {
+            vec4 far = matInverseViewProj * vec4(ndc, 1.0, 1.0);
+            vec3 r = normalize(far.xyz / far.w - cameraPosition);
+            vec3 color = r.y >= 0.0 ? mix(skyHorizon, skyZenith, sqrt(r.y)) : mix(skyHorizon, skyGround, clamp(-r.y * 6.0, 0.0, 1.0));
+            float c = dot(r, discDirection);
+            if (c > discParams.y)
+            {
+                float halo = (c - discParams.y) / (1.0 - discParams.y);
+                color += discColor * (halo * halo * 0.35);
+                if (c > discParams.x) color = mix(color, discColor * 1.6, smoothstep(discParams.x, mix(discParams.x, 1.0, 0.08), c));
+            }
+            if (discParams.z > 0.0 && r.y > 0.05)
+            {
+                vec3 cell = floor(r * 300.0);
+                float star = step(0.9975, hash(cell)) * hash(cell + 7.0);
+                color += vec3(star * discParams.z * smoothstep(0.05, 0.3, r.y));
+            }
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+
+    /// <summary>Full-screen passes of the glow: the bright parts, a blur, and the sum with the scene.</summary>
+    public const string PostVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        out vec2 uv;
+        void main()
+        {
+            uv = vertexPosition.xy * 0.5 + 0.5;
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    public const string BrightFragment = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D source;
+        uniform vec2 texelSize;
+        uniform float threshold;
+        out vec4 finalColor;
+        void main()
+        {
+            // Four taps: the half-size picture averages its 2x2 source pixels.
+            vec3 c = 0.25 * (texture(source, uv + texelSize * vec2(-0.5, -0.5)).rgb + texture(source, uv + texelSize * vec2(0.5, -0.5)).rgb
+                + texture(source, uv + texelSize * vec2(-0.5, 0.5)).rgb + texture(source, uv + texelSize * vec2(0.5, 0.5)).rgb);
+            float luma = max(c.r, max(c.g, c.b));
+            float over = max(luma - threshold, 0.0) / max(1.0 - threshold, 1e-3);
+            finalColor = vec4(c * over, 1.0);
+        }
+        """;
+
+    public const string BlurFragment = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D source;
+        // One texel along the blur's direction.
+        uniform vec2 texelSize;
+        out vec4 finalColor;
+        void main()
+        {
+            // Nine-tap Gaussian in five bilinear taps.
+            vec3 c = texture(source, uv).rgb * 0.227;
+            c += (texture(source, uv + texelSize * 1.385).rgb + texture(source, uv - texelSize * 1.385).rgb) * 0.316;
+            c += (texture(source, uv + texelSize * 3.231).rgb + texture(source, uv - texelSize * 3.231).rgb) * 0.070;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    public const string CompositeFragment = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D source;
+        uniform sampler2D bloom;
+        uniform float bloomIntensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(source, uv).rgb;
+            if (bloomIntensity > 0.0) c += texture(bloom, uv).rgb * bloomIntensity;
+            finalColor = vec4(c, 1.0);
+        }
         """;
 }

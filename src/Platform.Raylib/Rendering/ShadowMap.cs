@@ -37,10 +37,12 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.ClearScreenBuffers();
     }
 
-    public static void End(int screenWidth, int screenHeight)
+    /// <summary>Back to drawing into <paramref name="framebuffer"/> (0: the window) of the given size.</summary>
+    public static void End(uint framebuffer, int width, int height)
     {
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        if (framebuffer == 0) Rlgl.DisableFramebuffer();
+        else Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.Viewport(0, 0, width, height);
     }
 
     public void Dispose() => Rlgl.UnloadFramebuffer(framebuffer);

@@ -13,12 +13,19 @@ public sealed class Material : ISharedAsset
     public Color Color { get; set; } = Color.White;
     /// <summary>Light the surface gives off by itself, added after lighting (lamps, screens).</summary>
     public Color EmissionColor { get; set; } = Color.Black;
+    /// <summary>Where on the surface it gives off <see cref="EmissionColor"/>, times this texture's colour (lit windows
+    /// on a facade); none: all over.</summary>
+    public Texture2D? EmissionMap { get; set; }
     public Texture2D? MainTexture { get; set; }
     /// <summary>Texture repeats across the mesh's UVs (tiling asphalt over a long road).</summary>
     public Vector2 MainTextureScale { get; set; } = Vector2.One;
     public Vector2 MainTextureOffset { get; set; }
     /// <summary>0 matt .. 1 glossy: size and strength of the sun's highlight.</summary>
     public float Smoothness { get; set; } = 0.3f;
+    /// <summary>0..1: how much of the sky the surface mirrors, more at grazing angles (paint, glass).</summary>
+    public float Reflectivity { get; set; }
+    /// <summary>0..1: a second, sharp highlight over the base one (a car's clear coat).</summary>
+    public float ClearCoat { get; set; }
     /// <summary>Drawn after opaque surfaces, blended by colour alpha, far to near.</summary>
     public bool Transparent { get; set; }
     /// <summary>Both sides drawn (thin panels, glass seen from inside).</summary>
@@ -38,6 +45,9 @@ public sealed class Material : ISharedAsset
     {
         Color = source.Color;
         EmissionColor = source.EmissionColor;
+        EmissionMap = source.EmissionMap;
+        Reflectivity = source.Reflectivity;
+        ClearCoat = source.ClearCoat;
         MainTexture = source.MainTexture;
         MainTextureScale = source.MainTextureScale;
         MainTextureOffset = source.MainTextureOffset;
