@@ -11,9 +11,11 @@ public sealed record CommandLine
     public float? AutodriveSeconds { get; init; }
     public int? Seed { get; init; }
     public bool Mobile { get; init; }
+    /// <summary>Hours of the day (0..24) to light the levels for; stored like the setting.</summary>
+    public float? Time { get; init; }
 
     public const string Usage =
-        "usage: Vexa [--scene NAME] [--frames N] [--headless] [--screenshot PATH] [--car N] [--autodrive SECONDS] [--seed N] [--mobile]";
+        "usage: Vexa [--scene NAME] [--frames N] [--headless] [--screenshot PATH] [--car N] [--autodrive SECONDS] [--seed N] [--mobile] [--time HOURS]";
 
     /// <summary>Parses the arguments; on failure returns null and the reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -59,6 +61,12 @@ public sealed record CommandLine
                         || !float.IsFinite(seconds) || seconds < 0f)
                     { error = "--autodrive needs a number of seconds"; return null; }
                     result = result with { AutodriveSeconds = seconds };
+                    break;
+                case "--time":
+                    if (!float.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var hours)
+                        || !float.IsFinite(hours) || hours < 0f || hours > 24f)
+                    { error = "--time needs the hour of the day, 0 to 24 (e.g. 22 or 19.5)"; return null; }
+                    result = result with { Time = hours };
                     break;
                 default:
                     error = $"unknown option '{flag}'";

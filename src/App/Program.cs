@@ -70,6 +70,7 @@ public static class Program
         GameSetup.RegisterAll();
         // The level places the car of the stored slot, so choosing a car means storing it first.
         if (options.Car is int car) Preferences.SetInt("CarSlot01", car);
+        if (options.Time is float hours) Vexa.Content.Lighting.TimeOfDay.Hours = hours;
         scene = options.Scene ?? (options.AutodriveSeconds is null ? GameSetup.StartScene : GameSetup.GameplayScene);
         if (SceneManager.GetBuildIndex(scene) < 0)
         {

@@ -129,6 +129,7 @@ public class WindowedSmokeTests
     [InlineData("--frames -3", "--frames needs a positive whole number")]
     [InlineData("--car x", "--car needs a car index")]
     [InlineData("--autodrive NaN", "--autodrive needs a number of seconds")]
+    [InlineData("--time 30", "--time needs the hour of the day")]
     public void Bad_arguments_print_the_usage_and_exit_with_code_2(string arguments, string reason)
     {
         var (code, output) = WindowedApp.RunWithoutScreen(arguments, TimeSpan.FromMinutes(2));

@@ -3,7 +3,7 @@ using Vexa.Content.Player;
 
 namespace Vexa.Content.Menus;
 
-/// <summary>The settings panel (graphics quality, advert consent, privacy page) and the quit confirmation.</summary>
+/// <summary>The settings panel (graphics quality, time of day, advert consent, privacy page) and the quit confirmation.</summary>
 internal static class SettingsPanels
 {
     static readonly Vector2 RowButton = new(180f, 50f);
@@ -11,7 +11,7 @@ internal static class SettingsPanels
     public static GameObject Settings(Transform parent, Manager manager)
     {
         var panel = MenuWidgets.Overlay("SettingsMenu", parent, MenuStyle.Shade);
-        var card = MenuWidgets.Card("Card", panel.Transform, UiBuilder.Centre, Vector2.Zero, new Vector2(600f, 440f));
+        var card = MenuWidgets.Card("Card", panel.Transform, UiBuilder.Centre, Vector2.Zero, new Vector2(600f, 520f));
         var c = card.Transform;
         MenuWidgets.Label("Title", c, UiBuilder.TopLeft, new Vector2(36f, -28f), new Vector2(400f, 50f), "SETTINGS", 38, Palette.Text, bold: true);
         MenuWidgets.Underline(c, UiBuilder.TopLeft, new Vector2(38f, -84f), 80f);
@@ -19,12 +19,15 @@ internal static class SettingsPanels
         Row(c, 0, "Graphics quality", "Sharper shadows and smoother edges cost speed");
         manager.dropdownGraphics = QualityList(c, manager);
 
-        Row(c, 1, "Advert consent", "Answer the advert question again");
-        MenuWidgets.Button("AdsSettings", c, UiBuilder.TopRight, RowPosition(1), RowButton, "CHANGE", manager.buttonOpenAdsSettings, 17);
+        Row(c, 1, "Time of day", "Day, dusk or night in the levels");
+        TimeList(c, 1);
 
-        Row(c, 2, "Privacy policy", "How adverts use your data");
+        Row(c, 2, "Advert consent", "Answer the advert question again");
+        MenuWidgets.Button("AdsSettings", c, UiBuilder.TopRight, RowPosition(2), RowButton, "CHANGE", manager.buttonOpenAdsSettings, 17);
+
+        Row(c, 3, "Privacy policy", "How adverts use your data");
         string link = AdsSettings.Current.PrivacyPolicyUrl;
-        MenuWidgets.Button("PrivacyPolicy", c, UiBuilder.TopRight, RowPosition(2), RowButton, "OPEN", () => manager.urlManager(link), 17);
+        MenuWidgets.Button("PrivacyPolicy", c, UiBuilder.TopRight, RowPosition(3), RowButton, "OPEN", () => manager.urlManager(link), 17);
 
         MenuWidgets.AccentButton("Back", c, UiBuilder.BottomRight, new Vector2(-36f, 30f), RowButton, "BACK", manager.closeSettingsCanvas);
         return panel;
@@ -56,7 +59,26 @@ internal static class SettingsPanels
     /// <summary>The drop-down of the platform's quality levels; choosing one sets it.</summary>
     static Dropdown QualityList(Transform card, Manager manager)
     {
-        var rect = UiBuilder.Rect("DropdownGraphics", card, UiBuilder.TopRight, RowPosition(0), RowButton);
+        var dropdown = List(card, "DropdownGraphics", 0, QualitySettings.Names, QualitySettings.GetQualityLevel());
+        dropdown.OnValueChanged += manager.SetGraphicsQuality;
+        return dropdown;
+    }
+
+    /// <summary>The time-of-day presets; choosing one stores its hours (a level running follows at once).</summary>
+    static Dropdown TimeList(Transform card, int row)
+    {
+        var presets = Lighting.TimeOfDay.Presets;
+        var dropdown = List(card, "DropdownTimeOfDay", row, [.. presets.Select(p => p.Name)], Lighting.TimeOfDay.PresetIndex(Lighting.TimeOfDay.Hours));
+        dropdown.OnValueChanged += index =>
+        {
+            if (index >= 0 && index < presets.Length) Lighting.TimeOfDay.Hours = presets[index].Hours;
+        };
+        return dropdown;
+    }
+
+    static Dropdown List(Transform card, string name, int row, string[] options, int selected)
+    {
+        var rect = UiBuilder.Rect(name, card, UiBuilder.TopRight, RowPosition(row), RowButton);
         var plate = UiBuilder.Image(rect, HudArt.Rounded((int)RowButton.X, (int)RowButton.Y, 16f), Palette.ButtonPlate, raycastTarget: true);
         UiBuilder.Image(UiBuilder.Centred("Outline", rect.Transform, Vector2.Zero, RowButton),
             HudArt.RoundedOutline((int)RowButton.X, (int)RowButton.Y, 16f, 2f), Palette.ButtonOutline);
@@ -69,13 +91,12 @@ internal static class SettingsPanels
         var dropdown = rect.GameObject.AddComponent<Dropdown>();
         dropdown.TargetGraphic = plate;
         dropdown.CaptionText = caption;
-        dropdown.Options = [.. QualitySettings.Names];
+        dropdown.Options = [.. options];
         dropdown.ItemHeight = 40f;
         dropdown.ItemFontSize = 17;
         dropdown.ListColor = MenuStyle.Card;
         dropdown.SelectedItemColor = MenuStyle.Accent.WithAlpha(0.45f);
-        dropdown.SetValueWithoutNotify(QualitySettings.GetQualityLevel());
-        dropdown.OnValueChanged += manager.SetGraphicsQuality;
+        dropdown.SetValueWithoutNotify(selected);
         return dropdown;
     }
 }

@@ -14,13 +14,21 @@ internal sealed partial class CityGeometry
     /// <summary>The canopy far away: one coarse ball for the two near ones.</summary>
     static readonly Mesh FarCrown = MeshBuilder.Sphere(1f, 5);
 
+    /// <summary>Where a lamp's head hangs: at the end of its arm, a little under it.</summary>
+    public static Vector3 LampHead(Spot lamp) => lamp.Position + LampForward(lamp) * LampReach + Vector3.UnitY * (LampHeight - 0.12f);
+
+    /// <summary>Lamps face along the street grid; rounding keeps their boxes axis-aligned.</summary>
+    static Vector3 LampForward(Spot lamp)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, lamp.Rotation);
+        return new Vector3(MathF.Round(forward.X), 0f, MathF.Round(forward.Z));
+    }
+
     /// <summary>Post on a foot, an arm reaching over the road and a glowing head at its end.</summary>
     void AddLamp(Spot lamp)
     {
         var p = lamp.Position;
-        var forward = Vector3.Transform(Vector3.UnitZ, lamp.Rotation);
-        // Lamps face along the street grid; rounding keeps their boxes axis-aligned.
-        forward = new Vector3(MathF.Round(forward.X), 0f, MathF.Round(forward.Z));
+        var forward = LampForward(lamp);
         var along = Vector3.Abs(forward);
         var across = new Vector3(along.Z, 0f, along.X);
         var metal = At(CityMaterial.Metal, p.X, p.Z);
@@ -28,8 +36,7 @@ internal sealed partial class CityGeometry
         metal.Box(p + new Vector3(-0.08f, 0f, -0.08f), p + new Vector3(0.08f, LampHeight, 0.08f), 1f, Color.White);
         var armMiddle = p + forward * (LampReach * 0.5f) + Vector3.UnitY * (LampHeight - 0.05f);
         BoxAround(metal, armMiddle, along * (LampReach * 0.5f) + across * 0.05f + Vector3.UnitY * 0.05f);
-        var head = p + forward * LampReach + Vector3.UnitY * (LampHeight - 0.12f);
-        BoxAround(At(CityMaterial.LampGlow, p.X, p.Z), head, along * 0.3f + across * 0.2f + Vector3.UnitY * 0.07f);
+        BoxAround(At(CityMaterial.LampGlow, p.X, p.Z), LampHead(lamp), along * 0.3f + across * 0.2f + Vector3.UnitY * 0.07f);
     }
 
     /// <summary>

@@ -44,7 +44,7 @@ public static class CityLevel
         // Meshes and textures outlive a restart of the scene; rebuilding them would only repeat the same work.
         var built = assets ??= CityAssets.Create(city);
 
-        SetUpLighting();
+        var dayNight = Lighting.DayNight.Add(FogStart, FogEnd);
         var root = new GameObject("City");
         var visuals = Nodes.Child(root.Transform, "Visuals", Vector3.Zero).Transform;
         foreach (var piece in built.Pieces)
@@ -54,6 +54,9 @@ public static class CityLevel
             if (piece.Mesh.LodCount > 1) FarDetail(renderer);
         }
         CityColliders.Build(city, Nodes.Child(root.Transform, "Colliders", Vector3.Zero).Transform);
+        StreetLights(city, Nodes.Child(root.Transform, "Street lights", Vector3.Zero).Transform, dayNight);
+        dayNight.Glows.AddRange(built.Materials.NightGlows);
+        dayNight.Apply(Lighting.TimeOfDay.Hours);
 
         new GameObject(nameof(GroundDetection)).AddComponent<GroundDetection>().DefaultGroundConfig = GroundSurfaces.Asphalt;
         var starts = Nodes.Child(root.Transform, "Start points", Vector3.Zero).Transform;
@@ -87,19 +90,23 @@ public static class CityLevel
         _ => true,
     };
 
-    /// <summary>A late-morning sun from the south-west, a pale blue sky and haze that hides the far edge.</summary>
-    static void SetUpLighting()
-    {
-        Light.CreateSun(new Vector3(0.45f, -0.75f, 0.5f), new Color(1f, 0.96f, 0.88f), 1.1f);
+    /// <summary>Where the haze starts and where it hides everything, metres.</summary>
+    const float FogStart = 180f, FogEnd = 750f;
 
-        RenderSettings.AmbientSkyColor = new Color(0.58f, 0.66f, 0.78f);
-        RenderSettings.AmbientGroundColor = new Color(0.32f, 0.30f, 0.27f);
-        RenderSettings.AmbientIntensity = 1f;
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.Linear;
-        // The cameras' clear colour, so far buildings fade into the sky rather than into a grey band.
-        RenderSettings.FogColor = new Color(0.55f, 0.68f, 0.82f);
-        RenderSettings.FogStartDistance = 180f;
-        RenderSettings.FogEndDistance = 750f;
+    /// <summary>A light under every lamp head shining down in a wide cone: pools of warm light on the road at night.</summary>
+    static void StreetLights(CityLayout city, Transform parent, Lighting.DayNight dayNight)
+    {
+        var down = Transform.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        for (int i = 0; i < city.Lamps.Count; i++)
+        {
+            var go = Nodes.Child(parent, $"Street light {i}", CityGeometry.LampHead(city.Lamps[i]), down);
+            var light = go.AddComponent<Light>();
+            light.Type = LightType.Spot;
+            light.Color = new Color(1f, 0.82f, 0.58f);
+            light.Intensity = 2.4f;
+            light.Range = 16f;
+            light.SpotAngle = 125f;
+            dayNight.Lamps.Add(light);
+        }
     }
 }

@@ -15,6 +15,9 @@ internal sealed class CityMaterials
 
     public Material this[CityMaterial key] => materials[(int)key];
 
+    /// <summary>What glows at night: lamp heads, lit windows in the facades, shop windows and their signs.</summary>
+    public List<Lighting.NightGlow> NightGlows { get; } = new();
+
     public CityMaterials(ParkGround park)
     {
         Set(CityMaterial.Asphalt, new Color(1f, 1f, 1f), TextureFactory.Asphalt(256, 21), 0.1f);
@@ -45,6 +48,10 @@ internal sealed class CityMaterials
         // Signal lamps shine by themselves, in sun and shade alike.
         this[CityMaterial.Signal].Unlit = true;
         this[CityMaterial.LampGlow].EmissionColor = new Color(0.9f, 0.8f, 0.55f);
+        NightGlows.Add(new(this[CityMaterial.LampGlow], new Color(0.3f, 0.27f, 0.2f), new Color(2.4f, 2.1f, 1.5f)));
+        var shop = this[CityMaterial.Shopfront];
+        shop.EmissionMap = shop.MainTexture;
+        NightGlows.Add(new(shop, Color.Black, new Color(0.75f, 0.7f, 0.6f)));
     }
 
     void Set(CityMaterial key, Color colour, Texture2D? texture, float smoothness)
@@ -54,6 +61,25 @@ internal sealed class CityMaterials
     {
         var windows = TextureFactory.WindowGrid(WindowsPerRepeat, WindowsPerRepeat, 32, 0.2f, seed);
         Set(key, tint, windows, smoothness);
-        this[key].MainTextureScale = new Vector2(1f / WindowsPerRepeat);
+        var material = this[key];
+        material.MainTextureScale = new Vector2(1f / WindowsPerRepeat);
+        material.EmissionMap = LitWindows(windows);
+        NightGlows.Add(new(material, Color.Black, new Color(0.95f, 0.72f, 0.42f)));
+    }
+
+    /// <summary>The warm panes of a window grid white, everything else black: where a facade glows at night.</summary>
+    static Texture2D LitWindows(Texture2D windows)
+    {
+        var map = new Texture2D(windows.Width, windows.Height, windows.Name + " lights");
+        var pixels = windows.GetPixels32();
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            var p = pixels[i];
+            bool warm = p.R > 200 && p.B < 190 && p.R - p.B > 60;
+            pixels[i] = warm ? new Color32(255, 235, 200, 255) : new Color32(0, 0, 0, 255);
+        }
+        map.SetPixels32(pixels);
+        map.Apply();
+        return map;
     }
 }
