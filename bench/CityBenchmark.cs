@@ -5,26 +5,39 @@ using Vexa.Content;
 using Vexa.Content.AI;
 using Vexa.Content.Drivers;
 using Vexa.Content.Levels.City;
+using Vexa.Content.Lighting;
 
 namespace Bench;
 
 /// <summary>
 /// The gameplay scene with the player's car driving itself round the blocks: median frame time, logic time,
 /// triangles and draws per frame in an uncapped 1280x720 window (run under xvfb-run -a -s "-screen 0 1280x720x24"),
-/// the same with 13 racers instead of the level's 3, and the logic time without a window.
+/// the same with 13 racers instead of the level's 3 and at night, and the logic time without a window. Day is 13:00.
 /// </summary>
 public sealed class CityBenchmark : IBenchmark
 {
     const int WarmUpFrames = 120;
     const int MeasuredFrames = 600;
     const int ManyRacers = 13;
+    const float DayHours = 13f, NightHours = 22.5f;
 
     public string Name => "city";
 
-    sealed record Figures(double[] Frame, double[] Logic, long[] Triangles, long[] ShadowTriangles, int[] Draws, int[] ShadowDraws);
+    sealed record Figures(double[] Frame, double[] Logic, long[] Triangles, long[] ShadowTriangles, int[] Draws, int[] ShadowDraws)
+    {
+        /// <summary>Processor time of the whole process (every thread, the software renderer's too) per frame.</summary>
+        public double CpuMs;
+    }
 
     public void Run()
     {
+        using var preferences = new ScratchPreferences();
+        RunAll();
+    }
+
+    void RunAll()
+    {
+        TimeOfDay.Hours = DayHours;
         using (var headless = new HeadlessHost())
         {
             var logic = Measure(headless.Step, 0);
@@ -41,6 +54,7 @@ public sealed class CityBenchmark : IBenchmark
             }
             var windowed = Measure(window.Step, 0);
             Report.Figure("city.frame_ms", Median(windowed.Frame), "ms");
+            Report.Figure("city.cpu_ms", windowed.CpuMs, "ms");
             Report.Figure("city.update_ms", Median(windowed.Logic), "ms");
             Report.Figure("city.triangles", Median(windowed.Triangles), "triangles");
             Report.Figure("city.draws", Median(windowed.Draws), "draws");
@@ -51,7 +65,16 @@ public sealed class CityBenchmark : IBenchmark
         {
             var many = Measure(window.Step, ManyRacers);
             Report.Figure($"city.racers_{ManyRacers}.frame_ms", Median(many.Frame), "ms");
+            Report.Figure($"city.racers_{ManyRacers}.cpu_ms", many.CpuMs, "ms");
             Report.Figure($"city.racers_{ManyRacers}.triangles", Median(many.Triangles), "triangles");
+        }
+        TimeOfDay.Hours = NightHours;
+        using (var window = new WindowHost(options))
+        {
+            var night = Measure(window.Step, 0);
+            Report.Figure("city.night.frame_ms", Median(night.Frame), "ms");
+            Report.Figure("city.night.cpu_ms", night.CpuMs, "ms");
+            Report.Figure("city.night.draws", Median(night.Draws), "draws");
         }
     }
 
@@ -74,6 +97,7 @@ public sealed class CityBenchmark : IBenchmark
 
         var figures = new Figures(new double[MeasuredFrames], new double[MeasuredFrames],
             new long[MeasuredFrames], new long[MeasuredFrames], new int[MeasuredFrames], new int[MeasuredFrames]);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < MeasuredFrames; i++)
         {
             long start = Stopwatch.GetTimestamp();
@@ -85,6 +109,7 @@ public sealed class CityBenchmark : IBenchmark
             figures.Draws[i] = RenderStats.DrawCalls;
             figures.ShadowDraws[i] = RenderStats.ShadowDrawCalls;
         }
+        figures.CpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / MeasuredFrames;
         return figures;
     }
 

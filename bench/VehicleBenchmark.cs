@@ -34,6 +34,7 @@ public sealed class VehicleBenchmark : IBenchmark
 
     public void Run()
     {
+        using var preferences = new ScratchPreferences();
         using var host = new HeadlessHost(0.02f);
         GameContent.Register();
         TestTrack.BuildGround();

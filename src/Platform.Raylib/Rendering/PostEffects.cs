@@ -1,9 +1,9 @@
 using System.Numerics;
 using Platform.Rendering;
 using Raylib_cs;
-using Shader = Raylib_cs.Shader;
 using Camera = Platform.Rendering.Camera;
 using Color = Platform.Color;
+using Shader = Raylib_cs.Shader;
 
 namespace Platform.Raylib.Rendering;
 
@@ -15,7 +15,7 @@ namespace Platform.Raylib.Rendering;
 internal sealed unsafe class PostEffects : IDisposable
 {
     readonly Shader sky, bright, blur, composite;
-    readonly int skyInverse, skyCamera, skyZenith, skyHorizon, skyGround, skyDisc, skyDiscColor, skyParams;
+    readonly int skyInverse, skyCamera, skyBottom, skyZenith, skyHorizon, skyGround, skyDisc, skyDiscColor, skyParams;
     readonly int brightSource, brightTexel, brightThreshold, blurSource, blurTexel, compositeSource, compositeBloom, compositeIntensity;
     readonly uint triangleVao, triangleVbo;
     RenderTexture2D scene, half, halfBlur;
@@ -31,7 +31,7 @@ internal sealed unsafe class PostEffects : IDisposable
         composite = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.PostVertex, ShaderSources.CompositeFragment);
         uint fallback = Rlgl.GetShaderIdDefault();
         IsValid = sky.Id != fallback && bright.Id != fallback && blur.Id != fallback && composite.Id != fallback;
-        skyInverse = Location(sky, "matInverseViewProj"); skyCamera = Location(sky, "cameraPosition");
+        skyInverse = Location(sky, "matInverseViewProj"); skyCamera = Location(sky, "cameraPosition"); skyBottom = Location(sky, "skyBottom");
         skyZenith = Location(sky, "skyZenith"); skyHorizon = Location(sky, "skyHorizon"); skyGround = Location(sky, "skyGround");
         skyDisc = Location(sky, "discDirection"); skyDiscColor = Location(sky, "discColor"); skyParams = Location(sky, "discParams");
         brightSource = Location(bright, "source"); brightTexel = Location(bright, "texelSize"); brightThreshold = Location(bright, "threshold");
@@ -58,11 +58,16 @@ internal sealed unsafe class PostEffects : IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    /// <summary>The sky where nothing was drawn: depth-tested at the far plane, so covered pixels cost nothing.</summary>
+    /// <summary>The sky where nothing was drawn, depth-tested at the far plane; only the part of the screen above the
+    /// lowest point of the horizon (less a margin) is covered, since the ground hides the rest.</summary>
     public void DrawSky(Camera camera)
     {
-        if (!Matrix4x4.Invert(camera.ViewProjectionMatrix, out var inverse)) return;
+        var viewProjection = camera.ViewProjectionMatrix;
+        if (!Matrix4x4.Invert(viewProjection, out var inverse)) return;
+        float bottom = HorizonBottom(camera, viewProjection);
+        if (bottom >= 1f) return;   // looking down: no sky on screen
         Rlgl.EnableShader(sky.Id);
+        LitShader.Set(skyBottom, bottom);
         LitShader.SetMatrix(skyInverse, inverse);
         LitShader.Set(skyCamera, camera.Transform.Position);
         LitShader.Set(skyZenith, Rgb(RenderSettings.SkyZenithColor));
@@ -80,6 +85,27 @@ internal sealed unsafe class PostEffects : IDisposable
         DrawTriangle();
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
+    }
+
+    /// <summary>The lowest screen height (-1..1) of the horizon across the view, less a margin for the haze below it;
+    /// -1 when the view looks so far up that the horizon is off the bottom or behind.</summary>
+    static float HorizonBottom(Camera camera, in Matrix4x4 viewProjection)
+    {
+        var forward = camera.Transform.Forward;
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        if (flat.LengthSquared() < 1e-6f) return -1f;
+        flat = Vector3.Normalize(flat);
+        var side = new Vector3(flat.Z, 0f, -flat.X);
+        float spread = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * Mathf.Deg2Rad * 0.5f) * MathF.Max(camera.Aspect, 1e-3f) * 1.05f;
+        var eye = camera.Transform.Position;
+        float lowest = 1f;
+        for (int i = -1; i <= 1; i++)
+        {
+            var clip = Vector4.Transform(new Vector4(eye + (flat + side * (spread * i)) * 1000f, 1f), viewProjection);
+            if (clip.W <= 1e-4f) return -1f;
+            lowest = MathF.Min(lowest, clip.Y / clip.W);
+        }
+        return Math.Clamp(lowest - 0.08f, -1f, 1f);
     }
 
     /// <summary>Whether the view must be drawn off screen this frame, and at what size.</summary>

@@ -218,7 +218,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
             LitShader.SetMatrix(shader.Light, view.ViewProjection);
             // Depth margin against acne: about two texels' worth of slope, in the map's 0..1 depth.
             float bias = (0.02f + view.TexelSize) / view.Depth;
-            float taps = QualitySettings.GetQualityLevel() >= 2 ? 2f : 1f;
+            float taps = QualitySettings.GetQualityLevel() >= 3 ? 2f : 1f;   // sixteen taps only at the highest level
             LitShader.Set(shader.ShadowParams, new Vector4(taps, 1f / shadowMap!.Size, bias, view.TexelSize * 1.5f));
             float end = QualitySettings.ShadowDistance;
             LitShader.Set(shader.ShadowFade, new Vector2(end * 0.8f, end));

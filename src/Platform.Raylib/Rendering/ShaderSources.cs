@@ -148,8 +148,6 @@ internal static class ShaderSources
                 float gloss = mix(8.0, 256.0, shine);
                 vec3 diffuse = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 specular = vec3(0.0);
-                float nv = clamp(dot(n, v), 0.0, 1.0);
-                float fresnel = 0.04 + 0.96 * pow(1.0 - nv, 5.0);
 
                 vec3 l = -sunDirection;
                 float sunAmount = max(dot(n, l), 0.0);
@@ -188,6 +186,7 @@ internal static class ShaderSources
                 if (surfaceGloss.x > 0.0)
                 {
                     // The sky mirrored, strongest at grazing angles (paint and glass).
+                    float fresnel = 0.04 + 0.96 * pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 5.0);
                     float mirror = surfaceGloss.x * fresnel;
                     color = mix(color, skyColor(reflect(-v, n)), mirror);
                     alpha = mix(alpha, 1.0, mirror);
@@ -229,11 +228,13 @@ internal static class ShaderSources
     public const string SkyVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
+        // Lowest screen height (-1..1) the sky can show at: the triangle covers only the screen above it.
+        uniform float skyBottom;
         out vec2 ndc;
         void main()
         {
-            ndc = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy, 0.999999, 1.0);
+            ndc = vec2(vertexPosition.x, skyBottom + (vertexPosition.y + 1.0) * (1.0 - skyBottom) * 0.5);
+            gl_Position = vec4(ndc, 0.999999, 1.0);
         }
         """;
 

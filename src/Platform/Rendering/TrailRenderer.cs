@@ -25,6 +25,9 @@ public sealed class TrailRenderer : Behaviour, IRegistered
     /// (skid marks flat on the road when that axis points up).</summary>
     public TrailAlignment Alignment = TrailAlignment.View;
     public Material? SharedMaterial;
+    /// <summary>At most this many points (0: no limit): the ring is made once at that size and a full one drops its
+    /// oldest point, so a pooled trail never allocates while it draws.</summary>
+    public int MaxPoints;
 
     // Runtime state: a ring of points, oldest first.
     Point[] points = new Point[16];
@@ -63,8 +66,27 @@ public sealed class TrailRenderer : Behaviour, IRegistered
         Push(new Point(position, now));
     }
 
+    /// <summary>Makes the ring now at <see cref="MaxPoints"/> (pooled trails call it while the level loads).</summary>
+    public void Reserve()
+    {
+        if (MaxPoints <= 0 || points.Length == MaxPoints) return;
+        var sized = new Point[MaxPoints];
+        int kept = Math.Min(count, MaxPoints);
+        for (int i = 0; i < kept; i++) sized[i] = GetPoint(count - kept + i);
+        points = sized;
+        first = 0;
+        count = kept;
+    }
+
     void Push(Point point)
     {
+        if (MaxPoints > 0 && points.Length != MaxPoints) Reserve();
+        if (count == points.Length && MaxPoints > 0)
+        {
+            // Full: the oldest point goes.
+            first = (first + 1) % points.Length;
+            count--;
+        }
         if (count == points.Length)
         {
             var grown = new Point[points.Length * 2];

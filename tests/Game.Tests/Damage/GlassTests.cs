@@ -56,6 +56,31 @@ public class GlassTests : IDisposable
     }
 
     [Fact]
+    public void Panes_sharing_a_world_space_pool_emit_their_shards_where_they_break()
+    {
+        var pool = new GameObject("car shards").AddComponent<ParticleSystem>();
+        pool.Main.SimulationSpace = ParticleSimulationSpace.World;
+        pool.Main.PlayOnAwake = false;
+        pool.Emission.Enabled = false;
+        var (left, _, _) = Pane(withBrokenMaterial: true, withShards: false);
+        var (right, _, _) = Pane(withBrokenMaterial: true, withShards: false);
+        left.Transform.Position = new Vector3(-1f, 1f, 0f);
+        right.Transform.Position = new Vector3(1f, 1f, 0f);
+        foreach (var pane in new[] { left, right })
+        {
+            pane.ShardsParticles = pool;
+            pane.ShardCount = 10;
+        }
+
+        left.SetDamage(100f);
+        Assert.Equal(10, pool.ParticleCount);
+        Assert.All(pool.Particles.ToArray(), p => Assert.Equal(new Vector3(-1f, 1f, 0f), p.Position));
+        right.SetDamage(100f);
+        Assert.Equal(20, pool.ParticleCount);
+        Assert.Equal(10, pool.Particles.ToArray().Count(p => p.Position.X > 0f));
+    }
+
+    [Fact]
     public void A_pane_without_broken_material_shards_or_sound_just_disappears()
     {
         var (pane, renderer, shards) = Pane(withBrokenMaterial: false, withShards: false);

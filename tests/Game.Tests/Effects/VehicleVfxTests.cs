@@ -212,6 +212,20 @@ public class VehicleVfxTests : IDisposable
         Assert.True(marks.SetEquals(rig.Wheels.Select(w => rig.Vfx.ActiveTrails[w]!)));
     }
 
+    [Fact]
+    public void Prewarmed_marks_serve_the_first_slides_without_making_new_ones()
+    {
+        var surface = new TestSurface("asphalt");
+        var rig = EffectsRig.OnGround();
+        rig.Vfx.PrewarmedTrails = 6;
+        rig.SettleVisible(host);
+        int made = GameObject.FindObjectsOfType<TrailRenderer>(includeInactive: true).Length;
+        foreach (var wheel in rig.Wheels) EffectsRig.SetWheel(wheel, surface.Config, forwardSlip: 2f);
+        host.Step();
+        Assert.All(rig.Wheels, w => Assert.NotNull(rig.Vfx.ActiveTrails[w]));
+        Assert.Equal(made, GameObject.FindObjectsOfType<TrailRenderer>(includeInactive: true).Length);
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]   // a wheel told to stop its effects draws no mark
@@ -298,6 +312,22 @@ public class VehicleVfxTests : IDisposable
         Assert.True(played.IsPlaying);
         Assert.True(Vector3.Distance(TwoContacts[1].Point, played.Transform.Position) < 1e-4f);
         Assert.All(rows.Where(r => r != played), r => Assert.False(r.IsPlaying));
+    }
+
+    [Fact]
+    public void Sliding_along_a_wall_throws_sparks_at_every_contact_and_a_square_hit_or_another_layer_does_not()
+    {
+        var (rig, rows) = CollisionRig();
+        var sparks = rows[2];
+        rig.Vfx.ScrapeParticles = sparks;
+        rig.Vfx.Scrape(WallLayer, new Vector3(8f, 0f, 0.5f), TwoContacts);
+        Assert.Equal(rig.Vfx.ScrapeParticlesPerStep * 2, sparks.ParticleCount);
+        Assert.Contains(sparks.Particles.ToArray(), p => p.Position == TwoContacts[0].Point);
+
+        sparks.Clear();
+        rig.Vfx.Scrape(WallLayer, new Vector3(0.5f, 0f, 8f), TwoContacts);   // along the normal: a hit, not a scrape
+        rig.Vfx.Scrape(9, new Vector3(8f, 0f, 0f), TwoContacts);              // a layer that does not spark
+        Assert.Equal(0, sparks.ParticleCount);
     }
 
     [Fact]

@@ -31,15 +31,18 @@ public sealed class CarPalette
 
     public static CarPalette For(string carName, CarLook look)
     {
+        // Paint under a clear coat: the sky in it at grazing angles and a sharp highlight over the soft one.
         var paint = Solid($"{carName} Paint", look.Paint, 0.75f);
+        paint.Reflectivity = 0.45f;
+        paint.ClearCoat = 0.6f;
         return new CarPalette
         {
             Paint = paint,
             Bumper = look.BumperPlastic is { } plastic ? Solid($"{carName} Bumper", plastic, 0.2f) : paint,
-            Glass = new Material("Glass") { Color = new Color(0.08f, 0.12f, 0.16f, 0.55f), Smoothness = 0.95f, Transparent = true },
+            Glass = new Material("Glass") { Color = new Color(0.08f, 0.12f, 0.16f, 0.55f), Smoothness = 0.95f, Transparent = true, Reflectivity = 0.8f },
             BrokenGlass = new Material("Broken Glass") { Color = new Color(0.55f, 0.6f, 0.62f, 0.8f), Smoothness = 0.3f, Transparent = true },
             Trim = Solid("Black Trim", new Color(0.03f, 0.03f, 0.035f), 0.4f),
-            Chrome = Solid("Chrome", new Color(0.78f, 0.8f, 0.82f), 0.95f),
+            Chrome = new Material("Chrome") { Color = new Color(0.78f, 0.8f, 0.82f), Smoothness = 0.95f, Reflectivity = 0.7f },
             Underbody = Solid("Underbody", new Color(0.05f, 0.05f, 0.05f), 0.05f),
             Rubber = Solid("Tyre Rubber", new Color(0.07f, 0.07f, 0.075f), 0.15f),
             Rim = Solid($"{carName} Rim", look.RimColor, 0.85f),

@@ -96,7 +96,12 @@ public static class CarEffectsAssembler
         [
             new CollissionParticles { Particles = ParticlePresets.Sparks(effects), CollisionLayer = Layers.Mask(Layers.Default), MinMagnitudeCollision = SparkingHit, MaxMagnitudeCollision = float.PositiveInfinity },
         ];
+        vfx.ScrapeParticles = vfx.CollisionParticlesList[0].Particles;
         vfx.TrailRef = SkidMark(effects, design.Rear.Tyre.Width);
+
+        // One pool of shards for every pane and lamp of the car, emitted where a pane breaks.
+        var shards = ParticlePresets.GlassShards(effects);
+        foreach (var pane in root.GetComponentsInChildren<GlassDO>(includeInactive: true)) pane.ShardsParticles = shards;
     }
 
     /// <summary>The skid-mark template: a dark tyre print lying flat on the road (its forward axis points up).</summary>
@@ -110,6 +115,8 @@ public static class CarEffectsAssembler
         trail.StartColor = new Color(0.05f, 0.05f, 0.05f, 0.75f);
         trail.EndColor = new Color(0.05f, 0.05f, 0.05f, 0f);
         trail.MinVertexDistance = 0.2f;
+        // 50 m of mark at most: a longer slide loses its oldest part, and the pooled ring never grows.
+        trail.MaxPoints = 256;
         trail.Alignment = TrailAlignment.TransformZ;
         trail.SharedMaterial = new Material("Skid mark") { MainTexture = EffectTextures.SkidPrint, Transparent = true };
         go.SetActive(false);

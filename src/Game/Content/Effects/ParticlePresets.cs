@@ -131,21 +131,58 @@ public static class ParticlePresets
         return ps;
     }
 
-    /// <summary>A burst of hot sparks that fall and fade, with a puff of debris dust as its child.</summary>
+    /// <summary>
+    /// A burst of hot sparks that fly, fall and fade, bright enough to read in daylight and to glow at night, with
+    /// chips of debris and a puff of dust as its children. Scraping along a wall emits from the same pool.
+    /// </summary>
     public static ParticleSystem Sparks(Transform parent)
     {
-        var ps = Burst(Create(parent, "Sparks", Vector3.Zero, Quaternion.Identity), 0.12f, 250f);
-        Look(ps, lifetime: 0.45f, size: 0.07f, new Color(1f, 0.8f, 0.35f));
-        ps.Main.EndColor = new Color(1f, 0.4f, 0.1f, 0f);
-        ps.Main.StartSpeed = 6f;
-        ps.Main.EndSizeMultiplier = 0.3f;
-        ps.Main.GravityModifier = 1.2f;
-        ps.Main.Drag = 0.4f;
-        ps.Main.MaxParticles = 200;
+        var ps = Burst(Create(parent, "Sparks", Vector3.Zero, Quaternion.Identity), 0.15f, 520f);
+        Look(ps, lifetime: 0.7f, size: 0.11f, new Color(1f, 0.86f, 0.5f));
+        ps.Main.EndColor = new Color(1f, 0.35f, 0.05f, 0f);
+        ps.Main.StartSpeed = 7f;
+        ps.Main.EndSizeMultiplier = 0.35f;
+        ps.Main.GravityModifier = 1.1f;
+        ps.Main.Drag = 0.3f;
+        ps.Main.MaxParticles = 320;
         ps.Blend = ParticleBlend.Additive;
         ps.Shape.Shape = ParticleShape.Sphere;
         ps.Shape.Radius = 0.1f;
+        Debris(ps.Transform);
         ImpactDust(ps.Transform, "Debris dust");
+        return ps;
+    }
+
+    /// <summary>Small dark chips of paint and plastic thrown off a hard hit.</summary>
+    static ParticleSystem Debris(Transform parent)
+    {
+        var ps = Burst(Create(parent, "Debris", Vector3.Zero, Quaternion.Identity), 0.08f, 320f);
+        Look(ps, lifetime: 1.4f, size: 0.07f, new Color(0.16f, 0.16f, 0.18f));
+        ps.Main.EndColor = new Color(1f, 1f, 1f, 0.6f);
+        ps.Main.StartSpeed = 4.5f;
+        ps.Main.GravityModifier = 1.6f;
+        ps.Main.Drag = 0.2f;
+        ps.Main.MaxParticles = 120;
+        ps.Shape.Shape = ParticleShape.Sphere;
+        ps.Shape.Radius = 0.15f;
+        return ps;
+    }
+
+    /// <summary>Glittering fragments of a pane that breaks, from one pool per car: emitted where the pane was.</summary>
+    public static ParticleSystem GlassShards(Transform parent)
+    {
+        var ps = Create(parent, "Glass shards", Vector3.Zero, Quaternion.Identity);
+        Look(ps, lifetime: 1.3f, size: 0.06f, new Color(0.78f, 0.88f, 0.95f, 0.9f));
+        ps.Main.EndColor = new Color(1f, 1f, 1f, 0.3f);
+        ps.Main.StartSpeed = 2.8f;
+        ps.Main.EndSizeMultiplier = 0.8f;
+        ps.Main.GravityModifier = 1.4f;
+        ps.Main.Drag = 0.3f;
+        ps.Main.MaxParticles = 240;
+        ps.Main.Looping = false;
+        ps.Blend = ParticleBlend.Additive;
+        ps.Shape.Shape = ParticleShape.Sphere;
+        ps.Shape.Radius = 0.25f;
         return ps;
     }
 

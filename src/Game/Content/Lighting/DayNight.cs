@@ -12,8 +12,8 @@ public sealed record NightGlow(Material Material, Color Day, Color Night);
 /// </summary>
 public sealed class DayNight : Behaviour
 {
-    /// <summary>Seconds between looks for newly arrived cars whose lamps should go on.</summary>
-    const float CarCheckInterval = 1f;
+    /// <summary>Seconds between looks for newly arrived cars whose lamps should go on (a look allocates a little).</summary>
+    const float CarCheckInterval = 2f;
 
     public float FogStart = 180f, FogEnd = 750f;
     /// <summary>Degrees the level's compass is turned, so the sun stands well over its streets.</summary>

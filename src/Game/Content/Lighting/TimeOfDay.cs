@@ -37,7 +37,7 @@ public static class TimeOfDay
     public const float DefaultHours = 11f;
 
     /// <summary>The settings panel's choices and the hours they stand for.</summary>
-    public static readonly (string Name, float Hours)[] Presets = [("Day", 13f), ("Dusk", 19.3f), ("Night", 22.5f)];
+    public static readonly (string Name, float Hours)[] Presets = [("Day", 13f), ("Dusk", 19f), ("Night", 22.5f)];
 
     /// <summary>The stored hours (0 up to 24, wrapping); the default when none is stored.</summary>
     public static float Hours
@@ -67,7 +67,7 @@ public static class TimeOfDay
     static readonly float[] Heights = [-0.35f, -0.08f, 0.05f, 0.3f];
     static readonly Color[] Zeniths = [new(0.015f, 0.02f, 0.05f), new(0.1f, 0.12f, 0.28f), new(0.25f, 0.33f, 0.6f), new(0.32f, 0.5f, 0.8f)];
     static readonly Color[] Horizons = [new(0.03f, 0.04f, 0.08f), new(0.45f, 0.3f, 0.35f), new(0.95f, 0.58f, 0.35f), new(0.64f, 0.74f, 0.86f)];
-    static readonly Color[] AmbientSkies = [new(0.11f, 0.13f, 0.2f), new(0.25f, 0.24f, 0.35f), new(0.5f, 0.45f, 0.5f), new(0.58f, 0.66f, 0.78f)];
+    static readonly Color[] AmbientSkies = [new(0.11f, 0.13f, 0.2f), new(0.32f, 0.3f, 0.42f), new(0.8f, 0.66f, 0.64f), new(0.58f, 0.66f, 0.78f)];
     static readonly Color[] AmbientGrounds = [new(0.05f, 0.05f, 0.06f), new(0.12f, 0.1f, 0.1f), new(0.26f, 0.22f, 0.2f), new(0.32f, 0.3f, 0.27f)];
     static readonly Color[] SunColors = [new(1f, 0.45f, 0.25f), new(1f, 0.45f, 0.25f), new(1f, 0.68f, 0.45f), new(1f, 0.96f, 0.88f)];
 
@@ -98,7 +98,7 @@ public static class TimeOfDay
         var zenith = Blend(Zeniths, height);
         var horizon = Blend(Horizons, height);
         float day = Smooth(-0.08f, 0.12f, height);
-        float lamps = 1f - Smooth(0.03f, 0.1f, height);
+        float lamps = 1f - Smooth(0.08f, 0.14f, height);
         bool sunUp = height > 0.02f;
         Vector3 light;
         Color color, disc;

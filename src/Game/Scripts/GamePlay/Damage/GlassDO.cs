@@ -7,8 +7,10 @@ namespace Vexa;
 public class GlassDO : DamageableObject
 {
     public Material? BrokenGlassMaterial;
-    /// <summary>Kept inactive until the pane breaks.</summary>
+    /// <summary>Kept inactive until the pane breaks. A world-space system is a pool shared by several panes: a
+    /// breaking pane emits <see cref="ShardCount"/> fragments into it at its own place.</summary>
     public ParticleSystem? ShardsParticles;
+    public int ShardCount = 40;
     /// <summary>Index of the glass among the renderer's materials.</summary>
     public int GlassMaterialIndex;
     public AudioClip? DestroyClip;
@@ -46,7 +48,9 @@ public class GlassDO : DamageableObject
         if (ShardsParticles is not null)
         {
             ShardsParticles.SetActive(true);
-            ShardsParticles.Play();
+            if (ShardsParticles.Main.SimulationSpace == ParticleSimulationSpace.World)
+                ShardsParticles.Emit(new EmitParams { Position = Transform.Position }, ShardCount);
+            else ShardsParticles.Play();
         }
         if (DestroyClip is not null) AudioSource.PlayClipAtPoint(DestroyClip, Transform.Position, 1f);
     }

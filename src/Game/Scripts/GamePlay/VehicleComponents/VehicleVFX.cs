@@ -23,6 +23,14 @@ public class VehicleVFX : Behaviour
     public List<CollissionParticles> CollisionParticlesList = new();
     /// <summary>Template of the skid trails: inactive, only copied.</summary>
     public TrailRenderer? TrailRef;
+    /// <summary>Skid trails made while the level loads, so sliding does not allocate; more are made if it needs them.</summary>
+    public int PrewarmedTrails = 12;
+    /// <summary>Emitted into at the contacts while the body slides along something at <see cref="MinScrapeSpeed"/>
+    /// or more (sparks off a wall).</summary>
+    public ParticleSystem? ScrapeParticles;
+    public float MinScrapeSpeed = 3f;
+    /// <summary>Particles per contact and collision step while scraping.</summary>
+    public int ScrapeParticlesPerStep = 3;
 
     protected VehicleController Vehicle = null!;
     readonly Dictionary<Wheel, TrailRenderer?> _ActiveTrails = new();
@@ -55,6 +63,18 @@ public class VehicleVFX : Behaviour
         ParentForEffects = new GameObject(string.Format("Effects for {0}", Vehicle.Name)).Transform;
         foreach (var wheel in Vehicle.Wheels) _ActiveTrails[wheel] = null;
         if (TrailRef is null) Log.Error("[{0}] VehicleVFX without TrailRef, no skid marks", Name);
+    }
+
+    protected override void Start()
+    {
+        if (TrailRef is null) return;
+        for (int i = FreeTrails.Count; i < PrewarmedTrails; i++)
+        {
+            var trail = Instantiate(TrailRef, ParentForEffects);
+            trail.Reserve();
+            trail.GameObject.SetActive(false);
+            FreeTrails.Enqueue(trail);
+        }
     }
 
     protected override void Update()
@@ -149,6 +169,7 @@ public class VehicleVFX : Behaviour
         {
             if (TrailRef is null) return null;
             trail = Instantiate(TrailRef, ParentForEffects);
+            trail.Reserve();
         }
         trail.Transform.Position = startPos;
         trail.GameObject.SetActive(true);
@@ -231,7 +252,21 @@ public class VehicleVFX : Behaviour
 
     public void CollisionStay(VehicleController vehicle, Collision? collision)
     {
-        if (Vehicle.CurrentSpeed >= 1f) PlayCollisionParticles(vehicle, collision);
+        if (Vehicle.CurrentSpeed < 1f || collision is null) return;
+        PlayCollisionParticles(vehicle, collision);
+        Scrape(collision.GameObject.Layer, collision.RelativeVelocity, collision.Contacts);
+    }
+
+    /// <summary>Sparks at every contact while sliding along a solid at speed.</summary>
+    internal void Scrape(int layer, Vector3 relativeVelocity, ContactPoint[] contacts)
+    {
+        if (!Alive(ScrapeParticles) || contacts.Length == 0 || !Vehicle.VehicleIsVisible) return;
+        var normal = contacts[0].Normal;
+        var sliding = relativeVelocity - normal * Vector3.Dot(relativeVelocity, normal);
+        if (sliding.LengthSquared() < MinScrapeSpeed * MinScrapeSpeed) return;
+        if (GetParticlesForCollision(layer, 1e6f) != ScrapeParticles) return;   // only where hard hits spark
+        foreach (var contact in contacts)
+            ScrapeParticles!.Emit(new EmitParams { Position = contact.Point }, ScrapeParticlesPerStep);
     }
 }
 
