@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using Raylib_cs;
 using RaylibApi = Raylib_cs.Raylib;
 
@@ -116,18 +115,26 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// Every public engine system of this backend assembly (scene renderer, UI drawer, device input, sound output)
-    /// is a windowed service: creating the window plugs them all in.
+    /// The windowed services, listed here rather than found by reflection: the scene renderer, the UI drawer,
+    /// device input and sound output. One that fails to start is reported and left out.
     /// </summary>
     static IEnumerable<EngineSystem> BackendSystems()
     {
-        foreach (var type in typeof(WindowHost).Assembly.GetExportedTypes())
+        Func<EngineSystem>[] makers =
+        [
+            () => new Rendering.SceneRenderer(),
+            () => new UI.RaylibUiRenderer(),
+            () => new Input.RaylibInputDevice(),
+            () => new Audio.RaylibAudioOutput(),
+        ];
+        foreach (var make in makers)
         {
-            if (type.IsAbstract || !typeof(EngineSystem).IsAssignableFrom(type)) continue;
-            if (type.GetConstructor(Type.EmptyTypes) is null) continue;
             EngineSystem? system = null;
-            try { system = (EngineSystem)Activator.CreateInstance(type)!; }
-            catch (TargetInvocationException e) { Log.Error("Backend {0} failed to start: {1}", type.Name, e.InnerException?.Message); }
+            try { system = make(); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error("Backend {0} failed to start: {1}", e.TargetSite?.DeclaringType?.Name ?? "system", e.Message);
+            }
             if (system is not null) yield return system;
         }
     }

@@ -23,14 +23,14 @@ public sealed class Mesh : ISharedAsset
     public string Name { get; set; }
 
     /// <summary>Changes on every edit; renderers compare it with what they uploaded.</summary>
-    internal int Version { get; private set; }
+    public int Version { get; private set; }
 
     // The Version at which each kind of data last changed, so the GPU copy refreshes only what moved.
-    internal int PositionsVersion { get; private set; }
-    internal int NormalsVersion { get; private set; }
-    internal int UvVersion { get; private set; }
-    internal int ColorsVersion { get; private set; }
-    internal int TrianglesVersion { get; private set; }
+    public int PositionsVersion { get; private set; }
+    public int NormalsVersion { get; private set; }
+    public int UvVersion { get; private set; }
+    public int ColorsVersion { get; private set; }
+    public int TrianglesVersion { get; private set; }
 
     public Mesh(string name = "Mesh") => Name = name;
 

@@ -2,16 +2,16 @@ namespace Platform.Rendering;
 
 /// <summary>A run of one index list's indices inside a chunk's index list. The list is a sub-mesh at a level of
 /// detail: <c>level * SubMeshCount + subMesh</c> (see <see cref="MeshChunker.ListOf"/>).</summary>
-internal readonly record struct ChunkRange(int SubMesh, int Offset, int Count);
+public readonly record struct ChunkRange(int SubMesh, int Offset, int Count);
 
 /// <summary>
 /// A piece of a mesh small enough for 16-bit indices: which mesh vertices it holds (null when it is the whole mesh
 /// in order), its re-numbered triangles, and where each sub-mesh's triangles lie in them.
 /// </summary>
-internal sealed record MeshChunk(int[]? Source, int VertexCount, ushort[] Indices, ChunkRange[] Ranges);
+public sealed record MeshChunk(int[]? Source, int VertexCount, ushort[] Indices, ChunkRange[] Ranges);
 
 /// <summary>Cuts meshes into chunks of at most a given number of vertices, keeping every triangle whole.</summary>
-internal static class MeshChunker
+public static class MeshChunker
 {
     /// <summary>The index list a chunk range holds for a sub-mesh at a level of detail.</summary>
     public static int ListOf(Mesh mesh, int level, int subMesh) => Math.Clamp(level, 0, mesh.LodCount - 1) * mesh.SubMeshCount + subMesh;

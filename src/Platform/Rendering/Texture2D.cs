@@ -18,7 +18,7 @@ public sealed class Texture2D : ISharedAsset
     public FilterMode FilterMode { get; set; } = FilterMode.Trilinear;
 
     /// <summary>Bumped by <see cref="Apply"/>; the GPU copy follows it.</summary>
-    internal int Version { get; private set; }
+    public int Version { get; private set; }
 
     public Texture2D(int width, int height, string name = "Texture")
     {

@@ -30,7 +30,7 @@ public sealed class Canvas : Behaviour
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     /// <summary>Enabled canvases in drawing order.</summary>
-    internal static IReadOnlyList<Canvas> Active => active;
+    public static IReadOnlyList<Canvas> Active => active;
 
     protected override void Awake() => _ = RectTransform;
 
