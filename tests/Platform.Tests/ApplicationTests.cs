@@ -135,3 +135,30 @@ public sealed class ApplicationTests : IDisposable
         Assert.Equal(2, QualitySettings.GetQualityLevel());
     }
 }
+
+public class QualityLevelTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Each_level_up_costs_more_and_the_lowest_draws_no_shadows_at_three_quarter_resolution()
+    {
+        QualitySettings.SetQualityLevel(0);
+        Assert.Equal(0f, QualitySettings.ShadowDistance);
+        Assert.Equal(0.75f, QualitySettings.RenderScale);
+        Assert.False(QualitySettings.Bloom);
+        float bias = QualitySettings.LodBias, shadows = QualitySettings.ShadowDistance, scale = QualitySettings.RenderScale;
+        for (int level = 1; level < QualitySettings.Count; level++)
+        {
+            QualitySettings.SetQualityLevel(level);
+            Assert.True(QualitySettings.LodBias > bias);
+            Assert.True(QualitySettings.ShadowDistance > shadows);
+            Assert.True(QualitySettings.RenderScale >= scale);
+            (bias, shadows, scale) = (QualitySettings.LodBias, QualitySettings.ShadowDistance, QualitySettings.RenderScale);
+        }
+        Assert.True(QualitySettings.Bloom);
+        Assert.Equal(1f, QualitySettings.RenderScale);
+    }
+}

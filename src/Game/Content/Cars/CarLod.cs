@@ -19,8 +19,9 @@ public static class CarLod
     /// <summary>Grid cells, metres, of the mid and far versions of each part.</summary>
     public const float MidCell = 0.1f, FarCell = 0.3f;
 
-    /// <summary>Parts drawn at full detail only: what is small or hidden from further than a few metres.</summary>
-    static readonly string[] NearOnly = ["Plate", "Exhaust", "Brake", "Strut_L", "Strut_R", "Grille", "Rim"];
+    /// <summary>Parts drawn at full detail only: what is small or hidden from further than a few metres (the bright
+    /// number plates stay: they would pop).</summary>
+    static readonly string[] NearOnly = ["Exhaust", "Brake", "Strut_L", "Strut_R", "Grille", "Rim"];
 
     public static LODGroup Add(GameObject carRoot)
     {
