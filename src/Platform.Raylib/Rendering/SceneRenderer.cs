@@ -318,7 +318,8 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         LitShader.Set(shader.Diffuse, color.ToVector4());
         LitShader.Set(shader.Emission, Rgb(emission));
         LitShader.Set(shader.Smoothness, Math.Clamp(material.Smoothness, 0f, 1f));
-        var emissionMap = material.EmissionMap;
+        // A map only matters while there is emission to place (facade windows by night, not by day).
+        var emissionMap = emission.R + emission.G + emission.B > 0f ? material.EmissionMap : null;
         LitShader.Set(shader.SurfaceFlags, new Vector4(material.Unlit ? 1f : 0f, material.DoubleSided ? 1f : 0f, receiveShadows ? 1f : 0f,
             emissionMap is not null ? 1f : 0f));
         LitShader.Set(shader.SurfaceGloss, new Vector2(Math.Clamp(material.Reflectivity, 0f, 1f), Math.Clamp(material.ClearCoat, 0f, 1f)));

@@ -22,7 +22,7 @@ public static class QualitySettings
     // What each level costs, lowest first: the lowest draws no shadows, the least detail and fewer pixels; the
     // highest everything.
     static readonly float[] LodBiases = [0.5f, 0.75f, 1f, 1.5f];
-    static readonly float[] ShadowDistances = [0f, 35f, 50f, 70f];
+    static readonly float[] ShadowDistances = [0f, 30f, 40f, 60f];
     static readonly float[] RenderScales = [0.75f, 1f, 1f, 1f];
     static readonly bool[] Blooms = [false, false, true, true];
 
