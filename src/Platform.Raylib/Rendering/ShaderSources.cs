@@ -230,19 +230,22 @@ internal static class ShaderSources
         layout(location = 0) in vec3 vertexPosition;
         // Lowest screen height (-1..1) the sky can show at: the triangle covers only the screen above it.
         uniform float skyBottom;
-        out vec2 ndc;
+        uniform mat4 matInverseViewProj;
+        uniform vec3 cameraPosition;
+        // The view ray to the far plane: linear across the screen, so it is worked out per corner only.
+        out vec3 ray;
         void main()
         {
-            ndc = vec2(vertexPosition.x, skyBottom + (vertexPosition.y + 1.0) * (1.0 - skyBottom) * 0.5);
+            vec2 ndc = vec2(vertexPosition.x, skyBottom + (vertexPosition.y + 1.0) * (1.0 - skyBottom) * 0.5);
+            vec4 far = matInverseViewProj * vec4(ndc, 1.0, 1.0);
+            ray = far.xyz / far.w - cameraPosition;
             gl_Position = vec4(ndc, 0.999999, 1.0);
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec2 ndc;
-        uniform mat4 matInverseViewProj;
-        uniform vec3 cameraPosition;
+        in vec3 ray;
         uniform vec3 skyZenith;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
@@ -261,8 +264,7 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 far = matInverseViewProj * vec4(ndc, 1.0, 1.0);
-            vec3 r = normalize(far.xyz / far.w - cameraPosition);
+            vec3 r = normalize(ray);
             vec3 color = r.y >= 0.0 ? mix(skyHorizon, skyZenith, sqrt(r.y)) : mix(skyHorizon, skyGround, clamp(-r.y * 6.0, 0.0, 1.0));
             float c = dot(r, discDirection);
             if (c > discParams.y)

@@ -23,8 +23,10 @@ public class VehicleVFX : Behaviour
     public List<CollissionParticles> CollisionParticlesList = new();
     /// <summary>Template of the skid trails: inactive, only copied.</summary>
     public TrailRenderer? TrailRef;
-    /// <summary>Skid trails made while the level loads, so sliding does not allocate; more are made if it needs them.</summary>
-    public int PrewarmedTrails = 12;
+    /// <summary>Skid trails made while the level loads, so sliding does not allocate. Once they are all in use or
+    /// fading, the oldest fading one is taken again (its mark goes a little early); with none made beforehand the
+    /// pool grows as needed.</summary>
+    public int PrewarmedTrails = 16;
     /// <summary>Emitted into at the contacts while the body slides along something at <see cref="MinScrapeSpeed"/>
     /// or more (sparks off a wall).</summary>
     public ParticleSystem? ScrapeParticles;
@@ -65,15 +67,19 @@ public class VehicleVFX : Behaviour
         if (TrailRef is null) Log.Error("[{0}] VehicleVFX without TrailRef, no skid marks", Name);
     }
 
+    int madeTrails;
+
     protected override void Start()
     {
         if (TrailRef is null) return;
+        if (fadingTrails.Capacity < PrewarmedTrails) fadingTrails.Capacity = PrewarmedTrails;
         for (int i = FreeTrails.Count; i < PrewarmedTrails; i++)
         {
             var trail = Instantiate(TrailRef, ParentForEffects);
             trail.Reserve();
             trail.GameObject.SetActive(false);
             FreeTrails.Enqueue(trail);
+            madeTrails++;
         }
     }
 
@@ -165,11 +171,23 @@ public class VehicleVFX : Behaviour
             var pooled = FreeTrails.Dequeue();
             if (Alive(pooled)) trail = pooled;
         }
+        if (trail is null && PrewarmedTrails > 0 && madeTrails >= PrewarmedTrails)
+        {
+            // Every prewarmed mark is out: the oldest fading one goes early rather than a new one being made.
+            for (int i = 0; i < fadingTrails.Count && trail is null; i++)
+            {
+                var oldest = fadingTrails[i].Trail;
+                if (!Alive(oldest)) continue;
+                fadingTrails.RemoveAt(i);
+                trail = oldest;
+            }
+        }
         if (trail is null)
         {
             if (TrailRef is null) return null;
             trail = Instantiate(TrailRef, ParentForEffects);
             trail.Reserve();
+            madeTrails++;
         }
         trail.Transform.Position = startPos;
         trail.GameObject.SetActive(true);
