@@ -8,16 +8,20 @@ using Shader = Raylib_cs.Shader;
 namespace Platform.Raylib.Rendering;
 
 /// <summary>
-/// Full-screen work around the 3D view: the sky behind it, and, when the view is drawn off screen (a render
+/// Work around the 3D view: the sky behind it (cleared in bands, with the sun or moon and the stars), and, when the view is drawn off screen (a render
 /// scale below 1, or the glow of bright lights), the glow's half-size bright pass and blur and the final sum
 /// scaled onto the window.
 /// </summary>
 internal sealed unsafe class PostEffects : IDisposable
 {
-    readonly Shader sky, bright, blur, composite;
-    readonly int skyInverse, skyCamera, skyBottom, skyZenith, skyHorizon, skyGround, skyDisc, skyDiscColor, skyParams;
+    const int SkyBands = 64;
+    const int Stars = 700;
+
+    readonly Shader disc, bright, blur, composite;
+    readonly int discViewProj, discCamera, discDirection, discColor, discParams;
+    readonly Vector3[] stars = MakeStars();
     readonly int brightSource, brightTexel, brightThreshold, blurSource, blurTexel, compositeSource, compositeBloom, compositeIntensity;
-    readonly uint triangleVao, triangleVbo;
+    readonly uint triangleVao, triangleVbo, quadVao, quadVbo;
     RenderTexture2D scene, half, halfBlur;
     int sceneWidth, sceneHeight;
 
@@ -25,15 +29,14 @@ internal sealed unsafe class PostEffects : IDisposable
 
     public PostEffects()
     {
-        sky = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        disc = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.DiscVertex, ShaderSources.DiscFragment);
         bright = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.PostVertex, ShaderSources.BrightFragment);
         blur = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.PostVertex, ShaderSources.BlurFragment);
         composite = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.PostVertex, ShaderSources.CompositeFragment);
         uint fallback = Rlgl.GetShaderIdDefault();
-        IsValid = sky.Id != fallback && bright.Id != fallback && blur.Id != fallback && composite.Id != fallback;
-        skyInverse = Location(sky, "matInverseViewProj"); skyCamera = Location(sky, "cameraPosition"); skyBottom = Location(sky, "skyBottom");
-        skyZenith = Location(sky, "skyZenith"); skyHorizon = Location(sky, "skyHorizon"); skyGround = Location(sky, "skyGround");
-        skyDisc = Location(sky, "discDirection"); skyDiscColor = Location(sky, "discColor"); skyParams = Location(sky, "discParams");
+        IsValid = disc.Id != fallback && bright.Id != fallback && blur.Id != fallback && composite.Id != fallback;
+        discViewProj = Location(disc, "matViewProj"); discCamera = Location(disc, "cameraPosition");
+        discDirection = Location(disc, "discDirection"); discColor = Location(disc, "discColor"); discParams = Location(disc, "discParams");
         brightSource = Location(bright, "source"); brightTexel = Location(bright, "texelSize"); brightThreshold = Location(bright, "threshold");
         blurSource = Location(blur, "source"); blurTexel = Location(blur, "texelSize");
         compositeSource = Location(composite, "source"); compositeBloom = Location(composite, "bloom");
@@ -44,6 +47,15 @@ internal sealed unsafe class PostEffects : IDisposable
         triangleVao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(triangleVao);
         fixed (Vector3* p = corners) triangleVbo = Rlgl.LoadVertexBuffer(p, corners.Length * sizeof(Vector3), false);
+        Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.DisableVertexArray();
+
+        // Two triangles for the disc, rewritten each frame.
+        var quad = new Vector3[6];
+        quadVao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(quadVao);
+        fixed (Vector3* p = quad) quadVbo = Rlgl.LoadVertexBuffer(p, quad.Length * sizeof(Vector3), true);
         Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, 0, 0);
         Rlgl.EnableVertexAttribute(0);
         Rlgl.DisableVertexArray();
@@ -58,54 +70,127 @@ internal sealed unsafe class PostEffects : IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    /// <summary>The sky where nothing was drawn, depth-tested at the far plane; only the part of the screen above the
-    /// lowest point of the horizon (less a margin) is covered, since the ground hides the rest.</summary>
-    public void DrawSky(Camera camera)
+    /// <summary>
+    /// Clears the view to the sky: horizontal bands, each cleared to the gradient's colour at its height, so the sky
+    /// costs no shading at all (the software renderer pays for every shaded pixel); depth is cleared with it.
+    /// Cameras roll little, so bands across the screen follow the horizon.
+    /// </summary>
+    public static void ClearSky(Camera camera, int width, int height)
     {
-        var viewProjection = camera.ViewProjectionMatrix;
-        if (!Matrix4x4.Invert(viewProjection, out var inverse)) return;
-        float bottom = HorizonBottom(camera, viewProjection);
-        if (bottom >= 1f) return;   // looking down: no sky on screen
-        Rlgl.EnableShader(sky.Id);
-        LitShader.Set(skyBottom, bottom);
-        LitShader.SetMatrix(skyInverse, inverse);
-        LitShader.Set(skyCamera, camera.Transform.Position);
-        LitShader.Set(skyZenith, Rgb(RenderSettings.SkyZenithColor));
-        LitShader.Set(skyHorizon, Rgb(RenderSettings.SkyHorizonColor));
-        LitShader.Set(skyGround, Rgb(RenderSettings.SkyGroundColor));
-        var disc = RenderSettings.SkyDiscDirection;
-        LitShader.Set(skyDisc, disc.LengthSquared() > 1e-8f ? Vector3.Normalize(disc) : Vector3.UnitY);
-        LitShader.Set(skyDiscColor, Rgb(RenderSettings.SkyDiscColor));
-        float radius = Math.Clamp(RenderSettings.SkyDiscSize, 0.05f, 20f) * Mathf.Deg2Rad;
-        LitShader.Set(skyParams, new Vector3(MathF.Cos(radius), MathF.Cos(radius * 4f), Math.Clamp(RenderSettings.Stars, 0f, 1f)));
+        if (!Matrix4x4.Invert(camera.ViewProjectionMatrix, out var inverse)) return;
+        var eye = camera.Transform.Position;
+        var zenith = RenderSettings.SkyZenithColor;
+        var horizon = RenderSettings.SkyHorizonColor;
+        var ground = RenderSettings.SkyGroundColor;
+        Rlgl.EnableScissorTest();
+        int row = 0;
+        for (int band = 0; band < SkyBands; band++)
+        {
+            int next = (band + 1) * height / SkyBands;
+            if (next <= row) continue;
+            float y = ((row + next) * 0.5f / height) * 2f - 1f;
+            var far = Vector4.Transform(new Vector4(0f, y, 1f, 1f), inverse);
+            var ray = Vector3.Normalize(new Vector3(far.X, far.Y, far.Z) / far.W - eye);
+            var c = ray.Y >= 0f ? Color.Lerp(horizon, zenith, MathF.Sqrt(ray.Y)) : Color.Lerp(horizon, ground, Math.Clamp(-ray.Y * 6f, 0f, 1f));
+            var c32 = c.ToColor32();
+            Rlgl.Scissor(0, row, width, next - row);
+            Rlgl.ClearColor(c32.R, c32.G, c32.B, 255);
+            Rlgl.ClearScreenBuffers();
+            row = next;
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>The sun or moon and, at night, the stars, over the sky where nothing stands in front.</summary>
+    public void DrawSkyLights(Camera camera)
+    {
+        var eye = camera.Transform.Position;
+        float far = camera.FarClipPlane * 0.9f;
+        var direction = RenderSettings.SkyDiscDirection;
+        direction = direction.LengthSquared() > 1e-8f ? Vector3.Normalize(direction) : Vector3.UnitY;
+        var color = RenderSettings.SkyDiscColor;
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        if (color.R + color.G + color.B > 0f && camera.IsInView(new Bounds(eye + direction * far, new Vector3(far * 0.2f))))
+        {
+            float radius = Math.Clamp(RenderSettings.SkyDiscSize, 0.05f, 20f) * Mathf.Deg2Rad;
+            float halo = radius * 4f;
+            var side = Vector3.Normalize(Vector3.Cross(direction, MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY));
+            var up = Vector3.Cross(side, direction);
+            var centre = eye + direction * far;
+            float half = far * MathF.Tan(halo);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableShader(disc.Id);
+            LitShader.SetMatrix(discViewProj, camera.ViewProjectionMatrix);
+            LitShader.Set(discCamera, eye);
+            LitShader.Set(discDirection, direction);
+            LitShader.Set(discColor, new Vector3(color.R, color.G, color.B));
+            LitShader.Set(discParams, new Vector2(MathF.Cos(radius), MathF.Cos(halo)));
+            Quad(centre, side * half, up * half);
+            Rlgl.DisableShader();
+        }
+        float starlight = Math.Clamp(RenderSettings.Stars, 0f, 1f);
+        if (starlight > 0f)
+        {
+            // Immediate quads through raylib's batch, with its own view set for them.
+            var projection = Rlgl.GetMatrixProjection();
+            var modelview = Rlgl.GetMatrixModelview();
+            Rlgl.SetMatrixProjection(GlMath.ToGl(camera.ProjectionMatrix));
+            Rlgl.SetMatrixModelView(GlMath.ToGl(camera.WorldToCameraMatrix));
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            var right = camera.Transform.Right;
+            var upward = camera.Transform.Up;
+            for (int i = 0; i < stars.Length; i++)
+            {
+                var s = stars[i];
+                float size = far * 0.0011f * (0.6f + (i % 5) * 0.2f);
+                byte v = (byte)(255f * starlight * (0.45f + 0.55f * ((i * 7919) % 11) / 10f));
+                var p = eye + s * far;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4ub(v, v, v, 255);
+                Vertex(p - right * size - upward * size);
+                Vertex(p + right * size - upward * size);
+                Vertex(p + right * size + upward * size);
+                Vertex(p - right * size + upward * size);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetMatrixProjection(projection);
+            Rlgl.SetMatrixModelView(modelview);
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableColorBlend();
-        DrawTriangle();
         Rlgl.EnableDepthMask();
-        Rlgl.DisableShader();
     }
 
-    /// <summary>The lowest screen height (-1..1) of the horizon across the view, less a margin for the haze below it;
-    /// -1 when the view looks so far up that the horizon is off the bottom or behind.</summary>
-    static float HorizonBottom(Camera camera, in Matrix4x4 viewProjection)
+    static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    void Quad(Vector3 centre, Vector3 side, Vector3 up)
     {
-        var forward = camera.Transform.Forward;
-        var flat = new Vector3(forward.X, 0f, forward.Z);
-        if (flat.LengthSquared() < 1e-6f) return -1f;
-        flat = Vector3.Normalize(flat);
-        var side = new Vector3(flat.Z, 0f, -flat.X);
-        float spread = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * Mathf.Deg2Rad * 0.5f) * MathF.Max(camera.Aspect, 1e-3f) * 1.05f;
-        var eye = camera.Transform.Position;
-        float lowest = 1f;
-        for (int i = -1; i <= 1; i++)
+        Span<Vector3> corners = [centre - side - up, centre + side - up, centre + side + up, centre - side - up, centre + side + up, centre - side + up];
+        fixed (Vector3* p = corners) Rlgl.UpdateVertexBuffer(quadVbo, p, corners.Length * sizeof(Vector3), 0);
+        Rlgl.EnableVertexArray(quadVao);
+        Rlgl.DrawVertexArray(0, 6);
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Directions of the stars: above the horizon, scattered from a fixed seed.</summary>
+    static Vector3[] MakeStars()
+    {
+        var random = new Random(2718);
+        var result = new Vector3[Stars];
+        for (int i = 0; i < result.Length; i++)
         {
-            var clip = Vector4.Transform(new Vector4(eye + (flat + side * (spread * i)) * 1000f, 1f), viewProjection);
-            if (clip.W <= 1e-4f) return -1f;
-            lowest = MathF.Min(lowest, clip.Y / clip.W);
+            float y = 0.06f + 0.94f * MathF.Sqrt((float)random.NextDouble());
+            float a = (float)(random.NextDouble() * MathF.Tau);
+            float flat = MathF.Sqrt(1f - y * y);
+            result[i] = new Vector3(MathF.Cos(a) * flat, y, MathF.Sin(a) * flat);
         }
-        return Math.Clamp(lowest - 0.08f, -1f, 1f);
+        return result;
     }
 
     /// <summary>Whether the view must be drawn off screen this frame, and at what size.</summary>
@@ -203,6 +288,8 @@ internal sealed unsafe class PostEffects : IDisposable
         Release();
         Rlgl.UnloadVertexBuffer(triangleVbo);
         Rlgl.UnloadVertexArray(triangleVao);
-        foreach (var shader in new[] { sky, bright, blur, composite }) Raylib_cs.Raylib.UnloadShader(shader);
+        Rlgl.UnloadVertexBuffer(quadVbo);
+        Rlgl.UnloadVertexArray(quadVao);
+        foreach (var shader in new[] { disc, bright, blur, composite }) Raylib_cs.Raylib.UnloadShader(shader);
     }
 }

@@ -104,7 +104,9 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
 
     void DrawCamera(Camera camera, int width, int height)
     {
-        Clear(camera);
+        bool sky = RenderSettings.Sky && camera.ClearFlags == CameraClearFlags.SolidColor && post!.IsValid;
+        if (sky) PostEffects.ClearSky(camera, width, height);
+        else Clear(camera);
         list.Build(camera);
         var sun = RenderSettings.Sun;
         float shadowDistance = QualitySettings.ShadowDistance;
@@ -130,11 +132,12 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         boundLightSet = -1;
         var opaque = list.Opaque;
         foreach (var run in list.Runs) Draw(opaque[run.Start], run.Count);
-        if (RenderSettings.Sky && camera.ClearFlags != CameraClearFlags.DepthOnly && post!.IsValid)
+        if (sky)
         {
-            post.DrawSky(camera);
+            post!.DrawSkyLights(camera);
             Rlgl.EnableShader(lit.Id);
             boundCulling = -1;
+            boundMaterial = null;
         }
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);

@@ -224,61 +224,36 @@ internal static class ShaderSources
         void main() { }
         """;
 
-    /// <summary>A full-screen triangle at the far plane: the view ray from the inverse view-projection.</summary>
-    public const string SkyVertex = """
+    /// <summary>The sun or moon: a quad round the disc's direction, far away, whose pixels add the disc and its
+    /// halo to the sky behind (the sky itself is cleared in bands, which costs nothing per pixel).</summary>
+    public const string DiscVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
-        // Lowest screen height (-1..1) the sky can show at: the triangle covers only the screen above it.
-        uniform float skyBottom;
-        uniform mat4 matInverseViewProj;
+        uniform mat4 matViewProj;
         uniform vec3 cameraPosition;
-        // The view ray to the far plane: linear across the screen, so it is worked out per corner only.
         out vec3 ray;
         void main()
         {
-            vec2 ndc = vec2(vertexPosition.x, skyBottom + (vertexPosition.y + 1.0) * (1.0 - skyBottom) * 0.5);
-            vec4 far = matInverseViewProj * vec4(ndc, 1.0, 1.0);
-            ray = far.xyz / far.w - cameraPosition;
-            gl_Position = vec4(ndc, 0.999999, 1.0);
+            ray = vertexPosition - cameraPosition;
+            vec4 p = matViewProj * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
         }
         """;
 
-    public const string SkyFragment = """
+    public const string DiscFragment = """
         #version 330
         in vec3 ray;
-        uniform vec3 skyZenith;
-        uniform vec3 skyHorizon;
-        uniform vec3 skyGround;
         uniform vec3 discDirection;
         uniform vec3 discColor;
-        // x: cosine of the disc's radius, y: cosine of the halo's, z: stars 0..1
-        uniform vec3 discParams;
+        // x: cosine of the disc's radius, y: cosine of the halo's
+        uniform vec2 discParams;
         out vec4 finalColor;
-
-        float hash(vec3 p)
-        {
-            p = fract(p * 0.3183099 + 0.1);
-            p *= 17.0;
-            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
-        }
-
         void main()
         {
-            vec3 r = normalize(ray);
-            vec3 color = r.y >= 0.0 ? mix(skyHorizon, skyZenith, sqrt(r.y)) : mix(skyHorizon, skyGround, clamp(-r.y * 6.0, 0.0, 1.0));
-            float c = dot(r, discDirection);
-            if (c > discParams.y)
-            {
-                float halo = (c - discParams.y) / (1.0 - discParams.y);
-                color += discColor * (halo * halo * 0.35);
-                if (c > discParams.x) color = mix(color, discColor * 1.6, smoothstep(discParams.x, mix(discParams.x, 1.0, 0.08), c));
-            }
-            if (discParams.z > 0.0 && r.y > 0.05)
-            {
-                vec3 cell = floor(r * 300.0);
-                float star = step(0.9975, hash(cell)) * hash(cell + 7.0);
-                color += vec3(star * discParams.z * smoothstep(0.05, 0.3, r.y));
-            }
+            float c = dot(normalize(ray), discDirection);
+            float halo = clamp((c - discParams.y) / (1.0 - discParams.y), 0.0, 1.0);
+            vec3 color = discColor * (halo * halo * 0.35);
+            color += discColor * 1.2 * smoothstep(discParams.x, mix(discParams.x, 1.0, 0.08), c);
             finalColor = vec4(color, 1.0);
         }
         """;
