@@ -125,7 +125,8 @@ public static class TimeOfDay
         return new DayLook(hours, Vector3.Normalize(light), color, intensity, sunUp && height > 0.035f,
             Blend(AmbientSkies, height), Blend(AmbientGrounds, height), zenith, horizon,
             Color.Lerp(new Color(0.02f, 0.02f, 0.025f), new Color(0.35f, 0.34f, 0.32f), day),
-            disc, Vector3.Normalize(toSun), size, 1f - Smooth(-0.12f, 0f, height), lamps * 0.9f, lamps);
+            // The glow comes with the dark: at dusk the low sun would make whole sunlit walls bloom.
+            disc, Vector3.Normalize(toSun), size, 1f - Smooth(-0.12f, 0f, height), lamps * 0.9f * (1f - Smooth(0f, 0.12f, height)), lamps);
     }
 
     static float Smooth(float from, float to, float x)
