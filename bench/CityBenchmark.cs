@@ -11,7 +11,7 @@ namespace Bench;
 
 /// <summary>
 /// The gameplay scene with the player's car driving itself round the blocks: median frame time, logic time,
-/// triangles and draws per frame in an uncapped 1280x720 window (run under xvfb-run -a -s "-screen 0 1280x720x24"),
+/// triangles and draws per frame in an uncapped 1280x720 window (run under xvfb-run -a -s "-screen 0 1280x720x24 -noreset"),
 /// the same with 13 racers instead of the level's 3 and at night, and the logic time without a window. Day is 13:00.
 /// </summary>
 public sealed class CityBenchmark : IBenchmark
@@ -49,7 +49,7 @@ public sealed class CityBenchmark : IBenchmark
         {
             if (!window.IsOpen)
             {
-                Console.Error.WriteLine("city: no window could be opened; run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+                Console.Error.WriteLine("city: no window could be opened; run under xvfb-run -a -s \"-screen 0 1280x720x24 -noreset\"");
                 return;
             }
             var windowed = Measure(window.Step, 0);

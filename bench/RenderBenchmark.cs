@@ -8,7 +8,7 @@ namespace Bench;
 /// <summary>
 /// Frame time at 1280x720 of a lit, sun-shadowed city block of 2000 buildings: each its own mesh (one draw each),
 /// all sharing one box mesh (drawn instanced), and merged per material; and the cost of sending a 20,000-vertex
-/// mesh that changes every frame. Needs a window: run it under xvfb-run -a -s "-screen 0 1280x720x24".
+/// mesh that changes every frame. Needs a window: run it under xvfb-run -a -s "-screen 0 1280x720x24 -noreset".
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
@@ -52,7 +52,7 @@ public sealed class RenderBenchmark : IBenchmark
         using var host = new WindowHost(new WindowOptions { Title = "Vexa render bench", VSync = false, Resizable = false });
         if (!host.IsOpen)
         {
-            Console.Error.WriteLine("render: no window could be opened; run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            Console.Error.WriteLine("render: no window could be opened; run under xvfb-run -a -s \"-screen 0 1280x720x24 -noreset\"");
             return;
         }
         SceneManager.Register("Block", () => BuildBlock(BlockKind.Distinct));
