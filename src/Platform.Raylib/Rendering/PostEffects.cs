@@ -9,7 +9,7 @@ namespace Platform.Raylib.Rendering;
 
 /// <summary>
 /// Work around the 3D view: the sky behind it (cleared in bands, with the sun or moon and the stars), and, when the view is drawn off screen (a render
-/// scale below 1, or the glow of bright lights), the glow's half-size bright pass and blur and the final sum
+/// scale below 1, or the glow of bright lights), the glow's quarter-size bright pass and blur and the final sum
 /// scaled onto the window.
 /// </summary>
 internal sealed unsafe class PostEffects : IDisposable
@@ -212,8 +212,9 @@ internal sealed unsafe class PostEffects : IDisposable
             sceneWidth = width;
             sceneHeight = height;
             scene = Raylib_cs.Raylib.LoadRenderTexture(width, height);
-            half = Raylib_cs.Raylib.LoadRenderTexture(Math.Max(1, width / 2), Math.Max(1, height / 2));
-            halfBlur = Raylib_cs.Raylib.LoadRenderTexture(Math.Max(1, width / 2), Math.Max(1, height / 2));
+            // The glow works at a quarter of the size each way: its passes then cost a sixteenth of a full one.
+            half = Raylib_cs.Raylib.LoadRenderTexture(Math.Max(1, width / 4), Math.Max(1, height / 4));
+            halfBlur = Raylib_cs.Raylib.LoadRenderTexture(Math.Max(1, width / 4), Math.Max(1, height / 4));
             foreach (var target in new[] { scene, half, halfBlur }) Raylib_cs.Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             foreach (var target in new[] { half, halfBlur }) Raylib_cs.Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
         }

@@ -165,11 +165,12 @@ internal static class ShaderSources
                 {
                     if (i >= lightCount) break;
                     vec3 toLight = lightPositionRange[i].xyz - fragPosition;
-                    float d = length(toLight);
                     float range = lightPositionRange[i].w;
-                    if (d >= range) continue;
+                    float d2 = dot(toLight, toLight);
+                    if (d2 >= range * range) continue;   // most pixels of a long road lie outside most lamps' reach
+                    float d = sqrt(d2);
                     vec3 ld = toLight / max(d, 1e-4);
-                    float falloff = clamp(1.0 - (d * d) / (range * range), 0.0, 1.0);
+                    float falloff = clamp(1.0 - d2 / (range * range), 0.0, 1.0);
                     float attenuation = falloff * falloff;
                     if (lightColorType[i].w > 1.5)
                     {
@@ -279,9 +280,9 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            // Four taps: the half-size picture averages its 2x2 source pixels.
-            vec3 c = 0.25 * (texture(source, uv + texelSize * vec2(-0.5, -0.5)).rgb + texture(source, uv + texelSize * vec2(0.5, -0.5)).rgb
-                + texture(source, uv + texelSize * vec2(-0.5, 0.5)).rgb + texture(source, uv + texelSize * vec2(0.5, 0.5)).rgb);
+            // Four bilinear taps: the quarter-size picture averages its 4x4 source pixels.
+            vec3 c = 0.25 * (texture(source, uv + texelSize * vec2(-1.0, -1.0)).rgb + texture(source, uv + texelSize * vec2(1.0, -1.0)).rgb
+                + texture(source, uv + texelSize * vec2(-1.0, 1.0)).rgb + texture(source, uv + texelSize * vec2(1.0, 1.0)).rgb);
             float luma = max(c.r, max(c.g, c.b));
             float over = max(luma - threshold, 0.0) / max(1.0 - threshold, 1e-3);
             finalColor = vec4(c * over, 1.0);
