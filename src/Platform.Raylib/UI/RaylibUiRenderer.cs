@@ -128,8 +128,8 @@ public sealed class RaylibUiRenderer : EngineSystem
         var m = text.Transform.LocalToWorldMatrix;
         var rect = text.RectTransform.Rect;
         // Window pixels per local unit and the on-screen turn, measured along the label's own x axis.
-        if (!ToWindow(rect.Center, m, world, out var centre) || !ToWindow(rect.Center + Vector2.UnitX, m, world, out var across)) return;
-        var axis = across - centre;
+        if (!ToWindow(rect.Center, m, world, out var center) || !ToWindow(rect.Center + Vector2.UnitX, m, world, out var across)) return;
+        var axis = across - center;
         float scale = axis.Length();
         if (scale < 1e-4f) return;
         float degrees = MathF.Atan2(axis.Y, axis.X) * Mathf.Rad2Deg;

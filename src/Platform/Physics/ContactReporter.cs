@@ -283,8 +283,8 @@ internal sealed class ContactReporter
     static Vector3 VelocityAt(Collider c, Vector3 point)
     {
         if (c.Host?.Owner is not { } rb) return Vector3.Zero;
-        Vector3 centre = c.Host.Body.Position;
-        return rb.StepStartVelocity + Vector3.Cross(rb.StepStartAngularVelocity, point - centre);
+        Vector3 center = c.Host.Body.Position;
+        return rb.StepStartVelocity + Vector3.Cross(rb.StepStartAngularVelocity, point - center);
     }
 
     /// <summary>Calls the callback on the behaviours of the collider's object and of its body's object.</summary>

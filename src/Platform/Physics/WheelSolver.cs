@@ -111,8 +111,8 @@ internal sealed class WheelSolver
         forward = heading - normal * Vector3.Dot(heading, normal);
         forward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.Normalize(Vector3.Cross(node.Right, normal));
         side = Vector3.Cross(normal, forward);
-        Vector3 centre = host.Body.Position;
-        arm = contact + up * wheel.ForceAppPointDistance - centre;
+        Vector3 center = host.Body.Position;
+        arm = contact + up * wheel.ForceAppPointDistance - center;
         UpdateAnchor(host, dt);
     }
 

@@ -142,7 +142,7 @@ public class BikeControllerTests : IDisposable
     [InlineData(1f, -0.5f, "front", 0f)]
     [InlineData(-1f, -0.5f, "rear", 0.5f)]
     [InlineData(-1f, 0.5f, "rear", 0f)]
-    public void Pitch_on_the_ground_shifts_the_centre_of_mass_fading_as_the_favoured_wheel_drops(float pitch, float frontDrop, string end, float towardsCom)
+    public void Pitch_on_the_ground_shifts_the_center_of_mass_fading_as_the_favoured_wheel_drops(float pitch, float frontDrop, string end, float towardsCom)
     {
         var bike = OnFloor();
         bike.FrontWheel.Transform.LocalPosition -= new Vector3(0f, frontDrop, 0f);

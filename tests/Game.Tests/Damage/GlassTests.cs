@@ -31,7 +31,7 @@ public class GlassTests : IDisposable
     }
 
     [Fact]
-    public void Initialisation_hides_the_shards_and_takes_own_copies_of_the_materials()
+    public void Initialization_hides_the_shards_and_takes_own_copies_of_the_materials()
     {
         var (_, renderer, shards) = Pane(withBrokenMaterial: true, withShards: true);
         Assert.False(shards.GameObject.ActiveSelf);

@@ -56,7 +56,7 @@ public class CarEffectsContentTests : IDisposable
     public void A_car_waking_in_a_scene_gives_the_surfaces_their_sounds_and_live_particles()
     {
         TestTrack.BuildGround();
-        TestTrack.SpawnCar(CompactCar.TemplateName, TestTrack.Spots.PadCentre, 0f);
+        TestTrack.SpawnCar(CompactCar.TemplateName, TestTrack.Spots.PadCenter, 0f);
         host.Step();
 
         GroundConfig[] surfaces = [GroundSurfaces.Asphalt, GroundSurfaces.Grass, GroundSurfaces.Dirt, GroundSurfaces.Sand];
@@ -74,7 +74,7 @@ public class CarEffectsContentTests : IDisposable
 
         // A second car shares the same effects.
         var holder = surfaces[0].SlipParticles!.Transform.Parent;
-        TestTrack.SpawnCar(Pickup.TemplateName, TestTrack.Spots.PadCentre + new Vector3(10f, 0f, 0f), 0f);
+        TestTrack.SpawnCar(Pickup.TemplateName, TestTrack.Spots.PadCenter + new Vector3(10f, 0f, 0f), 0f);
         host.Step();
         Assert.Same(holder, GroundSurfaces.Asphalt.SlipParticles!.Transform.Parent);
     }

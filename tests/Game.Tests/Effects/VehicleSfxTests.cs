@@ -6,7 +6,7 @@ namespace Game.Tests.Effects;
 /// <summary>Wheel sounds by surface and slip, impacts by layer and strength, scraping and its fade.</summary>
 public class VehicleSfxTests : IDisposable
 {
-    const int WallLayer = 3, KerbLayer = 5;
+    const int WallLayer = 3, CurbLayer = 5;
     static readonly ContactPoint Contact = new(new Vector3(1f, 2f, 3f), Vector3.UnitZ, 0f);
     /// <summary>Relative velocity of a straight hit: the surface coming at the car along its normal.</summary>
     static Vector3 HeadOn(float speed) => Contact.Normal * speed;
@@ -146,7 +146,7 @@ public class VehicleSfxTests : IDisposable
     [InlineData(40f, WallLayer, true, 0.25f)]
     [InlineData(float.PositiveInfinity, WallLayer, true, 0.5f)]   // the default divider of 20
     [InlineData(100f, WallLayer, true, 0.25f)]                    // a divider of 100 is limited to 40
-    [InlineData(40f, KerbLayer, false, 0.5f)]                     // no row: the default clip and divider
+    [InlineData(40f, CurbLayer, false, 0.5f)]                     // no row: the default clip and divider
     public void An_impact_plays_at_the_contact_with_its_strength_over_the_rows_divider(float rowMax, int layer, bool fromRow, float volume)
     {
         var (rig, row) = ImpactRig(rowMax);
@@ -222,9 +222,9 @@ public class VehicleSfxTests : IDisposable
     {
         var concrete = EffectsRig.Clip("concrete");
         var rig = EffectsRig.Airborne(new Vector3(0f, 0f, 15f), c => c.GetComponent<CarSFX>()!.FrictionEvents =
-            [new ColissionEvent { AudioClip = concrete, CollisionMask = 1 << KerbLayer, MinMagnitudeCollision = 0f, MaxMagnitudeCollision = float.PositiveInfinity }]);
+            [new ColissionEvent { AudioClip = concrete, CollisionMask = 1 << CurbLayer, MinMagnitudeCollision = 0f, MaxMagnitudeCollision = float.PositiveInfinity }]);
         host.Step();
-        rig.Sfx.PlayFrictionSound(KerbLayer, 3f);
+        rig.Sfx.PlayFrictionSound(CurbLayer, 3f);
         rig.Sfx.PlayFrictionSound(WallLayer, 3f);
 
         Assert.Equal(2, rig.Sfx.FrictionSounds.Count);
@@ -240,8 +240,8 @@ public class VehicleSfxTests : IDisposable
     [InlineData(WallLayer, 3.99f, 0)]
     [InlineData(WallLayer, 4f, 1)]        // the lower bound belongs to the row
     [InlineData(WallLayer, 50f, 1)]       // an open upper bound
-    [InlineData(KerbLayer, 2f, 2)]        // the first row for the wall layer is skipped
-    [InlineData(KerbLayer, 4f, -1)]
+    [InlineData(CurbLayer, 2f, 2)]        // the first row for the wall layer is skipped
+    [InlineData(CurbLayer, 4f, -1)]
     [InlineData(7, 1f, -1)]
     public void Table_lookup_takes_the_first_row_for_the_layer_and_strength(int layer, float strength, int expected)
     {
@@ -250,7 +250,7 @@ public class VehicleSfxTests : IDisposable
         {
             new() { AudioClip = clips[0], CollisionMask = 1 << WallLayer, MinMagnitudeCollision = 0f, MaxMagnitudeCollision = 4f },
             new() { AudioClip = clips[1], CollisionMask = 1 << WallLayer, MinMagnitudeCollision = 4f, MaxMagnitudeCollision = float.PositiveInfinity },
-            new() { AudioClip = clips[2], CollisionMask = (1 << KerbLayer) | (1 << WallLayer), MinMagnitudeCollision = 0f, MaxMagnitudeCollision = 4f },
+            new() { AudioClip = clips[2], CollisionMask = (1 << CurbLayer) | (1 << WallLayer), MinMagnitudeCollision = 0f, MaxMagnitudeCollision = 4f },
         };
         var rig = EffectsRig.Airborne(tune: c =>
         {

@@ -78,7 +78,7 @@ public class RigidBodyHelperTests : IDisposable
     }
 
     [Fact]
-    public void SetCOMRB_sets_the_centre_of_mass_and_removes_itself()
+    public void SetCOMRB_sets_the_center_of_mass_and_removes_itself()
     {
         var log = Log.BeginCapture();
         var body = Body("truck", Vector3.Zero);

@@ -51,7 +51,7 @@ public sealed class PlayerScene : IDisposable
     }
 
     /// <summary>The screen point in the middle of a widget.</summary>
-    public static Vector2 CentreOf(Component widget) => widget.GetComponent<RectTransform>()!.ScreenRect.Center;
+    public static Vector2 CenterOf(Component widget) => widget.GetComponent<RectTransform>()!.ScreenRect.Center;
 
     /// <summary>A point no widget covers.</summary>
     public static Vector2 EmptySpot => new(Screen.Width * 0.5f, Screen.Height * 0.45f);

@@ -34,7 +34,7 @@ public class SteeringTests : IDisposable
     }
 
     [Fact]
-    public void At_rest_without_input_the_wheels_return_to_centre_at_the_to_velocity_rate()
+    public void At_rest_without_input_the_wheels_return_to_center_at_the_to_velocity_rate()
     {
         var (car, _) = PinnedCar(gear: 0, speed: 0f, slideAngle: 0f);
         car.CurrentSteerAngle = 20f;

@@ -99,7 +99,7 @@ public class VehicleControllerTests : IDisposable
     }
 
     [Fact]
-    public void Centre_of_mass_comes_from_the_marker()
+    public void Center_of_mass_comes_from_the_marker()
         => Assert.Equal(new Vector3(0f, 0.45f, 0.1f), TestCar.Airborne().RB.CenterOfMass);
 
     [Fact]

@@ -108,7 +108,7 @@ public class WheelTests : IDisposable
     [InlineData(0.4f, 0.8f, 2f, 0f, 1f)]
     [InlineData(0.5f, 0.5f, 0.7f, 0f, 1f)]     // equal slips: past the point is full slip...
     [InlineData(0.5f, 0.5f, 0.5f, 0.2f, 0f)]   // ...at or below it none
-    public void Normalised_slip_lies_beyond_the_friction_peak(float extremum, float asymptote, float forward, float sideways, float expected)
+    public void Normalized_slip_lies_beyond_the_friction_peak(float extremum, float asymptote, float forward, float sideways, float expected)
     {
         var curve = new WheelFrictionCurve { ExtremumSlip = extremum, AsymptoteSlip = asymptote };
         Assert.Equal(expected, Wheel.NormalizedSlip(forward, sideways, curve, curve), 5);

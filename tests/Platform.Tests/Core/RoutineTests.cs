@@ -80,7 +80,7 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void Invoke_by_name_runs_after_the_delay_and_can_be_cancelled()
+    public void Invoke_by_name_runs_after_the_delay_and_can_be_canceled()
     {
         var r = new GameObject().AddComponent<Runner>();
         r.Invoke(nameof(Runner.Ping), 0.25f);

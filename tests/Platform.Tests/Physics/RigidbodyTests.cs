@@ -74,7 +74,7 @@ public class RigidbodyTests
 public class BodyCompositionTests
 {
     [Fact]
-    public void ChildCollidersJoinTheNearestBodyAndMoveTheCentreOfMass()
+    public void ChildCollidersJoinTheNearestBodyAndMoveTheCenterOfMass()
     {
         using var scene = new PhysicsScene();
         var root = new GameObject("Root");
@@ -102,7 +102,7 @@ public class BodyCompositionTests
     }
 
     [Fact]
-    public void SettingTheCentreOfMassKeepsTheObjectInPlace()
+    public void SettingTheCenterOfMassKeepsTheObjectInPlace()
     {
         using var scene = new PhysicsScene();
         var rb = PhysicsScene.Box(new Vector3(3f, 4f, 5f));

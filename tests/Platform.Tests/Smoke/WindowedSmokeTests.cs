@@ -94,14 +94,14 @@ public class WindowedSmokeTests
         Assert.Equal((1280, 720), (image.Width, image.Height));
 
         // Not blank: the 3D view below the panel has many distinct colours.
-        var colours = new HashSet<int>();
+        var colors = new HashSet<int>();
         for (int y = 100; y < image.Height; y += 3)
             for (int x = 0; x < image.Width; x += 3)
             {
                 var (r, g, b) = image[x, y];
-                colours.Add((r >> 3) << 10 | (g >> 3) << 5 | b >> 3);
+                colors.Add((r >> 3) << 10 | (g >> 3) << 5 | b >> 3);
             }
-        Assert.True(colours.Count > 200, $"only {colours.Count} colours: the view looks blank");
+        Assert.True(colors.Count > 200, $"only {colors.Count} colours: the view looks blank");
 
         // The label: a dark panel with light letters on it.
         int letters = 0, panel = 0, total = 0;
@@ -118,8 +118,8 @@ public class WindowedSmokeTests
         Assert.True(panel > total / 2, $"{panel} of {total} pixels in the label area are panel");
 
         // The red block stands right of the road and the blue one left: the picture is not mirrored.
-        Assert.True(CentreX(image, (r, g, b) => r > 150 && g < 70 && b < 70) > image.Width / 2, "red marker is not on the right");
-        Assert.True(CentreX(image, (r, g, b) => b > 150 && r < 70 && g < 110) < image.Width / 2, "blue marker is not on the left");
+        Assert.True(CenterX(image, (r, g, b) => r > 150 && g < 70 && b < 70) > image.Width / 2, "red marker is not on the right");
+        Assert.True(CenterX(image, (r, g, b) => b > 150 && r < 70 && g < 110) < image.Width / 2, "blue marker is not on the left");
         File.Delete(path);
     }
 
@@ -145,7 +145,7 @@ public class WindowedSmokeTests
         Assert.Contains("Ran 240 frames of 'City' headless", output);
     }
 
-    static float CentreX(PngImage image, Func<byte, byte, byte, bool> match)
+    static float CenterX(PngImage image, Func<byte, byte, byte, bool> match)
     {
         long sum = 0, count = 0;
         for (int y = 100; y < image.Height; y += 2)

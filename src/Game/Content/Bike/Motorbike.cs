@@ -154,9 +154,9 @@ public static class Motorbike
     {
         var arm = Child(root, "RearFork", SwingArmPivot).Transform;
         var top = rearWheel.Transform.LocalPosition - SwingArmPivot;
-        var centre = new Vector3(0f, Rear.Tyre.Radius, RearZ) - SwingArmPivot;
-        var rest = BikeController.RearForkAim(BikeController.RearForkLockRotation(top), centre);
-        var wheelInArm = Vector3.Transform(centre, Quaternion.Inverse(rest));
+        var center = new Vector3(0f, Rear.Tyre.Radius, RearZ) - SwingArmPivot;
+        var rest = BikeController.RearForkAim(BikeController.RearForkLockRotation(top), center);
+        var wheelInArm = Vector3.Transform(center, Quaternion.Inverse(rest));
         float length = wheelInArm.Length();
         var along = Transform.LookRotation(wheelInArm, Vector3.UnitY);
         foreach (float side in new[] { -1f, 1f })

@@ -26,7 +26,7 @@ public static class CarBuilder
         car.Gearbox = design.Gearbox;
         car.Steer = design.Steer;
         car.SteerWheelMaxAngle = design.SteerWheelMaxAngle;
-        car.COM = Child(root.Transform, "COM", design.CentreOfMass).Transform;
+        car.COM = Child(root.Transform, "COM", design.CenterOfMass).Transform;
         car.FirstPersonCameraPos = Child(root.Transform, "FirstPersonCameraPos", design.Cabin.Eye).Transform;
 
         var model = BodyAssembler.Build(root.Transform, design, palette);

@@ -19,7 +19,7 @@ public sealed class CarDesign
     /// <summary>Kilograms.</summary>
     public required float Mass { get; init; }
     /// <summary>Centre of mass in car space.</summary>
-    public required Vector3 CentreOfMass { get; init; }
+    public required Vector3 CenterOfMass { get; init; }
     /// <summary>Linear drag of the body; stands in for air resistance.</summary>
     public float Drag { get; init; } = 0.01f;
     public float AngularDrag { get; init; } = 0.05f;

@@ -23,7 +23,7 @@ public static class CompactCar
         },
         Mass = 1150f,
         // 60 % on the front axle, engine and gearbox sit ahead of it.
-        CentreOfMass = new Vector3(0f, 0.5f, 0.25f),
+        CenterOfMass = new Vector3(0f, 0.5f, 0.25f),
         Front = new Axle
         {
             // Soft, about 1.5 Hz on its springs, softer at the light rear.
@@ -70,7 +70,7 @@ public static class CompactCar
         HalfWidth = new Curve((-1.93f, 0.76f), (-1.86f, 0.84f), (-1.7f, 0.87f), (1.5f, 0.88f), (1.9f, 0.85f), (2.06f, 0.78f), (2.12f, 0.68f)),
         FrontAxleZ = 1.27f,
         RearAxleZ = -1.28f,
-        WheelCentreY = 0.31f,
+        WheelCenterY = 0.31f,
         ArchRadius = 0.37f,
         WindshieldBaseZ = 0.75f,
         WindshieldTopZ = -0.12f,

@@ -27,7 +27,7 @@ public static class Pickup
         },
         Mass = 2000f,
         // Nose-heavy with the diesel up front, and tall.
-        CentreOfMass = new Vector3(0f, 0.72f, 0.25f),
+        CenterOfMass = new Vector3(0f, 0.72f, 0.25f),
         Drag = 0.015f,
         Front = new Axle
         {
@@ -85,7 +85,7 @@ public static class Pickup
         Crown = 0.02f,
         FrontAxleZ = 1.55f,
         RearAxleZ = -1.55f,
-        WheelCentreY = 0.39f,
+        WheelCenterY = 0.39f,
         ArchRadius = 0.46f,
         WindshieldBaseZ = 0.85f,
         WindshieldTopZ = 0.2f,

@@ -27,7 +27,7 @@ public static class SportsCoupe
         },
         Mass = 1400f,
         // Engine behind the front axle: close to even weight, low.
-        CentreOfMass = new Vector3(0f, 0.42f, 0.05f),
+        CenterOfMass = new Vector3(0f, 0.42f, 0.05f),
         Front = new Axle
         {
             Z = 1.3f, HalfTrack = 0.79f, SteerPercent = 1f, MaxBrakeTorque = 1850f,
@@ -84,7 +84,7 @@ public static class SportsCoupe
         Crown = 0.04f,
         FrontAxleZ = 1.3f,
         RearAxleZ = -1.3f,
-        WheelCentreY = 0.33f,
+        WheelCenterY = 0.33f,
         ArchRadius = 0.38f,
         WindshieldBaseZ = 0.6f,
         WindshieldTopZ = -0.35f,

@@ -34,7 +34,7 @@ internal static class WheelAssembler
     static float TargetPosition(CarDesign design, Axle axle)
     {
         var other = ReferenceEquals(axle, design.Front) ? design.Rear : design.Front;
-        float share = Math.Clamp((design.CentreOfMass.Z - other.Z) / (axle.Z - other.Z), 0f, 1f);
+        float share = Math.Clamp((design.CenterOfMass.Z - other.Z) / (axle.Z - other.Z), 0f, 1f);
         return TargetPosition(design.VehicleName, design.Mass * 9.81f * share * 0.5f, axle);
     }
 

@@ -18,7 +18,7 @@ public sealed class CarTrials(HeadlessHost host)
     const float Gravity = 9.81f;
     const float SkidpadRadius = 40f;
     const float PedalTime = 0.3f;
-    static readonly Vector3 SkidpadCentre = TestTrack.Spots.PadCentre;
+    static readonly Vector3 SkidpadCenter = TestTrack.Spots.PadCenter;
 
     public RealismFigures Measure(string template) => new(ZeroToHundred(template), BrakeFromHundred(template), MaxLateralG(template));
 
@@ -95,13 +95,13 @@ public sealed class CarTrials(HeadlessHost host)
     /// </summary>
     public float MaxLateralG(string template)
     {
-        var start = SkidpadCentre - Vector3.UnitX * SkidpadRadius;
+        var start = SkidpadCenter - Vector3.UnitX * SkidpadRadius;
         var (car, driver) = Start(template, start, 0f);
         float best = 0f, smoothed = 0f, integral = 0f;
         float previousRadius = SkidpadRadius;
         for (float t = 0f; t < 120f; t += Time.FixedDeltaTime)
         {
-            var offset = (car.RB.Position - SkidpadCentre).ZeroHeight();
+            var offset = (car.RB.Position - SkidpadCenter).ZeroHeight();
             float radius = offset.Length();
             float error = radius - SkidpadRadius;
             float radialSpeed = (radius - previousRadius) / Time.FixedDeltaTime;

@@ -22,7 +22,7 @@ public static class TestTrack
         /// <summary>South end of the pad facing up the runway: over 1.4 km of straight asphalt ahead.</summary>
         public static readonly Vector3 RunwayStart = new(0f, 0f, -90f);
         /// <summary>Middle of the pad: 200 m of asphalt in every direction for circles.</summary>
-        public static readonly Vector3 PadCentre = new(0f, 0f, 0f);
+        public static readonly Vector3 PadCenter = new(0f, 0f, 0f);
         /// <summary>South ends of the lanes, facing north; each lane is 300 m long.</summary>
         public static readonly Vector3 GrassLaneStart = new(42.5f, 0f, 105f);
         public static readonly Vector3 SandLaneStart = new(82.5f, 0f, 105f);

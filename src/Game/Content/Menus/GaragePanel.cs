@@ -63,7 +63,7 @@ internal static class GaragePanel
     static void ArrowButton(string name, Transform card, Vector2 position, Vector2 size, bool pointsRight, Action onClick)
     {
         var button = MenuWidgets.Button(name, card, UiBuilder.BottomLeft, position, size, "", onClick);
-        UiBuilder.Image(UiBuilder.Centred("Arrow", button.Transform, Vector2.Zero, new Vector2(30f, 30f)), HudArt.Arrow(60, pointsRight), Palette.Text);
+        UiBuilder.Image(UiBuilder.Centered("Arrow", button.Transform, Vector2.Zero, new Vector2(30f, 30f)), HudArt.Arrow(60, pointsRight), Palette.Text);
     }
 
     static string DriveOf(CarDesign car) => (car.Front.Drive, car.Rear.Drive) switch

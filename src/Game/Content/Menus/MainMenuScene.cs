@@ -34,9 +34,9 @@ internal static class MainMenuScene
     static GameObject Loading(Transform parent, Manager manager)
     {
         var panel = MenuWidgets.Overlay("Loading", parent, MenuStyle.Studio);
-        MenuWidgets.Label("Caption", panel.Transform, UiBuilder.Centre, new Vector2(0f, 10f), new Vector2(600f, 60f), "LOADING",
+        MenuWidgets.Label("Caption", panel.Transform, UiBuilder.Center, new Vector2(0f, 10f), new Vector2(600f, 60f), "LOADING",
             40, Palette.Text, Platform.UI.TextAnchor.MiddleCenter, bold: true);
-        MenuWidgets.Underline(panel.Transform, UiBuilder.Centre, new Vector2(0f, -30f), 120f);
+        MenuWidgets.Underline(panel.Transform, UiBuilder.Center, new Vector2(0f, -30f), 120f);
         var binding = panel.AddComponent<LoadingPanel>();
         binding.manager = manager;
         binding.sceneName = CityLevel.SceneName;

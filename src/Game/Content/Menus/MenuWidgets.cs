@@ -32,7 +32,7 @@ internal static class MenuWidgets
     {
         var rect = UiBuilder.Rect(name, parent, anchor, position, size);
         UiBuilder.Image(rect, HudArt.Rounded((int)size.X, (int)size.Y, 22f), MenuStyle.Card, raycastTarget: true);
-        UiBuilder.Image(UiBuilder.Centred("Rim", rect.Transform, Vector2.Zero, size), HudArt.RoundedOutline((int)size.X, (int)size.Y, 22f, 2f), MenuStyle.CardRim);
+        UiBuilder.Image(UiBuilder.Centered("Rim", rect.Transform, Vector2.Zero, size), HudArt.RoundedOutline((int)size.X, (int)size.Y, 22f, 2f), MenuStyle.CardRim);
         return rect;
     }
 

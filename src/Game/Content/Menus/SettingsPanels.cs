@@ -11,7 +11,7 @@ internal static class SettingsPanels
     public static GameObject Settings(Transform parent, Manager manager)
     {
         var panel = MenuWidgets.Overlay("SettingsMenu", parent, MenuStyle.Shade);
-        var card = MenuWidgets.Card("Card", panel.Transform, UiBuilder.Centre, Vector2.Zero, new Vector2(600f, 440f));
+        var card = MenuWidgets.Card("Card", panel.Transform, UiBuilder.Center, Vector2.Zero, new Vector2(600f, 440f));
         var c = card.Transform;
         MenuWidgets.Label("Title", c, UiBuilder.TopLeft, new Vector2(36f, -28f), new Vector2(400f, 50f), "SETTINGS", 38, Palette.Text, bold: true);
         MenuWidgets.Underline(c, UiBuilder.TopLeft, new Vector2(38f, -84f), 80f);
@@ -33,14 +33,14 @@ internal static class SettingsPanels
     public static GameObject Exit(Transform parent, Manager manager)
     {
         var panel = MenuWidgets.Overlay("ExitGame", parent, MenuStyle.Shade);
-        var card = MenuWidgets.Card("Card", panel.Transform, UiBuilder.Centre, Vector2.Zero, new Vector2(480f, 220f));
+        var card = MenuWidgets.Card("Card", panel.Transform, UiBuilder.Center, Vector2.Zero, new Vector2(480f, 220f));
         var c = card.Transform;
-        MenuWidgets.Label("Question", c, UiBuilder.TopCentre, new Vector2(0f, -34f), new Vector2(420f, 44f), "Leave the game?", 32, Palette.Text,
+        MenuWidgets.Label("Question", c, UiBuilder.TopCenter, new Vector2(0f, -34f), new Vector2(420f, 44f), "Leave the game?", 32, Palette.Text,
             TextAnchor.MiddleCenter, bold: true);
-        MenuWidgets.Label("Hint", c, UiBuilder.TopCentre, new Vector2(0f, -82f), new Vector2(420f, 26f), "Your car and its paint wait for you here.", 15,
+        MenuWidgets.Label("Hint", c, UiBuilder.TopCenter, new Vector2(0f, -82f), new Vector2(420f, 26f), "Your car and its paint wait for you here.", 15,
             Palette.DimText, TextAnchor.MiddleCenter);
-        MenuWidgets.Button("Quit", c, UiBuilder.BottomCentre, new Vector2(-100f, 30f), RowButton, "QUIT", manager.exitGameButton);
-        MenuWidgets.AccentButton("Stay", c, UiBuilder.BottomCentre, new Vector2(100f, 30f), RowButton, "STAY", manager.closeSettingsCanvas);
+        MenuWidgets.Button("Quit", c, UiBuilder.BottomCenter, new Vector2(-100f, 30f), RowButton, "QUIT", manager.exitGameButton);
+        MenuWidgets.AccentButton("Stay", c, UiBuilder.BottomCenter, new Vector2(100f, 30f), RowButton, "STAY", manager.closeSettingsCanvas);
         return panel;
     }
 
@@ -58,11 +58,11 @@ internal static class SettingsPanels
     {
         var rect = UiBuilder.Rect("DropdownGraphics", card, UiBuilder.TopRight, RowPosition(0), RowButton);
         var plate = UiBuilder.Image(rect, HudArt.Rounded((int)RowButton.X, (int)RowButton.Y, 16f), Palette.ButtonPlate, raycastTarget: true);
-        UiBuilder.Image(UiBuilder.Centred("Outline", rect.Transform, Vector2.Zero, RowButton),
+        UiBuilder.Image(UiBuilder.Centered("Outline", rect.Transform, Vector2.Zero, RowButton),
             HudArt.RoundedOutline((int)RowButton.X, (int)RowButton.Y, 16f, 2f), Palette.ButtonOutline);
-        var caption = MenuWidgets.Label("Caption", rect.Transform, UiBuilder.Centre, new Vector2(-12f, 0f), RowButton - new Vector2(56f, 0f), "", 17,
+        var caption = MenuWidgets.Label("Caption", rect.Transform, UiBuilder.Center, new Vector2(-12f, 0f), RowButton - new Vector2(56f, 0f), "", 17,
             Palette.Text, bold: true);
-        var arrow = UiBuilder.Rect("Arrow", rect.Transform, UiBuilder.RightMiddle, UiBuilder.Centre, new Vector2(-26f, 0f), new Vector2(18f, 18f));
+        var arrow = UiBuilder.Rect("Arrow", rect.Transform, UiBuilder.RightMiddle, UiBuilder.Center, new Vector2(-26f, 0f), new Vector2(18f, 18f));
         arrow.LocalEulerAngles = new Vector3(0f, 0f, -90f);
         UiBuilder.Image(arrow, HudArt.Arrow(36, pointsRight: true), MenuStyle.Accent);
 

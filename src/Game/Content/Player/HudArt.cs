@@ -31,7 +31,7 @@ public static class HudArt
             {
                 float a = RingCoverage(x, y, size, thickness, gapDegrees);
                 float along = SweepFraction(x + 0.5f - c, y + 0.5f - c, gapDegrees);
-                texture.SetPixel(x, y, RevColour(along).WithAlpha(a));
+                texture.SetPixel(x, y, RevColor(along).WithAlpha(a));
             }
         texture.Apply();
         return texture;
@@ -126,7 +126,7 @@ public static class HudArt
         return ((fromBottomClockwise - gapDegrees * 0.5f) / (360f - gapDegrees)).Clamp();
     }
 
-    static Color RevColour(float t)
+    static Color RevColor(float t)
     {
         var cool = new Color(0.80f, 0.93f, 1f);
         var amber = new Color(1f, 0.72f, 0.18f);

@@ -41,7 +41,7 @@ public static class MobileControlsBuilder
         var button = UiBuilder.Button<CustomButton>(name, parent, anchor, position, size, caption, fontSize);
         if (arrow != 0)
         {
-            var icon = UiBuilder.Centred("Arrow", button.Transform, Vector2.Zero, new Vector2(72f, 72f));
+            var icon = UiBuilder.Centered("Arrow", button.Transform, Vector2.Zero, new Vector2(72f, 72f));
             UiBuilder.Image(icon, HudArt.Arrow(144, pointsRight: arrow > 0), Palette.Text);
         }
         return button;
@@ -52,7 +52,7 @@ public static class MobileControlsBuilder
     {
         float width = PanelColumns * PanelButtonWidth + (PanelColumns + 1) * PanelGap;
         float height = 2f * PanelButtonHeight + 3f * PanelGap;
-        var rect = UiBuilder.Rect("ButtonsPanel", parent, UiBuilder.TopCentre, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(width, height));
+        var rect = UiBuilder.Rect("ButtonsPanel", parent, UiBuilder.TopCenter, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(width, height));
         UiBuilder.Image(rect, HudArt.Rounded((int)width, (int)height, 18f), Palette.Glass, raycastTarget: true);
 
         string[] captions = ["LIGHTS", "< TURN", "HAZARD", "TURN >", "TRAILER", "RESET", "REPAIR", "NEXT CAR", "RESTART", ""];
@@ -88,7 +88,7 @@ public static class MobileControlsBuilder
     /// <summary>A tab hanging from the panel's lower edge, so it stays on screen while the panel is away.</summary>
     static Button Tab(Transform panel, string caption)
     {
-        var button = UiBuilder.Button<Button>(caption, panel, UiBuilder.BottomCentre, new Vector2(0f, -6f), new Vector2(132f, 46f), caption, 16);
+        var button = UiBuilder.Button<Button>(caption, panel, UiBuilder.BottomCenter, new Vector2(0f, -6f), new Vector2(132f, 46f), caption, 16);
         var rect = button.GetComponent<RectTransform>()!;
         rect.Pivot = new Vector2(0.5f, 1f);
         rect.AnchoredPosition = new Vector2(0f, -6f);

@@ -69,7 +69,7 @@ public static class CityLevel
     /// <summary>Flat ground only receives shadows; whatever stands up casts them.</summary>
     static bool CastsShadows(CityMaterial material) => material switch
     {
-        CityMaterial.Asphalt or CityMaterial.Sidewalk or CityMaterial.Kerb or CityMaterial.Paving or CityMaterial.Grass
+        CityMaterial.Asphalt or CityMaterial.Sidewalk or CityMaterial.Curb or CityMaterial.Paving or CityMaterial.Grass
             or CityMaterial.Park or CityMaterial.PaintWhite or CityMaterial.PaintYellow => false,
         _ => true,
     };

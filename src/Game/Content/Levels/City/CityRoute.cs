@@ -38,7 +38,7 @@ internal static class CityRoute
     }
 
     static Vector3 Grid((int X, int Z) crossing)
-        => new(CityLayout.RoadCentre(crossing.X), 0f, CityLayout.RoadCentre(crossing.Z));
+        => new(CityLayout.RoadCenter(crossing.X), 0f, CityLayout.RoadCenter(crossing.Z));
 
     static Vector3 Direction((int X, int Z) from, (int X, int Z) to)
         => new(MathF.Sign(to.X - from.X), 0f, MathF.Sign(to.Z - from.Z));

@@ -112,8 +112,8 @@ public class DriftAIControl : PositioningAIControl
         AheadRB = null;
         LastMainHitTime = Time.GameTime;
         DistanceToAheadRB = float.MaxValue;
-        var centre = Transform.TransformPoint(new Vector3(0f, HitPointHeight, 0f));
-        var (origin, direction) = HitRay(centre, Transform.Forward, Car.RB.Velocity, StartPointDistance);
+        var center = Transform.TransformPoint(new Vector3(0f, HitPointHeight, 0f));
+        var (origin, direction) = HitRay(center, Transform.Forward, Car.RB.Velocity, StartPointDistance);
         Physics.Raycast(origin, direction, out MainHit, ObstacleHitDistance, ObstacleHitMask);
         if (MainHit.Collider is null) return;
         DistanceToAheadRB = MainHit.Distance;
@@ -124,9 +124,9 @@ public class DriftAIControl : PositioningAIControl
     /// Halfway between heading and travel, not normalised: the ray starts nearer the car the more it slides, and
     /// at half the distance at a standstill.
     /// </summary>
-    internal static (Vector3 Origin, Vector3 Direction) HitRay(Vector3 centre, Vector3 forward, Vector3 velocity, float startDistance)
+    internal static (Vector3 Origin, Vector3 Direction) HitRay(Vector3 center, Vector3 forward, Vector3 velocity, float startDistance)
     {
         var direction = (forward + AIVector.NormalizedOrZero(velocity)) * 0.5f;
-        return (centre + direction * startDistance, direction);
+        return (center + direction * startDistance, direction);
     }
 }

@@ -133,7 +133,7 @@ public class RaceAIControl : PositioningAIControl
     internal static float WantedOffset(RaycastHit[] mainHits, RaycastHit[] additionalHits, float current,
         float zoneLeft, float zoneRight, bool sideAtRandom)
     {
-        bool left = Hit(mainHits[0]), right = Hit(mainHits[1]), centre = Hit(mainHits[2]);
+        bool left = Hit(mainHits[0]), right = Hit(mainHits[1]), center = Hit(mainHits[2]);
         if (left && right)
         {
             if (sideAtRandom) return Rng.Value < 0.5f ? zoneRight : -zoneLeft;
@@ -141,7 +141,7 @@ public class RaceAIControl : PositioningAIControl
         }
         if (left) return zoneRight;
         if (right) return -zoneLeft;
-        if (centre) return current > 0f ? zoneRight : -zoneLeft;
+        if (center) return current > 0f ? zoneRight : -zoneLeft;
         if (current > 0f && !Hit(additionalHits[0])) return 0f;
         if (current < 0f && !Hit(additionalHits[1])) return 0f;
         return current;

@@ -84,7 +84,7 @@ public class VehicleDamageController : Behaviour
             _ = parts[i].LocalCenterPoint;
         }
         foreach (var part in MoveObjects) _ = part.LocalCenterPoint;
-        LocalCenterPoint = CentreOfVertices();
+        LocalCenterPoint = CenterOfVertices();
     }
 
     protected override void OnCollisionEnter(Collision collision) => OnCollision(collision, false);
@@ -125,7 +125,7 @@ public class VehicleDamageController : Behaviour
             impulseNormal = length > Epsilon ? col.Impulse / length : Vector3.Zero;
         }
 
-        var centre = CenterPoint;
+        var center = CenterPoint;
         for (int i = 0; i < contacts; i++)
         {
             var contact = col.Contacts[i];
@@ -136,7 +136,7 @@ public class VehicleDamageController : Behaviour
                 normal = contact.Normal;
             }
             // A continuing contact's vector may point out of the car; turn it back in.
-            if (fromStay && Vector3.Dot(force, contact.Point - centre) > 0f)
+            if (fromStay && Vector3.Dot(force, contact.Point - center) > 0f)
             {
                 force = -force;
                 normal = -normal;
@@ -228,7 +228,7 @@ public class VehicleDamageController : Behaviour
         {
             var part = parts[i].DamageableObject;
             if (!Alive(part) || part.Health <= 0f) continue;
-            float distanceSq = Vector3.DistanceSquared(WorldCentre(part), hitPoint);
+            float distanceSq = Vector3.DistanceSquared(WorldCenter(part), hitPoint);
             if (distanceSq < radiusSq) parts[i].TrySetMaxDamage(damage * DamageDistanceCurve.Evaluate(distanceSq / radiusSq));
         }
     }
@@ -238,7 +238,7 @@ public class VehicleDamageController : Behaviour
         foreach (var part in MoveObjects)
         {
             if (!Alive(part) || part.Health <= 0f) continue;
-            float distanceSq = Vector3.DistanceSquared(WorldCentre(part), hitPoint);
+            float distanceSq = Vector3.DistanceSquared(WorldCenter(part), hitPoint);
             if (distanceSq < radiusSq)
                 part.MoveObject(part.Transform.InverseTransformDirection(push) * DamageDistanceCurve.Evaluate(distanceSq / radiusSq));
         }
@@ -258,7 +258,7 @@ public class VehicleDamageController : Behaviour
         }
     }
 
-    static Vector3 WorldCentre(DamageableObject part) => part.Transform.TransformPoint(part.LocalCenterPoint);
+    static Vector3 WorldCenter(DamageableObject part) => part.Transform.TransformPoint(part.LocalCenterPoint);
 
     /// <summary>1, or the square root of the mass ratio for a free body of at most a tenth of ours.</summary>
     float MassFactorOf(Rigidbody? other)
@@ -311,7 +311,7 @@ public class VehicleDamageController : Behaviour
     }
 
     /// <summary>Mean of all deformable vertices, each offset by its node's local position only.</summary>
-    Vector3 CentreOfVertices()
+    Vector3 CenterOfVertices()
     {
         var sum = Vector3.Zero;
         int count = 0;

@@ -37,7 +37,7 @@ public class BikeController : CarController
     const float ReverseNudgeTorque = -0.001f;
     const float PoseFollow = 0.5f;
     /// <summary>Smallest centre-of-mass move that is applied, metres.</summary>
-    const float CentreOfMassStep = 0.005f;
+    const float CenterOfMassStep = 0.005f;
 
     [Foldout("Bike Settings")] public BikeConfig Bike = new();
     public Transform? Handlebar;
@@ -134,7 +134,7 @@ public class BikeController : CarController
         InCrash = true;
         OnCrashAction.SafeInvoke();
         BlockControl = true;
-        if (COM is not null) SetCentreOfMass(COM.LocalPosition);
+        if (COM is not null) SetCenterOfMass(COM.LocalPosition);
     }
 
     /// <summary>Degrees, positive while the right side is up (leaning left).</summary>
@@ -166,7 +166,7 @@ public class BikeController : CarController
         AdditionalYawAngular = FrontWheel.IsGrounded ? 0f : Bike.MaxYawAngularInAir * driver.Horizontal;
         if (VehicleIsGrounded)
         {
-            if (COM is not null) SetCentreOfMass(PitchedCentreOfMass(driver.Pitch, COM.LocalPosition));
+            if (COM is not null) SetCenterOfMass(PitchedCenterOfMass(driver.Pitch, COM.LocalPosition));
             AdditionalPitchAngular = 0f;
         }
         else
@@ -179,7 +179,7 @@ public class BikeController : CarController
     /// Full shift towards the favoured end on level ground or with the favoured wheel higher, fading out as that
     /// wheel ends up lower by <see cref="BikeConfig.MaxHeightDiffWheelsForChangeCom"/>.
     /// </summary>
-    Vector3 PitchedCentreOfMass(float pitch, Vector3 rest)
+    Vector3 PitchedCenterOfMass(float pitch, Vector3 rest)
     {
         float t = (FrontWheel.Transform.Position.Y - RearWheel.Transform.Position.Y) / Bike.MaxHeightDiffWheelsForChangeCom;
         if (pitch > 0f && FrontComPosition is not null) return Vector3.Lerp(FrontComPosition.LocalPosition, rest, Mathf.Clamp01(-t));
@@ -189,11 +189,11 @@ public class BikeController : CarController
 
     /// <summary>
     /// Every change rebuilds the body's mass properties, which allocates: the suspension's millimetre jitter in the
-    /// wheel heights is not worth one, so moves under <see cref="CentreOfMassStep"/> are skipped.
+    /// wheel heights is not worth one, so moves under <see cref="CenterOfMassStep"/> are skipped.
     /// </summary>
-    void SetCentreOfMass(Vector3 centre)
+    void SetCenterOfMass(Vector3 center)
     {
-        if (Vector3.DistanceSquared(RB.CenterOfMass, centre) >= CentreOfMassStep * CentreOfMassStep) RB.CenterOfMass = centre;
+        if (Vector3.DistanceSquared(RB.CenterOfMass, center) >= CenterOfMassStep * CenterOfMassStep) RB.CenterOfMass = center;
     }
 
     /// <summary>The engine does not drive a bike backwards: the speed is set towards the reverse target instead.</summary>
