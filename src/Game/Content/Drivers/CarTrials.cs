@@ -139,7 +139,7 @@ public sealed class CarTrials(HeadlessHost host)
     public static void Finish(CarController car) => EngineObject.DestroyImmediate(car.GameObject);
 
     /// <summary>Steers gently back onto the line through <paramref name="point"/> along <paramref name="heading"/>.</summary>
-    static void KeepLine(CarController car, ScriptedDriver driver, Vector3 point, float heading)
+    public static void KeepLine(CarController car, ScriptedDriver driver, Vector3 point, float heading)
     {
         var along = new Vector3(MathF.Sin(heading * Mathf.Deg2Rad), 0f, MathF.Cos(heading * Mathf.Deg2Rad));
         var offset = (car.RB.Position - point).ZeroHeight();
@@ -148,7 +148,7 @@ public sealed class CarTrials(HeadlessHost host)
         driver.Horizontal = Math.Clamp(-0.04f * right - 0.03f * turned, -0.3f, 0.3f);
     }
 
-    static void HoldSpeed(CarController car, ScriptedDriver driver, float target)
+    public static void HoldSpeed(CarController car, ScriptedDriver driver, float target)
     {
         float gap = target - car.CurrentSpeed;
         driver.Acceleration = Math.Clamp(0.35f + 0.4f * gap, 0f, 1f);
