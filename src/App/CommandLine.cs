@@ -11,9 +11,10 @@ public sealed record CommandLine
     public float? AutodriveSeconds { get; init; }
     public int? Seed { get; init; }
     public bool Mobile { get; init; }
+    public string? RecordAudio { get; init; }
 
     public const string Usage =
-        "usage: Vexa [--scene NAME] [--frames N] [--headless] [--screenshot PATH] [--car N] [--autodrive SECONDS] [--seed N] [--mobile]";
+        "usage: Vexa [--scene NAME] [--frames N] [--headless] [--screenshot PATH] [--car N] [--autodrive SECONDS] [--seed N] [--mobile] [--record-audio PATH.wav]";
 
     /// <summary>Parses the arguments; on failure returns null and the reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -41,6 +42,11 @@ public sealed record CommandLine
                     var path = Next();
                     if (string.IsNullOrWhiteSpace(path)) { error = "--screenshot needs a file path"; return null; }
                     result = result with { Screenshot = path };
+                    break;
+                case "--record-audio":
+                    var wav = Next();
+                    if (string.IsNullOrWhiteSpace(wav)) { error = "--record-audio needs a .wav file path"; return null; }
+                    result = result with { RecordAudio = wav };
                     break;
                 case "--frames":
                     if (!TryInt(Next(), 1, out var frames)) { error = "--frames needs a positive whole number"; return null; }

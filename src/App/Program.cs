@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Audio;
 using Platform.Raylib.Host;
 
 namespace App;
@@ -76,6 +77,7 @@ public static class Program
             Console.Error.WriteLine($"unknown scene '{scene}'");
             return false;
         }
+        if (options.RecordAudio is { } wav && !AudioRecording.Start(wav)) return false;
         SceneManager.LoadScene(scene);
         if (options.AutodriveSeconds is float seconds) Vexa.Content.Drivers.ScriptedDriver.Autodrive(seconds);
         return true;

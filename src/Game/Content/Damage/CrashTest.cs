@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Rendering;
 using Vexa.Content.Cars;
 using Vexa.Content.Levels;
@@ -27,6 +28,7 @@ public static class CrashTest
         var car = Launch(cars[(slot % cars.Count + cars.Count) % cars.Count], 25f, ImpactSpeed);
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>().FieldOfView = 50f;
+        camera.AddComponent<AudioListener>();
         camera.Transform.Position = new Vector3(2.6f, 2.4f, WallZ - 0.5f);
         camera.Transform.LookAt(new Vector3(0f, 0.5f, WallZ - 1.6f));
         if (car is null) Log.Error("[{0}] no car to crash", SceneName);

@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Rendering;
 using Vexa.Content.Cars;
 using Vexa.Content.Drivers;
@@ -43,6 +44,7 @@ public static class TestTrack
         Trailer.TrailerSpot.ParkBeside(car);
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>().FarClipPlane = 1500f;
+        camera.AddComponent<AudioListener>();
         var follow = camera.AddComponent<FollowCamera>();
         if (car is null) return;
         ScriptedDriver.Drive(car, ScriptedDriver.DemoLoop(), float.PositiveInfinity);

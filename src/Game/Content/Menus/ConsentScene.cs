@@ -16,6 +16,7 @@ internal static class ConsentScene
     {
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.BackgroundColor = MenuStyle.Studio;
+        camera.GameObject.AddComponent<Platform.Audio.AudioListener>();
 
         var ui = new GameObject("ConsentCanvas");
         UiBuilder.Canvas(ui, sortingOrder: 0);
