@@ -80,14 +80,17 @@ public class Manager : Behaviour
     public void urlManager(string urlLink) => Application.OpenURL(urlLink);
 
     /// <summary>Quality levels 0..3 are applied; any value is stored, as the player's last choice.</summary>
-    public void SetGraphicsQuality(int graphics)
+    public void SetGraphicsQuality(int graphics) => ApplyGraphicsQuality(graphics);
+
+    /// <summary>What <see cref="SetGraphicsQuality"/> does, for the settings panel over a level too.</summary>
+    public static void ApplyGraphicsQuality(int graphics)
     {
         if (graphics >= 0 && graphics < DpiFactors.Length) QualitySettings.SetQualityLevel(graphics);
         Preferences.SetInt(GraphicsQualityKey, graphics);
         SetDPIFactor();
     }
 
-    public void SetDPIFactor()
+    public static void SetDPIFactor()
     {
         int level = QualitySettings.GetQualityLevel();
         if (level >= 0 && level < DpiFactors.Length) QualitySettings.ResolutionScalingFixedDPIFactor = DpiFactors[level];

@@ -81,6 +81,13 @@ public static class Input
 
     // Raw keys and mouse -------------------------------------------------
 
+    /// <summary>The gamepad control as the device reports it: -1..1 for sticks, 0..1 for triggers.</summary>
+    public static float GetGamepadAxis(GamepadAxis axis)
+    {
+        EnsureSystem();
+        return (uint)axis < (uint)gamepadAxes.Length ? gamepadAxes[(int)axis] : 0f;
+    }
+
     public static bool GetKey(KeyCode key) => Valid(key) && keys[(int)key];
     public static bool GetKeyDown(KeyCode key) => Valid(key) && keys[(int)key] && !previousKeys[(int)key];
     public static bool GetKeyUp(KeyCode key) => Valid(key) && !keys[(int)key] && previousKeys[(int)key];

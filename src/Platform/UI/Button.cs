@@ -3,6 +3,9 @@ namespace Platform.UI;
 /// <summary>Raises <see cref="OnClick"/> when pressed and released on it while interactable.</summary>
 public class Button : Selectable, IPointerClickHandler
 {
+    /// <summary>The way back of its panel: Escape or the gamepad's B clicks it while nothing covers it.</summary>
+    public bool IsCancel;
+
     public event Action? OnClick;
 
     public virtual void OnPointerClick(PointerEventData eventData) => Click();

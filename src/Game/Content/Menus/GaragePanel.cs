@@ -27,7 +27,7 @@ internal static class GaragePanel
         var previews = new GameObject[cars.Count];
         for (int i = 0; i < cars.Count; i++) previews[i] = Preview(t, selection, cars[i], i, cars.Count);
 
-        MenuWidgets.Button("Back", t, UiBuilder.BottomLeft, new Vector2(Margin, Margin), new Vector2(200f, 58f), "«  BACK", selection.BackToMenu);
+        MenuWidgets.Button("Back", t, UiBuilder.BottomLeft, new Vector2(Margin, Margin), new Vector2(200f, 58f), "«  BACK", selection.BackToMenu).IsCancel = true;
         return new Result(panel, previews);
     }
 

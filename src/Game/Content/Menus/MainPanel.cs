@@ -23,7 +23,7 @@ internal static class MainPanel
         Action[] actions = [selection.openCarSlot01Canvas, manager.openSettingsCanvas, manager.openExitCanvas];
         for (int i = 0; i < captions.Length; i++)
             MenuWidgets.Button(captions[i], t, UiBuilder.TopLeft, new Vector2(Margin, -210f - i * (ColumnButton.Y + 14f)), ColumnButton,
-                captions[i], actions[i]);
+                captions[i], actions[i]).IsCancel = i == captions.Length - 1;
 
         Levels(t, manager);
         manager.privacyPolicyMessage = PrivacyNotice(t, manager);

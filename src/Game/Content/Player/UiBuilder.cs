@@ -87,7 +87,11 @@ public static class UiBuilder
         if (caption.Length > 0) Label(Centered("Caption", rect.Transform, Vector2.Zero, size), caption, fontSize, Palette.Text, bold: true);
         var button = rect.GameObject.AddComponent<T>();
         button.TargetGraphic = plate;
-        button.Colors = new ColorBlock(Color.White, new Color(1.15f, 1.15f, 1.2f), new Color(1.9f, 1.9f, 2.1f), new Color(0.6f, 0.6f, 0.6f, 0.5f));
+        button.Colors = ButtonTints;
         return button;
     }
+
+    /// <summary>A dark plate turns a clear blue under the pointer or the focus, and brighter still while pressed.</summary>
+    public static readonly ColorBlock ButtonTints = new(Color.White, new Color(2.4f, 3f, 3.8f, 1.25f), new Color(4.2f, 6.2f, 8.5f, 1.35f),
+        new Color(0.6f, 0.6f, 0.6f, 0.5f));
 }
