@@ -12,9 +12,10 @@ public sealed record CommandLine
     public int? Seed { get; init; }
     public bool Mobile { get; init; }
     public string? RecordAudio { get; init; }
+    public string? Telemetry { get; init; }
 
     public const string Usage =
-        "usage: Vexa [--scene NAME] [--frames N] [--headless] [--screenshot PATH] [--car N] [--autodrive SECONDS] [--seed N] [--mobile] [--record-audio PATH.wav]";
+        "usage: Vexa [--scene NAME] [--frames N] [--headless] [--screenshot PATH] [--car N] [--autodrive SECONDS] [--seed N] [--mobile] [--record-audio PATH.wav] [--telemetry PATH.csv]";
 
     /// <summary>Parses the arguments; on failure returns null and the reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -47,6 +48,11 @@ public sealed record CommandLine
                     var wav = Next();
                     if (string.IsNullOrWhiteSpace(wav)) { error = "--record-audio needs a .wav file path"; return null; }
                     result = result with { RecordAudio = wav };
+                    break;
+                case "--telemetry":
+                    var telemetry = Next();
+                    if (string.IsNullOrWhiteSpace(telemetry)) { error = "--telemetry needs a CSV file path"; return null; }
+                    result = result with { Telemetry = telemetry };
                     break;
                 case "--frames":
                     if (!TryInt(Next(), 1, out var frames)) { error = "--frames needs a positive whole number"; return null; }

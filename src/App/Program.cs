@@ -79,6 +79,7 @@ public static class Program
         }
         if (options.RecordAudio is { } wav && !AudioRecording.Start(wav)) return false;
         SceneManager.LoadScene(scene);
+        if (options.Telemetry is { } telemetry && !Vexa.TelemetryLog.Start(telemetry)) return false;
         if (options.AutodriveSeconds is float seconds) Vexa.Content.Drivers.ScriptedDriver.Autodrive(seconds);
         return true;
     }

@@ -190,6 +190,45 @@ public sealed class Rigidbody : Behaviour
         set => Teleport(Position, value);
     }
 
+    /// <summary>The body's motion state; false when it has no simulated body yet.</summary>
+    public bool TryGetState(out BodyState state)
+    {
+        if (SyncedBody() is not { } body) { state = default; return false; }
+        state = new BodyState
+        {
+            CenterOfMass = body.Position, Rotation = body.Orientation,
+            Velocity = body.Velocity, AngularVelocity = body.AngularVelocity,
+        };
+        return true;
+    }
+
+    /// <summary>Puts a state taken by <see cref="TryGetState"/> back exactly; the object follows at once.</summary>
+    public void SetState(in BodyState state)
+    {
+        var q = state.Rotation;
+        if (!IsFinite(state.CenterOfMass) || !IsFinite(state.Velocity) || !IsFinite(state.AngularVelocity)
+            || !float.IsFinite(q.X + q.Y + q.Z + q.W) || MathF.Abs(q.LengthSquared() - 1f) > 0.01f)
+        {
+            Log.Error("[{0}] body state refused: not finite", Name);
+            return;
+        }
+        if (SyncedBody() is not { } body) return;
+        // Taken as it is: renormalising would change the bits of a state that was taken from the body.
+        var rotation = state.Rotation;
+        body.Position = state.CenterOfMass;
+        body.Orientation = rotation;
+        body.Velocity = state.Velocity;
+        body.AngularVelocity = state.AngularVelocity;
+        body.SetActivationState(true);
+        var position = state.CenterOfMass - Vector3.Transform(Host!.CenterOfMass, rotation);
+        Transform.SetPositionAndRotation(position, rotation);
+        kinematicTargetPosition = null;
+        kinematicTargetRotation = null;
+        previousPosition = currentPosition = position;
+        previousRotation = currentRotation = rotation;
+        RememberWrittenPose();
+    }
+
     // Forces ------------------------------------------------------------------
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)

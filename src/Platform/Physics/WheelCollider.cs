@@ -73,6 +73,9 @@ public sealed class WheelCollider : Collider
 
     public bool IsGrounded => Solver.Grounded;
 
+    /// <summary>How far the suspension is compressed, metres, within its travel.</summary>
+    public float SuspensionCompression => Solver.VisibleCompression;
+
     /// <summary>The share of the body's mass this wheel carries at rest, kg.</summary>
     public float SprungMass => Solver.SprungMass;
 

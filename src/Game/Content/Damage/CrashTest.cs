@@ -31,6 +31,7 @@ public static class CrashTest
         camera.AddComponent<AudioListener>();
         camera.Transform.Position = new Vector3(2.6f, 2.4f, WallZ - 0.5f);
         camera.Transform.LookAt(new Vector3(0f, 0.5f, WallZ - 1.6f));
+        Player.ReplayBuilder.Build();
         if (car is null) Log.Error("[{0}] no car to crash", SceneName);
     }
 

@@ -46,6 +46,7 @@ public static class TestTrack
         camera.AddComponent<Camera>().FarClipPlane = 1500f;
         camera.AddComponent<AudioListener>();
         var follow = camera.AddComponent<FollowCamera>();
+        Player.ReplayBuilder.Build();
         if (car is null) return;
         ScriptedDriver.Drive(car, ScriptedDriver.DemoLoop(), float.PositiveInfinity);
         follow.Target = car.Transform;

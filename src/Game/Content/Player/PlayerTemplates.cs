@@ -62,6 +62,7 @@ public static class PlayerTemplates
         controller.TimeScaleText = text;
         controller.carsSlot01 = carsSlot01;
         controller.StartPositions = startPositions ?? [];
+        ReplayBuilder.Build();
         return controller;
     }
 }

@@ -47,6 +47,8 @@ public class Wheel : MoveableDO
     /// <summary>Spin rate, revolutions per minute, signed.</summary>
     public float RPM => PhysicsWheel?.Rpm ?? 0f;
     public float Radius => PhysicsWheel?.Radius ?? 0f;
+    /// <summary>Suspension compression, metres.</summary>
+    public float SuspensionCompression => PhysicsWheel?.SuspensionCompression ?? 0f;
     public float CurrentMaxSlip => MathF.Max(CurrentForwardSlip, CurrentSidewaysSlip);
     public bool HasForwardSlip => PhysicsWheel is not null && CurrentForwardSlip > PhysicsWheel.ForwardFriction.AsymptoteSlip;
     public bool HasSideSlip => PhysicsWheel is not null && CurrentSidewaysSlip > PhysicsWheel.SidewaysFriction.AsymptoteSlip;
