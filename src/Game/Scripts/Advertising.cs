@@ -5,6 +5,8 @@ public static class Advertising
 {
     static IAdvertising service = new OfflineAdvertising();
 
+    static Advertising() => Runtime.OnReset(static () => service = new OfflineAdvertising());
+
     public static IAdvertising Service
     {
         get => service;

@@ -8,12 +8,9 @@ public class GroundDetectionTests : IDisposable
     readonly HeadlessHost host = new(0.02f);
     readonly List<Log.Entry> log = Log.BeginCapture();
 
-    public GroundDetectionTests() => B.ClearCache();
-
     public void Dispose()
     {
         Log.EndCapture();
-        B.ClearCache();
         host.Dispose();
     }
 

@@ -21,7 +21,6 @@ public sealed class PlayerScene : IDisposable
         Application.EmulateMobile(mobile);
         Directory.CreateDirectory(preferences);
         Preferences.UseFolder(preferences);
-        B.ClearCache();
         Time.TimeScale = 1f;
     }
 
@@ -30,7 +29,6 @@ public sealed class PlayerScene : IDisposable
         Host.Dispose();
         Application.EmulateMobile(false);
         Preferences.UseFolder(null);
-        B.ClearCache();
         try { Directory.Delete(preferences, true); } catch (IOException) { }
     }
 

@@ -7,13 +7,7 @@ public class SettingsTests : IDisposable
 {
     readonly HeadlessHost host = new();
 
-    public SettingsTests() => B.ClearCache();
-
-    public void Dispose()
-    {
-        B.ClearCache();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     sealed class Service : Singleton<Service>
     {

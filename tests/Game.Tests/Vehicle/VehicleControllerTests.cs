@@ -7,13 +7,7 @@ public class VehicleControllerTests : IDisposable
 {
     readonly HeadlessHost host = new(0.02f);
 
-    public VehicleControllerTests() => B.ClearCache();
-
-    public void Dispose()
-    {
-        B.ClearCache();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     CarController MovingCar(Vector3 velocity)
     {

@@ -148,6 +148,30 @@ public class LifecycleTests : IDisposable
     sealed class Throws : Behaviour { protected override void Update() => throw new InvalidOperationException("boom"); }
 
     [Fact]
+    public void Reset_runs_every_joined_hook_in_joining_order_past_a_failing_one()
+    {
+        // Hooks stay joined for the whole process: once the test is over they do nothing.
+        List<string>? calls = new();
+        Runtime.OnReset(() => calls?.Add("first"));
+        Runtime.OnReset(() =>
+        {
+            if (calls is null) return;
+            calls.Add("failing");
+            throw new InvalidOperationException("broken cache");
+        });
+        Runtime.OnReset(() => calls?.Add("last"));
+
+        var log = Log.BeginCapture();
+        try { Runtime.Reset(); }
+        finally { Log.EndCapture(); }
+        var seen = calls;
+        calls = null;
+
+        Assert.Equal(["first", "failing", "last"], seen);
+        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message.Contains("broken cache"));
+    }
+
+    [Fact]
     public void Queries_respect_inactive_switch_and_hierarchy_order()
     {
         var root = new GameObject("root");

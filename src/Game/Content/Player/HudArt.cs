@@ -10,6 +10,8 @@ public static class HudArt
 {
     static readonly Dictionary<string, Texture2D> cache = new();
 
+    static HudArt() => Runtime.OnReset(static () => cache.Clear());
+
     /// <summary>A filled circle.</summary>
     public static Texture2D Disc(int size) => Cached($"disc{size}", () =>
         Paint(size, size, (x, y) => Coverage(Circle(x, y, size * 0.5f, size * 0.5f, size * 0.5f - 1f))));

@@ -20,6 +20,13 @@ public static class CityLevel
     static CityLayout? layout;
     static CityAssets? assets;
 
+    static CityLevel() => Runtime.OnReset(static () =>
+    {
+        seed = DefaultSeed;
+        layout = null;
+        assets = null;
+    });
+
     /// <summary>The layout the scene is built from.</summary>
     public static CityLayout Layout => layout ??= CityLayout.Generate(seed);
 

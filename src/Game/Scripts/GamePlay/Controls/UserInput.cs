@@ -12,6 +12,8 @@ public class UserInput : InitializePlayer, ICarControl
     /// <summary>Every live player input.</summary>
     public static readonly List<UserInput> Inputs = new();
 
+    static UserInput() => Runtime.OnReset(static () => Inputs.Clear());
+
     /// <summary>Units per second at which <see cref="Horizontal"/> follows the steering input.</summary>
     public float HorizontalChangeSpeed = 10f;
     /// <summary>Factor on the drag in pixels; the camera reads the product as degrees.</summary>
