@@ -236,37 +236,19 @@ public static class Preferences
     // Caller holds the lock. Failures leave the store dirty so a later Save() retries.
     static void Flush()
     {
-        string folder = folderOverride ?? DefaultFolder();
-        string path = Path.Combine(folder, FileName);
-        string temp = Path.Combine(folder, $"{FileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        string path = FilePath;
         try
         {
-            Directory.CreateDirectory(folder);
-            var bytes = Serialize();
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            // A rename needs no read access, so even an unreadable file can be kept.
-            if (preserveExisting && File.Exists(path)) File.Move(path, path + ".corrupt", overwrite: true);
+            AtomicFile.WriteAllBytes(path, Serialize(), preserveExisting ? path + ".corrupt" : null);
             preserveExisting = false;
-            File.Move(temp, path, overwrite: true);
             dirty = false;
             saveFailureReported = false;
         }
         catch (Exception e)
         {
-            TryDelete(temp);
             if (saveFailureReported) return;
             saveFailureReported = true;
             Log.Warning("Could not save preferences to '{0}': {1}", path, e.Message);
         }
-    }
-
-    static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -14,7 +14,7 @@ internal static class SettingsContent
     {
         Game(page("GAME"), context);
         page("SOUND");
-        page("CONTROLS");
+        ControlsPage.Fill(page("CONTROLS"));
         page("STEERING");
         page("DISPLAY");
         page("ACCESSIBILITY");

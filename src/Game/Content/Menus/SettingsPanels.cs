@@ -53,7 +53,7 @@ internal static class SettingsPanels
         int count = 0;
         foreach (var page in pages)
             if (!page.IsEmpty) count++;
-        var size = new Vector2((CardSize.X - 72f - (count - 1) * 8f) / Math.Max(1, count), 40f);
+        var size = new Vector2(MathF.Min(148f, (CardSize.X - 72f - (count - 1) * 8f) / Math.Max(1, count)), 40f);
         int shown = 0;
         foreach (var page in pages)
         {
