@@ -14,6 +14,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Platform.Log.ToConsole = false;
+        Platform.HeadlessHost.FailOnUnexpectedErrors = false;
         var all = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

@@ -8,6 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The headless run is the game, not a test: errors are logged and it goes on.
+        HeadlessHost.FailOnUnexpectedErrors = false;
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
         {

@@ -8,7 +8,7 @@ namespace Vexa.Content;
 
 /// <summary>
 /// The game's content entry point: the three cars, the box trailer and the motorbike as templates, the ground-detection template, the player
-/// templates, the "Settings" asset that lists the cars and templates, and the test track scene.
+/// templates, the "Settings" asset that lists the cars and templates, the advertising asset, and the test track scene.
 /// </summary>
 public static class GameContent
 {
@@ -23,6 +23,8 @@ public static class GameContent
         Templates.Register(DefaultGroundDetectionTemplate, BuildGroundDetection);
         PlayerTemplates.Register();
         Resources.Register("Settings", BuildSettings);
+        // The levels show adverts as well as the menus.
+        Resources.Register(AdsSettings.ResourceName, () => new AdsSettings());
         Trailer.BoxTrailer.Register();
         Bike.Motorbike.Register();
         TestTrack.Register();

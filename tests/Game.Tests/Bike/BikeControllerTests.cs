@@ -1,3 +1,4 @@
+using Game.Tests.Helpers;
 using Game.Tests.Vehicle;
 using Vexa;
 
@@ -8,12 +9,7 @@ public class BikeControllerTests : IDisposable
     readonly HeadlessHost host = new(0.02f);
     int crashes;
 
-    /// <summary>Without a surface of its own the scene's default one has no stiffness, and so the tyres no grip.</summary>
-    public BikeControllerTests()
-    {
-        var service = new GameObject("ground detection").AddComponent<GroundDetection>();
-        service.DefaultGroundConfig = new GroundConfig { Caption = "asphalt", WheelStiffness = 1f };
-    }
+    public BikeControllerTests() => TestScene.Prepare();
 
     public void Dispose() => host.Dispose();
 
@@ -181,9 +177,10 @@ public class BikeControllerTests : IDisposable
         host.Dispose();
 
         using var groundHost = new HeadlessHost(0.02f);
+        TestScene.Prepare();
         var ground = OnFloor();
         ground.Driver().Horizontal = 1f;
-        host.RunFrames(3);
+        groundHost.RunFrames(3);
         Assert.Equal(0f, ground.AdditionalYawAngular);
     }
 

@@ -211,6 +211,7 @@ public class CitySceneTests : IDisposable
 
     public CitySceneTests()
     {
+        GameContent.Register();
         CityLevel.Register();
         city = CityLevel.Layout;
         SceneManager.LoadScene(CityLevel.SceneName);

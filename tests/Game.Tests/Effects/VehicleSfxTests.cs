@@ -12,13 +12,8 @@ public class VehicleSfxTests : IDisposable
     static Vector3 HeadOn(float speed) => Contact.Normal * speed;
 
     readonly HeadlessHost host = new(0.02f);
-    readonly List<Log.Entry> log = Log.BeginCapture();
 
-    public void Dispose()
-    {
-        Log.EndCapture();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     static WheelSoundData SoundOf(VehicleSFX sfx, TestSurface surface) => sfx.WheelSounds[surface.Config];
 
@@ -301,6 +296,10 @@ public class VehicleSfxTests : IDisposable
     [Fact]
     public void Sound_without_a_vehicle_or_a_car_reports_it_and_switches_off()
     {
+        using var noVehicle = host.ExpectError("[Loose speaker] VehicleSFX without VehicleController in parent");
+        using var noCar = host.ExpectError("[Trailer] CarSFX without CarController in parent");
+        // The bare trailer has no sources either.
+        using var noSources = host.ExpectError("[Trailer] VehicleSFX without");
         var loose = new GameObject("Loose speaker").AddComponent<VehicleSFX>();
         var trailer = new GameObject("Trailer");
         trailer.AddComponent<Rigidbody>();
@@ -310,7 +309,5 @@ public class VehicleSfxTests : IDisposable
 
         Assert.False(loose.Enabled);
         Assert.False(carSound.Enabled);
-        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message == "[Loose speaker] VehicleSFX without VehicleController in parent");
-        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message == "[Trailer] CarSFX without CarController in parent");
     }
 }

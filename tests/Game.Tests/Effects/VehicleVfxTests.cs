@@ -320,24 +320,18 @@ public class VehicleVfxTests : IDisposable
     [Fact]
     public void Effects_without_a_vehicle_report_it_and_switch_off()
     {
-        var log = Log.BeginCapture();
-        try
-        {
-            var loose = new GameObject("Loose emitter").AddComponent<VehicleVFX>();
-            var trailer = new GameObject("Trailer");
-            trailer.AddComponent<Rigidbody>();
-            trailer.AddComponent<VehicleController>();
-            var carEffects = trailer.AddComponent<CarVFX>();
-            host.Step();
+        using var loneEmitter = host.ExpectError("[Loose emitter] VehicleVFX without VehicleController in parent");
+        using var noVehicle = host.ExpectError("[Trailer] VehicleVFX without VehicleController in parent");
+        // The bare trailer has no skid marks either.
+        using var noMarks = host.ExpectError("[Trailer] VehicleVFX without TrailRef");
+        var loose = new GameObject("Loose emitter").AddComponent<VehicleVFX>();
+        var trailer = new GameObject("Trailer");
+        trailer.AddComponent<Rigidbody>();
+        trailer.AddComponent<VehicleController>();
+        var carEffects = trailer.AddComponent<CarVFX>();
+        host.Step();
 
-            Assert.False(loose.Enabled);
-            Assert.False(carEffects.Enabled);
-            Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message == "[Loose emitter] VehicleVFX without VehicleController in parent");
-            Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message == "[Trailer] VehicleVFX without VehicleController in parent");
-        }
-        finally
-        {
-            Log.EndCapture();
-        }
+        Assert.False(loose.Enabled);
+        Assert.False(carEffects.Enabled);
     }
 }

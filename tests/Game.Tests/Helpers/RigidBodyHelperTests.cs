@@ -96,6 +96,7 @@ public class RigidBodyHelperTests : IDisposable
     public void SetCOMRB_without_a_body_logs_one_error_and_leaves_the_object_alone()
     {
         var log = Log.BeginCapture();
+        using var expected = host.ExpectError("[crate.SetCOMRB] object has no Rigidbody");
         var go = new GameObject("crate");
         go.Transform.Position = new Vector3(1f, 2f, 3f);
         var collider = go.AddComponent<BoxCollider>();

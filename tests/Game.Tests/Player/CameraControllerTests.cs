@@ -1,3 +1,4 @@
+using Game.Tests.Helpers;
 using Game.Tests.Vehicle;
 using Platform.Input;
 using Vexa;
@@ -187,7 +188,7 @@ public class CameraControllerTests
             var drawbar = new GameObject("Drawbar");
             drawbar.Transform.SetParent(go.Transform, false);
             drawbar.Transform.LocalPosition = new Vector3(0f, 0f, length * 0.5f);
-            go.AddComponent<TrailerController>().TrailerConnectorPosition = drawbar.Transform;
+            go.AddComponent<TrailerController>().WithSupportLeg().TrailerConnectorPosition = drawbar.Transform;
             return go;
         });
         return EngineObject.Instantiate(template.GetComponent<TrailerController>()!, position, Quaternion.Identity);

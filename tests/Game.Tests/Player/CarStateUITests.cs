@@ -1,4 +1,5 @@
 using System.Reflection;
+using Game.Tests.Helpers;
 using Game.Tests.Vehicle;
 using Vexa;
 using Vexa.Content.Player;
@@ -196,6 +197,7 @@ public class CarStateUITests
     public void Wheel_markers_are_laid_out_as_seen_from_above_and_colored_by_health()
     {
         using var scene = new PlayerScene(frameTime: 0.02f);
+        TestScene.Prepare();
         var car = TestCar.Airborne(c =>
         {
             foreach (var wheel in c.Wheels)
@@ -232,6 +234,7 @@ public class CarStateUITests
     public void Binding_again_rebuilds_the_schematic_and_never_doubles_a_handler()
     {
         using var scene = new PlayerScene(frameTime: 0.02f);
+        TestScene.Prepare();
         var car = TestCar.Airborne();
         var engine = new GameObject("Engine");
         engine.Transform.SetParent(car.Transform, false);
@@ -268,8 +271,10 @@ public class CarStateUITests
     {
         using var scene = new PlayerScene(frameTime: 0.02f);
         var trailer = new GameObject("Trailer");
+        trailer.SetActive(false);
         trailer.AddComponent<Rigidbody>().UseGravity = false;
-        var vehicle = trailer.AddComponent<TrailerController>();
+        var vehicle = trailer.AddComponent<TrailerController>().WithSupportLeg();
+        trailer.SetActive(true);
         var display = Display(scene, vehicle);
         vehicle.RB.Velocity = new Vector3(0f, 0f, 5f);
         scene.Step(3);

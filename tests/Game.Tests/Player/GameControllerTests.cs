@@ -161,7 +161,8 @@ public class GameControllerTests
     public void Time_scale_steps_by_a_tenth_within_its_limits_and_shows_unless_it_is_one(string presses, float scale, bool shown, string? label)
     {
         using var scene = new PlayerScene();
-        var controller = Controller();
+        PlayerScene.RegisterSettings();
+        var controller = Controller(BareCar.Slot("Car", Vector3.Zero));
         scene.Step();
         Assert.False(controller.TimeScaleText!.GameObject.ActiveSelf);
 

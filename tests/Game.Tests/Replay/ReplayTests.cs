@@ -146,6 +146,7 @@ public sealed class TelemetryCsvTests : IDisposable
         using var host = new HeadlessHost(0.02f);
         string blocked = Path.Combine(path, "inside-a-file.csv");
         File.WriteAllText(path, "");
+        using var refused = host.ExpectError("cannot be written");
         Assert.False(TelemetryLog.Start(blocked));
     }
 }

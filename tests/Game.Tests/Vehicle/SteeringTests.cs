@@ -1,3 +1,4 @@
+using Game.Tests.Helpers;
 using Vexa;
 
 namespace Game.Tests.Vehicle;
@@ -5,6 +6,8 @@ namespace Game.Tests.Vehicle;
 public class SteeringTests : IDisposable
 {
     readonly HeadlessHost host = new(0.02f);
+
+    public SteeringTests() => TestScene.Prepare();
 
     public void Dispose() => host.Dispose();
 
@@ -110,6 +113,7 @@ public class SteeringTests : IDisposable
         float YawAfterHelp(bool handBrake)
         {
             using var run = new HeadlessHost(0.02f);
+            TestScene.Prepare();
             var (car, _) = PinnedCar(gear: 2, speed, slideAngle: 30f, yawRate: 0.5f, grounded: true,
                 tune: c =>
                 {

@@ -1,3 +1,4 @@
+using Game.Tests.Helpers;
 using Vexa;
 using Vexa.GameBalance;
 
@@ -6,6 +7,8 @@ namespace Game.Tests.Vehicle;
 public class VehicleControllerTests : IDisposable
 {
     readonly HeadlessHost host = new(0.02f);
+
+    public VehicleControllerTests() => TestScene.Prepare();
 
     public void Dispose() => host.Dispose();
 

@@ -5,7 +5,6 @@ namespace Game.Tests.Vehicle;
 public class WheelTests : IDisposable
 {
     readonly HeadlessHost host = new(0.02f);
-    readonly List<Log.Entry> log = Log.BeginCapture();
     readonly GroundDetection service;
 
     public WheelTests()
@@ -14,11 +13,7 @@ public class WheelTests : IDisposable
         service.DefaultGroundConfig = new GroundConfig { Caption = "default", WheelStiffness = 1f };
     }
 
-    public void Dispose()
-    {
-        Log.EndCapture();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     static Wheel FrontLeft(Action<Wheel>? tune = null)
     {
@@ -232,12 +227,12 @@ public class WheelTests : IDisposable
     [Fact]
     public void A_wheel_outside_any_vehicle_removes_itself()
     {
+        using var error = host.ExpectError("[Wheel] Parents without CarController");
         var go = new GameObject("stray");
         go.AddComponent<WheelCollider>();
         go.AddComponent<Wheel>();
         host.Step();
         Assert.Null(go.GetComponent<Wheel>());
-        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message == "[Wheel] Parents without CarController");
     }
 
     static void AssertTurnedAboutUp(Quaternion start, Quaternion now, float degrees)

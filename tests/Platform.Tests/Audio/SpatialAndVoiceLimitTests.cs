@@ -270,6 +270,7 @@ public class OfflineOutputTests : IDisposable
     [Fact]
     public void ARecordingThatCannotBeMadeSaysWhy()
     {
+        using var why = host.ExpectError("Cannot record the sound to '/proc/no-such-folder/sound.wav'");
         Assert.False(AudioRecording.Start("/proc/no-such-folder/sound.wav"));
     }
 }

@@ -133,16 +133,12 @@ public class LifecycleTests : IDisposable
     [Fact]
     public void A_throwing_component_is_logged_and_others_still_run()
     {
-        var log = Log.BeginCapture();
-        try
-        {
-            new GameObject("bad").AddComponent<Throws>();
-            Add(new GameObject("good"), "good");
-            host.Step();
-            Assert.Contains("good.Update", Recorder.Journal);
-            Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message.Contains("boom"));
-        }
-        finally { Log.EndCapture(); }
+        using var error = host.ExpectError("InvalidOperationException: boom");
+        new GameObject("bad").AddComponent<Throws>();
+        Add(new GameObject("good"), "good");
+        host.Step();
+        Assert.Contains("good.Update", Recorder.Journal);
+        Assert.Equal(1, error.Count);
     }
 
     sealed class Throws : Behaviour { protected override void Update() => throw new InvalidOperationException("boom"); }
@@ -161,14 +157,11 @@ public class LifecycleTests : IDisposable
         });
         Runtime.OnReset(() => calls?.Add("last"));
 
-        var log = Log.BeginCapture();
-        try { Runtime.Reset(); }
-        finally { Log.EndCapture(); }
+        using (host.ExpectError("failed: System.InvalidOperationException: broken cache")) Runtime.Reset();
         var seen = calls;
         calls = null;
 
         Assert.Equal(["first", "failing", "last"], seen);
-        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message.Contains("broken cache"));
     }
 
     [Fact]

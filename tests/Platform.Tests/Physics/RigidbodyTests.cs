@@ -169,18 +169,12 @@ public class BodyCompositionTests
         var box = PhysicsScene.Box(new Vector3(0f, 10f, 0f));
         box.UseGravity = false;
         scene.Steps(2);
-        var log = Log.BeginCapture();
-        try
+        using (scene.Host.ExpectError("[Box] rigid body became invalid"))
         {
             box.Transform.Position = new Vector3(float.NaN, 0f, 0f);
             scene.Steps(2);
         }
-        finally
-        {
-            Log.EndCapture();
-        }
 
-        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message.Contains("Box") && e.Message.Contains("invalid"));
         Assert.Equal(new Vector3(0f, 10f, 0f), box.Transform.Position);
         Assert.Equal(Vector3.Zero, box.Velocity);
     }

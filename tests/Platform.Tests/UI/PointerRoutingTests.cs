@@ -100,14 +100,10 @@ public class PointerRoutingTests : UiFixture
         int clicks = 0;
         button.OnClick += () => throw new InvalidOperationException("boom");
         button.OnClick += () => clicks++;
-        var log = Log.BeginCapture();
-        try
-        {
-            button.Click();
-        }
-        finally { Log.EndCapture(); }
+        using var error = Host.ExpectError("click handler failed: System.InvalidOperationException: boom");
+        button.Click();
         Assert.Equal(1, clicks);
-        Assert.Single(log, e => e.Level == LogLevel.Error);
+        Assert.Equal(1, error.Count);
     }
 
     [Fact]
