@@ -13,9 +13,10 @@ public sealed record CommandLine
     public bool Mobile { get; init; }
     public string? RecordAudio { get; init; }
     public string? Telemetry { get; init; }
+    public int? Level { get; init; }
 
     public const string Usage =
-        "usage: Vexa [--scene NAME] [--frames N] [--headless] [--screenshot PATH] [--car N] [--autodrive SECONDS] [--seed N] [--mobile] [--record-audio PATH.wav] [--telemetry PATH.csv]";
+        "usage: Vexa [--scene NAME] [--frames N] [--headless] [--screenshot PATH] [--car N] [--autodrive SECONDS] [--seed N] [--mobile] [--record-audio PATH.wav] [--telemetry PATH.csv] [--level N]";
 
     /// <summary>Parses the arguments; on failure returns null and the reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -61,6 +62,10 @@ public sealed record CommandLine
                 case "--car":
                     if (!TryInt(Next(), 0, out var car)) { error = "--car needs a car index (0 or more)"; return null; }
                     result = result with { Car = car };
+                    break;
+                case "--level":
+                    if (!TryInt(Next(), 0, out var level)) { error = "--level needs a level index (0 or more)"; return null; }
+                    result = result with { Level = level };
                     break;
                 case "--seed":
                     if (!int.TryParse(Next(), out var seed)) { error = "--seed needs a whole number"; return null; }

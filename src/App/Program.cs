@@ -73,7 +73,20 @@ public static class Program
         GameSetup.RegisterAll();
         // The level places the car of the stored slot, so choosing a car means storing it first.
         if (options.Car is int car) Preferences.SetInt("CarSlot01", car);
-        scene = options.Scene ?? (options.AutodriveSeconds is null ? GameSetup.StartScene : GameSetup.GameplayScene);
+        if (options.Level is int level)
+        {
+            int count = Vexa.Content.Menus.CityLevels.All.Length;
+            if (level >= count)
+            {
+                scene = "";
+                Console.Error.WriteLine($"--level {level} does not exist: there are {count} levels, 0 to {count - 1}");
+                return false;
+            }
+            // Stored like the menu's choice, so the level switches on this layout.
+            Preferences.SetInt(Vexa.Manager.LevelKey, level);
+        }
+        bool straightToDriving = options.AutodriveSeconds is not null || options.Level is not null;
+        scene = options.Scene ?? (straightToDriving ? GameSetup.GameplayScene : GameSetup.StartScene);
         if (SceneManager.GetBuildIndex(scene) < 0)
         {
             Console.Error.WriteLine($"unknown scene '{scene}'");

@@ -24,14 +24,19 @@ public static class CityRacers
     /// <summary>Adds up to <paramref name="count"/> racers (one between each pair of start points) and returns them.</summary>
     public static List<RaceAIControl> Add(int count)
     {
+        var slots = SlotsBetween(CityLevel.AutodriveRoute, CityLevel.Layout.StartPoints);
+        return AddAt(slots.GetRange(0, Math.Min(count, slots.Count)));
+    }
+
+    /// <summary>Adds one racer on each slot (a place on the road and the direction it faces) and returns them.</summary>
+    public static List<RaceAIControl> AddAt(IReadOnlyList<(Vector3 Position, Vector3 Direction)> slots)
+    {
         AIConfigs.Register();
         var asset = Resources.Load<RaceAIConfigAsset>(AIConfigs.CityRace);
-        var route = CityLevel.AutodriveRoute;
-        var path = BuildPath(route, asset);
+        var path = BuildPath(CityLevel.AutodriveRoute, asset);
         var racers = new List<RaceAIControl>();
-        foreach (var (position, direction) in SlotsBetween(route, CityLevel.Layout.StartPoints))
+        foreach (var (position, direction) in slots)
         {
-            if (racers.Count == count) break;
             var design = GameContent.Cars[racers.Count % GameContent.Cars.Count];
             if (Templates.Get(design.TemplateName) is not { } template) continue;
             var heading = Transform.LookRotation(direction, Vector3.UnitY);

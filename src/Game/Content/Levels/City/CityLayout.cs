@@ -63,6 +63,8 @@ public sealed class CityLayout
     /// <summary>Painted parking bays, each facing the aisle it opens onto.</summary>
     public List<Spot> ParkingBays { get; } = new();
     public List<Spot> StartPoints { get; } = new();
+    /// <summary>The middle of every block along <see cref="Route"/>, in its order, facing along it: the checkpoints of its events.</summary>
+    public List<Spot> Checkpoints { get; } = new();
     /// <summary>A closed loop of waypoints in the right-hand lane, at road height.</summary>
     public List<Vector3> Route { get; } = new();
     /// <summary>The park block's terrain.</summary>

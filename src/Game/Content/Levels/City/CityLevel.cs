@@ -69,8 +69,8 @@ public static class CityLevel
             start.Tag = StartPointTag;
         }
         CityCars.Place(city.StartPoints[0]);
-        Menus.LevelShell.Add(city.StartPoints);
-        AI.CityRacers.Add(RacerCount);
+        var manager = Menus.LevelShell.Add(city.StartPoints);
+        Events.CityEvents.Add(manager, city);
     }
 
     /// <summary>Flat ground only receives shadows; whatever stands up casts them.</summary>

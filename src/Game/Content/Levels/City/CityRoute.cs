@@ -29,6 +29,7 @@ internal static class CityRoute
             {
                 var middle = Shift(corner + outgoing * ((s + 0.5f) * CityLayout.Pitch), outgoing, outgoing);
                 city.Route.Add(middle);
+                city.Checkpoints.Add(new Spot(middle, Yaw(outgoing)));
                 if (blocksWalked++ % BlocksBetweenStarts == 0)
                     city.StartPoints.Add(new Spot(middle + Vector3.UnitY * StartHeight, Yaw(outgoing)));
                 if (s < blocks - 1)
