@@ -18,6 +18,8 @@ public abstract class GameEvent : Behaviour
 
     public static GameEvent? Current { get; private set; }
 
+    static GameEvent() => Runtime.OnReset(static () => Current = null);
+
     public EventPhase Phase { get; private set; } = EventPhase.Countdown;
     public float CountdownLeft { get; private set; }
     /// <summary>Seconds since "GO".</summary>
