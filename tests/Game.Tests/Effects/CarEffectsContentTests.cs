@@ -32,8 +32,8 @@ public class CarEffectsContentTests : IDisposable
         var vfx = root.GetComponent<CarVFX>()!;
         Assert.NotNull(root.GetComponent<SurfaceEffectsBinder>());
 
-        Assert.True(sfx.EngineSource is { Loop: true, PlayOnAwake: true, Clip: not null });
-        Assert.True(sfx.MinEnginePitch < 1f && sfx.MaxEnginePitch > 1.5f && sfx.MaxEnginePitch <= 3f);
+        Assert.True(sfx.EngineSource is { Loop: true, Bus: AudioBus.Engine });
+        Assert.NotNull(sfx.EngineSound);
         Assert.Equal(car.Engine.EnableTurbo, sfx.TurboSource is not null);
         Assert.Equal(car.Engine.EnableBoost, sfx.BoostSource is not null);
         Assert.Equal(car.Engine.EnableBoost, vfx.BoostParticles.Count > 0);
@@ -107,7 +107,6 @@ public class CarEffectsContentTests : IDisposable
     {
         var data = new TheoryData<AudioClip>
         {
-            EngineSounds.SmallFour.Loop, EngineSounds.SportsFour.Loop, EngineSounds.BigEight.Loop,
             VehicleSounds.TurboWhistle, VehicleSounds.Boost, VehicleSounds.MetalScrape, VehicleSounds.ConcreteScrape,
         };
         SurfaceSounds.Bind();

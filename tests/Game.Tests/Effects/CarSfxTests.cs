@@ -46,6 +46,25 @@ public class CarSfxTests : IDisposable
         Assert.True(engine.IsPlaying);
     }
 
+    [Fact]
+    public void A_synthesised_engine_is_fed_the_revs_and_the_throttle_from_its_first_frame()
+    {
+        var rig = EffectsRig.Airborne(tune: c => c.GetComponent<CarSFX>()!.EngineSound = Vexa.Content.Sounds.EngineSounds.SmallFour);
+        var car = rig.Car;
+        host.Step();
+        var synth = rig.Sfx.Engine!;
+        var voice = Assert.Single(AudioWorld.Voices, v => v.Generator == synth);
+        Assert.Null(voice.Clip);
+        Assert.Equal(car.EngineRPM, synth.Rpm);
+        Assert.InRange(synth.Load, 0.3f, 0.4f);   // idling takes a little load
+
+        car.Driver().Acceleration = 1f;
+        host.RunFrames(10);
+        Assert.Equal(car.EngineRPM, synth.Rpm);
+        Assert.Equal(1f, synth.Load);
+        Assert.True(car.EngineRPM > car.MinRPM + 500f);
+    }
+
     /// <summary>A turbo car revving in neutral for over a second, so the real-time spacing of blow-offs has passed.</summary>
     EffectsRig SpooledTurbo()
     {

@@ -40,11 +40,12 @@ public static class CarEffectsAssembler
         var voice = VoiceOf(design);
         var sfx = root.AddComponent<CarSFX>();
 
-        var engine = Source(sounds, "Engine", engineBay, voice.Loop, loop: true, playOnAwake: true, minDistance: 5f);
-        engine.Volume = voice.Volume;
+        // Started by the sound component once it can feed the synthesiser the engine's revs.
+        var engine = Source(sounds, "Engine", engineBay, null, loop: true, playOnAwake: false, minDistance: 5f);
+        engine.Volume = 0.8f;
+        engine.Bus = AudioBus.Engine;
         sfx.EngineSource = engine;
-        sfx.MinEnginePitch = voice.MinPitch;
-        sfx.MaxEnginePitch = voice.MaxPitch;
+        sfx.EngineSound = voice;
 
         if (car.Engine.EnableTurbo)
         {
@@ -134,10 +135,10 @@ public static class CarEffectsAssembler
         return null;
     }
 
-    static EngineVoice VoiceOf(CarDesign design) => design.TemplateName switch
+    static EngineCharacter VoiceOf(CarDesign design) => design.TemplateName switch
     {
-        SportsCoupe.TemplateName => EngineSounds.SportsFour,
-        Pickup.TemplateName => EngineSounds.BigEight,
+        SportsCoupe.TemplateName => EngineSounds.TurboSix,
+        Pickup.TemplateName => EngineSounds.CrossPlaneEight,
         _ => EngineSounds.SmallFour,
     };
 

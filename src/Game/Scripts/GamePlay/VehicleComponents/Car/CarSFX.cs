@@ -3,8 +3,9 @@ using Platform.Audio;
 namespace Vexa;
 
 /// <summary>
-/// The sound of a car on top of <see cref="VehicleSFX"/>: the engine loop pitched by the engine speed, the turbo
-/// whistle and its blow-off when the throttle lifts, the boost loop and backfire bangs.
+/// The sound of a car on top of <see cref="VehicleSFX"/>: the engine (an <see cref="EngineSynth"/> of the car's
+/// <see cref="EngineSound"/> fed its revs, load and rev-limiter cut, or else a clip loop pitched by the engine
+/// speed), the turbo whistle and its blow-off when the throttle lifts, the boost loop and backfire bangs.
 /// </summary>
 public class CarSFX : VehicleSFX
 {
@@ -12,9 +13,14 @@ public class CarSFX : VehicleSFX
     const float BlowOffPressure = 0.2f;
     /// <summary>Throttle below which the turbo counts as lifted.</summary>
     const float LiftedThrottle = 0.2f;
+    /// <summary>Load an idling engine sounds at, fading out over the first revs above idle.</summary>
+    const float IdleLoad = 0.35f;
+    const float IdleLoadRpmSpan = 1200f;
 
     /// <summary>The looping engine sound; its volume stays as authored.</summary>
     [Foldout("CarSFX")] public AudioSource? EngineSource;
+    /// <summary>The engine to synthesise on <see cref="EngineSource"/>; without one the source's clip is pitched.</summary>
+    public EngineCharacter? EngineSound;
     /// <summary>Pitch at <c>MinRPM</c>.</summary>
     public float MinEnginePitch = 0.5f;
     /// <summary>Pitch at <c>MaxRPM</c>.</summary>
@@ -35,6 +41,8 @@ public class CarSFX : VehicleSFX
     public AudioSource? OtherEffectsSource;
 
     protected CarController? Car;
+    /// <summary>This car's own engine synthesiser, made at start from <see cref="EngineSound"/>.</summary>
+    public EngineSynth? Engine { get; private set; }
     /// <summary>Real time since start-up of the latest blow-off.</summary>
     protected float LastBlowOffTime;
 
@@ -55,6 +63,14 @@ public class CarSFX : VehicleSFX
         UpdateTurbo();
         UpdateBoost();
         car.BackFireAction += OnBackFire;
+        if (EngineSound is not null && EngineSource is not null)
+        {
+            // Fed before it starts, so its first sound is already at the engine's revs.
+            Engine = new EngineSynth(EngineSound);
+            FeedEngine();
+            EngineSource.Generator = Engine;
+            EngineSource.Play();
+        }
     }
 
     protected override void Update()
@@ -62,8 +78,22 @@ public class CarSFX : VehicleSFX
         base.Update();
         UpdateTurbo();
         UpdateBoost();
-        if (EngineSource is not null)
+        if (Engine is not null) FeedEngine();
+        else if (EngineSource is not null)
             EngineSource.Pitch = EnginePitch(Car!.EngineRPM, Car.MinRPM, Car.MaxRPM, MinEnginePitch, MaxEnginePitch);
+    }
+
+    /// <summary>
+    /// Revs, load and the cut. The load is the throttle, or the engine's own pull when higher, or near idle the
+    /// little it takes to keep turning; none while the limiter cuts.
+    /// </summary>
+    void FeedEngine()
+    {
+        var car = Car!;
+        float idle = IdleLoad * (1f - (car.EngineRPM - car.MinRPM) / IdleLoadRpmSpan).Clamp();
+        Engine!.Rpm = car.EngineRPM;
+        Engine.CutOff = car.InCutOff;
+        Engine.Load = car.InCutOff ? 0f : MathF.Max(idle, MathF.Max(car.CurrentAcceleration, car.EngineLoad)).Clamp();
     }
 
     protected override void OnDestroy()
