@@ -1,5 +1,6 @@
 using Platform;
 using Platform.Audio;
+using Platform.Input;
 using Platform.Raylib.Host;
 
 namespace App;
@@ -39,12 +40,13 @@ public static class Program
     {
         using var host = new WindowHost(new WindowOptions
         {
-            Title = "Vexa",
             // A run of a set number of frames is a capture: give each frame the same game time.
             FixedFrameTime = options.Frames is null ? null : 1f / 60f,
         });
         if (!host.IsOpen) return 1;
         if (!Prepare(options, out var scene)) return 2;
+        // Over the bindings the game registered: the player's own keys, from the preferences folder.
+        Input.LoadBindings(Path.Combine(Preferences.Folder, InputBindingsFile.FileName));
         int frames = 0;
         while (options.Frames is not int limit || frames < limit)
         {

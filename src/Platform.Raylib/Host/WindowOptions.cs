@@ -3,7 +3,7 @@ namespace Platform.Raylib.Host;
 /// <summary>How the game's window opens.</summary>
 public sealed record WindowOptions
 {
-    public string Title { get; init; } = "Vexa";
+    public string Title { get; init; } = Application.ProductName;
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     /// <summary>Wait for the display's refresh; benchmarks turn it off.</summary>

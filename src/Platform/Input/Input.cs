@@ -19,14 +19,13 @@ public static class Input
     static readonly Dictionary<string, int> axisIndex = new();
     static readonly Dictionary<string, int> buttonIndex = new();
 
-    static InputBindings bindings = InputBindings.Defaults;
+    static InputBindings defaultBindings = InputBindings.None;
+    static InputBindings bindings = InputBindings.None;
     static float[] axisValues = [];
     static bool[] buttonHeld = [], previousButtonHeld = [];
     static Vector2 mousePosition;
     static float scroll;
     static InputSystem? system;
-
-    static Input() => ApplyBindings(InputBindings.Defaults);
 
     /// <summary>The device state the next frame will sample; tests drive input through it.</summary>
     public static InputState Simulate
@@ -48,8 +47,22 @@ public static class Input
         }
     }
 
-    /// <summary>Replaces the bindings with the defaults overridden by the user's file, if there is one.</summary>
-    public static void LoadBindings(string path) => Bindings = InputBindingsFile.Load(path, InputBindings.Defaults);
+    /// <summary>
+    /// The game's own bindings, which the user's file overrides: a game sets them when it registers its content,
+    /// and they are in force from then on. A runtime reset goes back to <see cref="InputBindings.None"/>.
+    /// </summary>
+    public static InputBindings DefaultBindings
+    {
+        get => defaultBindings;
+        set
+        {
+            defaultBindings = value;
+            Bindings = value;
+        }
+    }
+
+    /// <summary>Replaces the bindings with <see cref="DefaultBindings"/> overridden by the user's file, if there is one.</summary>
+    public static void LoadBindings(string path) => Bindings = InputBindingsFile.Load(path, defaultBindings);
 
     // Named axes and buttons ---------------------------------------------
 
@@ -163,7 +176,8 @@ public static class Input
         reportedNames.Clear();
         mousePosition = Vector2.Zero;
         scroll = 0f;
-        ApplyBindings(InputBindings.Defaults);
+        defaultBindings = InputBindings.None;
+        ApplyBindings(InputBindings.None);
         system = null;
     }
 

@@ -5,7 +5,7 @@ namespace Platform;
 
 /// <summary>
 /// Small key/value settings (ints, floats, strings) that survive restarts, kept in
-/// &lt;ApplicationData&gt;/Vexa/preferences.json. Loaded on first use. Every change is written through at once,
+/// &lt;ApplicationData&gt;/&lt;<see cref="Application.ProductName"/>&gt;/preferences.json. Loaded on first use. Every change is written through at once,
 /// atomically (temp file + rename), so a crash or kill never loses or half-writes a setting; the file is tiny,
 /// and unchanged values are not rewritten. A corrupt or unreadable file reads as empty with one warning and is
 /// kept as preferences.json.corrupt when first overwritten. Reading a key as the wrong type gives the default.
@@ -150,7 +150,7 @@ public static class Preferences
         string root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
         // No home folder (some containers and services): fall back to beside the executable.
         if (string.IsNullOrEmpty(root)) root = AppContext.BaseDirectory;
-        return Path.Combine(root, "Vexa");
+        return Path.Combine(root, Application.ProductName);
     }
 
     static string FilePath => Path.Combine(folderOverride ?? DefaultFolder(), FileName);

@@ -21,6 +21,8 @@ public sealed class PlayerScene : IDisposable
         Application.EmulateMobile(mobile);
         Directory.CreateDirectory(preferences);
         Preferences.UseFolder(preferences);
+        // The keys the game binds when it registers its content.
+        Input.DefaultBindings = GameBindings.Defaults;
         Time.TimeScale = 1f;
     }
 

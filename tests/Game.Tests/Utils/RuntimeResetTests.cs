@@ -32,6 +32,18 @@ public class RuntimeResetTests
                 var template = Templates.Get<VehicleController>(CompactCar.Design.TemplateName);
                 Assert.Same(template, B.GameSettings.AvailableVehicles[0]);
             }),
+        ["input bindings"] = new(
+            () =>
+            {
+                GameContent.Register();
+                Platform.Input.Input.Bindings = new([], [new("HandBrake", [Platform.Input.KeyCode.B])]);
+            },
+            () =>
+            {
+                Assert.Same(Platform.Input.InputBindings.None, Platform.Input.Input.Bindings);
+                GameContent.Register();
+                Assert.Same(Vexa.Content.Player.GameBindings.Defaults, Platform.Input.Input.Bindings);
+            }),
         ["advertising"] = new(
             () => Advertising.Service = new RecordingAdvertising(),
             () => Assert.IsType<OfflineAdvertising>(Advertising.Service)),

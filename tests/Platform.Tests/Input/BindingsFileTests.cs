@@ -10,6 +10,8 @@ public class BindingsFileTests : IDisposable
     readonly string folder = Directory.CreateTempSubdirectory("vexa-input").FullName;
     readonly List<Log.Entry> log = Log.BeginCapture();
 
+    public BindingsFileTests() => Input.DefaultBindings = DrivingBindings.Set;
+
     public void Dispose()
     {
         Log.EndCapture();
@@ -78,14 +80,14 @@ public class BindingsFileTests : IDisposable
     {
         Input.LoadBindings(Write(json));
         Assert.Equal(1, Warnings);
-        Assert.Same(InputBindings.Defaults, Input.Bindings);
+        Assert.Same(DrivingBindings.Set, Input.Bindings);
     }
 
     [Fact]
     public void NoFileMeansDefaultsWithoutAWord()
     {
         Input.LoadBindings(Path.Combine(folder, "absent.json"));
-        Assert.Same(InputBindings.Defaults, Input.Bindings);
+        Assert.Same(DrivingBindings.Set, Input.Bindings);
         Assert.Equal(0, Warnings);
     }
 }

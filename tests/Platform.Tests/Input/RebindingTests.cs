@@ -14,7 +14,7 @@ public class RebindingTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, true);
 
-    static InputBindings Defaults => InputBindings.Defaults;
+    static InputBindings Defaults => DrivingBindings.Set;
 
     [Fact]
     public void ColumnsSplitKeyboardKeysFromTheGamepadButton()

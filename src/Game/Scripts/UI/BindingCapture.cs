@@ -45,7 +45,7 @@ public class BindingCapture : Behaviour
     public void ResetToDefaults()
     {
         Stop();
-        Apply(InputBindings.Defaults);
+        Apply(Input.DefaultBindings);
         Book?.Say("Every control is back to its default");
     }
 
