@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Platform.Physics;
 
@@ -20,12 +21,12 @@ public sealed class BodyTimeline
         public BodyState State;
     }
 
-    static readonly int EntrySize = Marshal.SizeOf<Entry>();
+    static readonly int EntrySize = Unsafe.SizeOf<Entry>();
 
     readonly byte[] data;
     readonly int[] frameOffsets;
     readonly int[] frameCounts;
-    readonly List<Rigidbody> tracks = new();
+    readonly List<Rigidbody?> tracks = new();
     readonly Dictionary<Rigidbody, int> slots = new();
     int writeOffset;
 
@@ -136,7 +137,7 @@ public sealed class BodyTimeline
         {
             var entry = MemoryMarshal.Read<Entry>(frame.Slice(at, EntrySize));
             var body = tracks[entry.Slot];
-            if (EngineObject.Alive(body)) body.SetState(entry.State);
+            if (body is not null && EngineObject.Alive(body)) body.SetState(entry.State);
         }
     }
 
@@ -178,6 +179,64 @@ public sealed class BodyTimeline
     {
         if (FirstStep == LastStep) { FirstStep = LastStep = -1; return; }
         FirstStep++;
+    }
+
+    /// <summary>
+    /// Writes the seekable steps: the name of every tracked body (null for one gone), then each step's states.
+    /// Names are how <see cref="ReadFrom"/> finds the bodies again in a freshly loaded scene.
+    /// </summary>
+    public void WriteTo(BinaryWriter writer, Func<Rigidbody, string?> name)
+    {
+        writer.Write(tracks.Count);
+        foreach (var body in tracks) writer.Write(body is not null && EngineObject.Alive(body) ? name(body) ?? "" : "");
+        int first = FirstSeekableStep, last = first < 0 ? -1 : LastStep;
+        writer.Write(first);
+        writer.Write(last);
+        for (int step = first; first >= 0 && step <= last; step++)
+        {
+            var frame = Frame(step);
+            writer.Write(frame.Length);
+            writer.Write(frame);
+        }
+    }
+
+    /// <summary>Replaces the timeline by one written with <see cref="WriteTo"/>; bodies not found stay unmoved.</summary>
+    /// <exception cref="InvalidDataException">The data does not hold a timeline this one can take.</exception>
+    public void ReadFrom(BinaryReader reader, Func<string, Rigidbody?> find)
+    {
+        Clear();
+        int count = reader.ReadInt32();
+        if (count < 0 || count > ushort.MaxValue) throw new InvalidDataException($"{count} bodies");
+        for (int i = 0; i < count; i++)
+        {
+            string name = reader.ReadString();
+            var body = name.Length > 0 ? find(name) : null;
+            tracks.Add(body);
+            if (body is not null) slots.TryAdd(body, i);
+        }
+        int first = reader.ReadInt32(), last = reader.ReadInt32();
+        if (first < 0 && last < 0) return;
+        if (first < 0 || last < first || first % KeyframeInterval != 0 || last - first + 1 > MaxSteps)
+            throw new InvalidDataException($"steps {first}..{last}");
+        for (int step = first; step <= last; step++)
+        {
+            int length = reader.ReadInt32();
+            if (length < 4 || (length - 4) % EntrySize != 0 || length > data.Length) throw new InvalidDataException($"frame of {length} bytes");
+            if (writeOffset + length > data.Length) writeOffset = 0;
+            EvictOverlapping(writeOffset, length);
+            var frame = data.AsSpan(writeOffset, length);
+            if (reader.Read(frame) != length) throw new EndOfStreamException();
+            int entries = MemoryMarshal.Read<int>(frame);
+            if (entries != (length - 4) / EntrySize) throw new InvalidDataException("frame length");
+            for (int at = 4; at < length; at += EntrySize)
+                if (MemoryMarshal.Read<ushort>(frame.Slice(at, 2)) >= count) throw new InvalidDataException("body slot");
+            int ring = step % MaxSteps;
+            frameOffsets[ring] = writeOffset;
+            frameCounts[ring] = entries;
+            writeOffset += length;
+            if (FirstStep < 0) FirstStep = step;
+            LastStep = step;
+        }
     }
 
     static int RoundUpToKeyframe(int step) => (step + KeyframeInterval - 1) / KeyframeInterval * KeyframeInterval;

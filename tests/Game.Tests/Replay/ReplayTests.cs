@@ -150,3 +150,105 @@ public sealed class TelemetryCsvTests : IDisposable
         Assert.False(TelemetryLog.Start(blocked));
     }
 }
+
+public sealed class ReplayFileTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), $"vexa-replays-{Guid.NewGuid():N}");
+    readonly Dictionary<int, ulong> hashes = new();
+    float speedAt200;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    ReplayDirector Drive(HeadlessHost host, float seconds, bool hash)
+    {
+        GameContent.Register();
+        SceneManager.LoadScene(TestTrack.SceneName);
+        var director = GameObject.FindObjectOfType<ReplayDirector>()!;
+        if (hash) director.Recorder.Recorded += step => hashes[step] = Physics.PoseHash();
+        host.RunSeconds(seconds);
+        return director;
+    }
+
+    string Saved()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var director = Drive(host, 5f, hash: true);
+        string path = Path.Combine(folder, "run" + Platform.Replay.ReplayFile.Extension);
+        speedAt200 = director.Recorder.Sample(0, 200).Speed;
+        ReplayStorage.Save(director.Recorder, path);
+        return path;
+    }
+
+    [Fact]
+    public void A_saved_replay_plays_back_the_same_poses_in_a_new_run_and_closing_it_restores_the_live_game()
+    {
+        string path = Saved();
+        using var host = new HeadlessHost(0.02f);
+        var director = Drive(host, 1f, hash: false);
+        ulong live = Physics.PoseHash();
+        Assert.True(director.LoadReplay(path));
+        foreach (int step in new[] { 0, 49, 120, 249 })
+        {
+            director.Seek(step);
+            Assert.Equal(hashes[step], Physics.PoseHash());
+        }
+        Assert.Equal(speedAt200, director.Recorder.Sample(0, 200).Speed);
+        director.CloseReplay();
+        Assert.Equal(live, Physics.PoseHash());
+        host.RunSeconds(1f);
+        Assert.Equal(49, director.Recorder.Step);
+    }
+
+    [Theory]
+    [InlineData("truncated", "checksum")]
+    [InlineData("flipped", "checksum")]
+    [InlineData("version", "format 99")]
+    [InlineData("foreign", "not a Vexa replay")]
+    [InlineData("empty", "not a Vexa replay")]
+    public void A_damaged_or_foreign_file_is_refused_with_the_reason(string damage, string reason)
+    {
+        var bytes = File.ReadAllBytes(Saved());
+        bytes = damage switch
+        {
+            "truncated" => bytes[..(bytes.Length / 2)],
+            "flipped" => Flip(bytes, bytes.Length / 3),
+            "version" => Version(bytes, 99),
+            "foreign" => "PK\u0003\u0004 not a replay at all"u8.ToArray(),
+            _ => [],
+        };
+        Assert.False(Platform.Replay.ReplayFile.TryParse(bytes, out var header, out var recording, out var error));
+        Assert.Null(header);
+        Assert.Empty(recording);
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void A_replay_of_another_level_is_not_loaded()
+    {
+        string path = Saved();
+        using var host = new HeadlessHost(0.02f);
+        GameContent.Register();
+        Vexa.Content.Damage.CrashTest.Register();
+        SceneManager.LoadScene(Vexa.Content.Damage.CrashTest.SceneName);
+        var director = GameObject.FindObjectOfType<ReplayDirector>()!;
+        host.RunFrames(5);
+        Assert.False(ReplayStorage.TryLoad(path, director.Recorder, out var error));
+        Assert.Contains(TestTrack.SceneName, error);
+        Assert.Equal(ReplayState.Live, director.State);
+    }
+
+    static byte[] Flip(byte[] bytes, int at)
+    {
+        bytes[at] ^= 0x5A;
+        return bytes;
+    }
+
+    static byte[] Version(byte[] bytes, ushort version)
+    {
+        BitConverter.GetBytes(version).CopyTo(bytes, 8);
+        return bytes;
+    }
+}

@@ -45,16 +45,22 @@ public static class ReplayBuilder
         bar.CarText = UiBuilder.Label(UiBuilder.Rect("Car", panel.Transform, UiBuilder.BottomLeft, new Vector2(22f, 8f), new Vector2(360f, 26f)),
             "", 17, Palette.DimText, TextAnchor.MiddleLeft);
         UiBuilder.Label(UiBuilder.Rect("Keys", panel.Transform, UiBuilder.BottomRight, new Vector2(-22f, 8f), new Vector2(520f, 26f)),
-            "Space play · ←/→ frame · ↑/↓ speed · Home/End · C camera · F7 data · F6 exit", 15, Palette.DimText, TextAnchor.MiddleRight);
+            "Space play · Left/Right frame · Up/Down speed · Home/End · C camera · F7 data · F6 exit", 15, Palette.DimText, TextAnchor.MiddleRight);
         bar.Panel = panel.GameObject;
 
-        var banner = UiBuilder.Rect("Rewind", canvasObject.Transform, UiBuilder.TopCenter, new Vector2(0f, -70f), new Vector2(300f, 52f));
+        // Left of centre, clear of the telemetry plates.
+        var banner = UiBuilder.Rect("Rewind", canvasObject.Transform, UiBuilder.TopCenter, new Vector2(-160f, -70f), new Vector2(300f, 52f));
         UiBuilder.Image(banner, HudArt.Rounded(300, 52, 20f), Palette.Glass);
-        UiBuilder.Label(banner, "◀◀  REWIND", 26, Palette.MediumRpm, bold: true);
+        UiBuilder.Label(banner, "<<  REWIND", 26, Palette.MediumRpm, bold: true);
         bar.RewindBanner = banner.GameObject;
+
+        var message = UiBuilder.Rect("Message", canvasObject.Transform, UiBuilder.TopCenter, new Vector2(-160f, -130f), new Vector2(560f, 40f));
+        UiBuilder.Image(message, HudArt.Rounded(560, 40, 16f), Palette.Glass);
+        bar.Message = UiBuilder.Label(message, "", 18, Palette.Text);
 
         panel.GameObject.SetActive(false);
         banner.GameObject.SetActive(false);
+        message.GameObject.SetActive(false);
         return bar;
     }
 
@@ -66,17 +72,22 @@ public static class ReplayBuilder
         var overlay = canvasObject.AddComponent<TelemetryOverlay>();
         overlay.Director = director;
 
-        const float width = 430f, rowHeight = 62f, gap = 8f;
-        var panel = UiBuilder.Rect("TelemetryPanel", canvasObject.Transform, UiBuilder.RightMiddle, new Vector2(-10f, 0f), new Vector2(width, 690f));
-        UiBuilder.Image(panel, HudArt.Rounded((int)width, 690, 16f), Palette.Glass);
+        // Top right, above the speedometer, with the g-g diagram on its own plate to the left.
+        const float width = 420f, rowHeight = 48f, gap = 4f, height = 7 * (rowHeight + gap) + 16f;
+        var root = UiBuilder.Rect("Telemetry", canvasObject.Transform, UiBuilder.Center, Vector2.Zero, UiBuilder.ReferenceResolution);
+        root.AnchorMin = Vector2.Zero;
+        root.AnchorMax = Vector2.One;
+        root.SizeDelta = Vector2.Zero;
+        var panel = UiBuilder.Rect("TelemetryPanel", root.Transform, UiBuilder.TopRight, new Vector2(-10f, -10f), new Vector2(width, height));
+        UiBuilder.Image(panel, HudArt.Rounded((int)width, (int)height, 14f), Palette.Glass);
         var plots = new List<TelemetryOverlay.Plot>();
         float top = -10f;
 
         RectTransform Row(string name, string caption, out Text label)
         {
-            label = UiBuilder.Label(UiBuilder.Rect(name + "Label", panel.Transform, UiBuilder.TopLeft, new Vector2(14f, top), new Vector2(width - 28f, 18f)),
-                caption, 14, Palette.DimText, TextAnchor.MiddleLeft);
-            var area = UiBuilder.Rect(name, panel.Transform, UiBuilder.TopLeft, new Vector2(14f, top - 18f), new Vector2(width - 28f, rowHeight - 22f));
+            label = UiBuilder.Label(UiBuilder.Rect(name + "Label", panel.Transform, UiBuilder.TopLeft, new Vector2(14f, top), new Vector2(width - 28f, 16f)),
+                caption, 13, Palette.DimText, TextAnchor.MiddleLeft);
+            var area = UiBuilder.Rect(name, panel.Transform, UiBuilder.TopLeft, new Vector2(14f, top - 16f), new Vector2(width - 28f, rowHeight - 18f));
             UiBuilder.Image(area, null, new Color(1f, 1f, 1f, 0.06f));
             top -= rowHeight + gap;
             return area;
@@ -101,10 +112,10 @@ public static class ReplayBuilder
         Line(pedals, TelemetryChannel.Throttle, 0f, 1f, new Color(0.4f, 0.95f, 0.45f));
         Line(pedals, TelemetryChannel.Brake, 0f, 1f, Palette.HighRpm);
         Line(pedals, TelemetryChannel.Steer, -1f, 1f, Palette.LowRpm);
-        WheelRow("SlipRatio", "Slip ratio (−0.5 … 0.5)  FL FR RL RR", TelemetryChannel.SlipRatio, -0.5f, 0.5f);
-        WheelRow("SlipAngle", "Slip angle (−15° … 15°)", TelemetryChannel.SlipAngle, -15f, 15f);
-        WheelRow("Load", "Tyre load (0 … 12 kN)", TelemetryChannel.Load, 0f, 12000f);
-        WheelRow("Travel", "Suspension travel (0 … 0.25 m)", TelemetryChannel.Travel, 0f, 0.25f);
+        WheelRow("SlipRatio", "Slip ratio (-0.5 .. 0.5)   FL FR RL RR", TelemetryChannel.SlipRatio, -0.5f, 0.5f);
+        WheelRow("SlipAngle", "Slip angle (-15° .. 15°)", TelemetryChannel.SlipAngle, -15f, 15f);
+        WheelRow("Load", "Tyre load (0 .. 12 kN)", TelemetryChannel.Load, 0f, 12000f);
+        WheelRow("Travel", "Suspension travel (0 .. 0.25 m)", TelemetryChannel.Travel, 0f, 0.25f);
 
         void WheelRow(string name, string caption, TelemetryChannel channel, float min, float max)
         {
@@ -113,10 +124,12 @@ public static class ReplayBuilder
         }
 
         // The friction circle: lateral g across, longitudinal g up, rings at 0.5 g and 1 g.
-        const float circle = 150f;
-        var gg = UiBuilder.Rect("FrictionCircle", panel.Transform, UiBuilder.TopLeft, new Vector2(14f, top - 4f), new Vector2(circle, circle));
-        UiBuilder.Image(gg, HudArt.Ring(150, 2f), Palette.TickMarks);
-        UiBuilder.Image(UiBuilder.Centered("HalfG", gg.Transform, Vector2.Zero, new Vector2(circle / 2f, circle / 2f)), HudArt.Ring(75, 2f), Palette.Track);
+        const float circle = 130f;
+        var plate = UiBuilder.Rect("FrictionPlate", root.Transform, UiBuilder.TopRight, new Vector2(-width - 18f, -10f), new Vector2(circle + 20f, circle + 70f));
+        UiBuilder.Image(plate, HudArt.Rounded((int)circle + 20, (int)circle + 70, 14f), Palette.Glass);
+        var gg = UiBuilder.Rect("FrictionCircle", plate.Transform, UiBuilder.TopCenter, new Vector2(0f, -10f), new Vector2(circle, circle));
+        UiBuilder.Image(gg, HudArt.Ring((int)circle, 2f), Palette.TickMarks);
+        UiBuilder.Image(UiBuilder.Centered("HalfG", gg.Transform, Vector2.Zero, new Vector2(circle / 2f, circle / 2f)), HudArt.Ring((int)circle / 2, 2f), Palette.Track);
         var dots = UiBuilder.Centered("Points", gg.Transform, Vector2.Zero, new Vector2(circle, circle)).GameObject.AddComponent<LinePlot>();
         dots.Scatter = true;
         dots.Min = dots.MinY = -1f;
@@ -124,14 +137,12 @@ public static class ReplayBuilder
         dots.Thickness = 3f;
         dots.Color = Palette.MediumRpm;
         plots.Add(new TelemetryOverlay.Plot { Line = dots, Channel = TelemetryChannel.FrictionCircle });
-        overlay.GLabel = UiBuilder.Label(UiBuilder.Rect("G", panel.Transform, UiBuilder.TopLeft, new Vector2(circle + 30f, top - 40f), new Vector2(220f, 60f)),
-            "", 16, Palette.Text, TextAnchor.MiddleLeft);
-        UiBuilder.Label(UiBuilder.Rect("Hint", panel.Transform, UiBuilder.TopLeft, new Vector2(circle + 30f, top - 110f), new Vector2(220f, 40f)),
-            "g-g diagram · F7 hides", 13, Palette.DimText, TextAnchor.MiddleLeft);
+        overlay.GLabel = UiBuilder.Label(UiBuilder.Rect("G", plate.Transform, UiBuilder.BottomCenter, new Vector2(0f, 8f), new Vector2(circle, 48f)),
+            "", 14, Palette.Text);
 
         overlay.Plots = plots.ToArray();
-        overlay.Panel = panel.GameObject;
-        panel.GameObject.SetActive(false);
+        overlay.Panel = root.GameObject;
+        root.GameObject.SetActive(false);
         return overlay;
     }
 }

@@ -17,6 +17,11 @@ public sealed class ReplayBar : Behaviour
     public Text? CarText;
     public Image? Fill;
     public RectTransform? Track;
+    /// <summary>A short note (saved, not loaded...) shown for a few seconds, in or out of a replay.</summary>
+    public Text? Message;
+
+    const float MessageSeconds = 3.5f;
+    float messageUntil;
 
     ReplayDirector? director;
     int shownStep = int.MinValue, shownLive, shownSpeed = -1, shownCamera = -1;
@@ -37,6 +42,14 @@ public sealed class ReplayBar : Behaviour
         director = null;
     }
 
+    public void Say(string message)
+    {
+        if (Message is null) return;
+        Message.Value = message;
+        Message.GameObject.SetActive(true);
+        messageUntil = Time.UnscaledTime + MessageSeconds;
+    }
+
     /// <summary>Where along the recording a screen point lies on the scrub bar, or null off it.</summary>
     public float? ProgressAt(Vector2 screenPoint)
     {
@@ -48,6 +61,7 @@ public sealed class ReplayBar : Behaviour
 
     protected override void LateUpdate()
     {
+        if (Message is { } message && message.GameObject.ActiveSelf && Time.UnscaledTime > messageUntil) message.GameObject.SetActive(false);
         if (director is not { State: ReplayState.Replay } replay) return;
         if (Fill is not null) Fill.FillAmount = replay.Progress;
         int speed = (int)(replay.Speed * 1000f), camera = (int)replay.View.Mode;

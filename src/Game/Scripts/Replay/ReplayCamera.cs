@@ -9,7 +9,7 @@ public enum ReplayCameraMode { Chase, Trackside, Orbit, Free }
 /// </summary>
 public sealed class ReplayCamera
 {
-    const float ChaseDistance = 6.5f, ChaseHeight = 2.4f, ChaseFollow = 4f;
+    const float ChaseDistance = 7.5f, ChaseHeight = 2.6f, ChaseFollow = 6f;
     const float OrbitRadius = 8f, OrbitHeight = 2.5f, OrbitDegreesPerSecond = 25f;
     const float TracksideSide = 7f, TracksideHeight = 2.2f, TracksideLead = 3f, TracksidePassed = 22f;
     const float FreeSpeed = 12f, FreeTurnDegreesPerSecond = 70f;

@@ -46,6 +46,9 @@ public sealed class ReplayDirector : Behaviour
     Vector3 cameraLocalPosition;
     Quaternion cameraLocalRotation;
     CarController[] others = [];
+    /// <summary>The live bodies while a loaded replay plays: put back when it closes.</summary>
+    readonly List<(Rigidbody Body, BodyState State)> liveBodies = new();
+    bool fromFile;
 
     protected override void Awake()
     {
@@ -71,7 +74,9 @@ public sealed class ReplayDirector : Behaviour
         switch (State)
         {
             case ReplayState.Live:
-                if (Input.GetKeyDown(KeyCode.F6)) OpenReplay();
+                if (Input.GetKeyDown(KeyCode.F8)) SaveReplay();
+                else if (Input.GetKeyDown(KeyCode.F9)) LoadNewestReplay();
+                else if (Input.GetKeyDown(KeyCode.F6)) OpenReplay();
                 else if (Input.GetKey(KeyCode.B) && Time.TimeScale > 0f) BeginRewind();
                 break;
             case ReplayState.Replay:
@@ -111,7 +116,68 @@ public sealed class ReplayDirector : Behaviour
     /// <summary>Back to driving, from the moment the replay was opened.</summary>
     public void CloseReplay()
     {
-        if (State == ReplayState.Replay) Leave(LiveStep);
+        if (State != ReplayState.Replay) return;
+        if (!fromFile) { Leave(LiveStep); return; }
+        // A loaded recording is not this run's past: put the live world back and record afresh.
+        fromFile = false;
+        foreach (var (body, state) in liveBodies)
+            if (Alive(body)) body.SetState(state);
+        liveBodies.Clear();
+        Recorder.Forget();
+        LeaveWithoutShowing();
+    }
+
+    // Files -------------------------------------------------------------------------------------------------
+
+    /// <summary>Saves what is recorded to a new file in the replays folder (F8); null when it could not be written.</summary>
+    public string? SaveReplay()
+    {
+        if (Recorder.Bodies.FirstSeekableStep < 0) { Bar?.Say("Nothing recorded yet"); return null; }
+        string path = Path.Combine(ReplayStorage.Folder, $"replay-{DateTime.Now:yyyyMMdd-HHmmss}{Platform.Replay.ReplayFile.Extension}");
+        try
+        {
+            ReplayStorage.Save(Recorder, path);
+            Log.Info("Replay saved to {0}", path);
+            Bar?.Say("Replay saved: " + Path.GetFileName(path));
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Replay could not be saved to {0}: {1}", path, e.Message);
+            Bar?.Say("Replay not saved: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Opens the newest saved replay (F9).</summary>
+    public bool LoadNewestReplay()
+    {
+        if (ReplayStorage.Newest() is not { } path) { Bar?.Say("No saved replay"); return false; }
+        return LoadReplay(path);
+    }
+
+    /// <summary>Plays a replay file of this scene from its start; the live game waits and goes on after it.</summary>
+    public bool LoadReplay(string path)
+    {
+        if (State != ReplayState.Live) return false;
+        liveBodies.Clear();
+        foreach (var body in Physics.Bodies)
+            if (body.TryGetState(out var state)) liveBodies.Add((body, state));
+        if (!ReplayStorage.TryLoad(path, Recorder, out var error))
+        {
+            Log.Warning("Replay '{0}' not loaded: {1}", path, error);
+            Bar?.Say("Replay not loaded: " + error);
+            liveBodies.Clear();
+            Recorder.Forget();
+            return false;
+        }
+        fromFile = true;
+        LiveStep = Recorder.Bodies.LastStep;
+        Enter(ReplayState.Replay);
+        speedIndex = NormalSpeed;
+        Playing = true;
+        Seek(Recorder.Bodies.FirstSeekableStep);
+        return true;
     }
 
     public void TogglePlay() => Playing = !Playing;
@@ -167,6 +233,7 @@ public sealed class ReplayDirector : Behaviour
     void ReplayKeys()
     {
         if (Input.GetKeyDown(KeyCode.F6) || Input.GetKeyDown(KeyCode.Escape)) { CloseReplay(); return; }
+        if (Input.GetKeyDown(KeyCode.F8) && !fromFile) SaveReplay();
         if (Input.GetKeyDown(KeyCode.Space)) TogglePlay();
         if (Input.GetKeyDown(KeyCode.RightArrow)) StepFrame(1);
         if (Input.GetKeyDown(KeyCode.LeftArrow)) StepFrame(-1);
@@ -224,6 +291,11 @@ public sealed class ReplayDirector : Behaviour
     {
         Show(step);
         Recorder.TruncateAfter(step);
+        LeaveWithoutShowing();
+    }
+
+    void LeaveWithoutShowing()
+    {
         Recorder.Suspended = false;
         State = ReplayState.Live;
         Playing = false;

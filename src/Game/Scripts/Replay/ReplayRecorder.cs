@@ -42,11 +42,12 @@ public sealed class ReplayRecorder : EngineSystem
     public event Action<int>? Recorded;
 
     /// <summary>Records <paramref name="car"/> in track <paramref name="index"/> (0 is the player's car, whichever it is).</summary>
-    public void SetTrack(int index, CarController? car)
+    public void SetTrack(int index, CarController? car, bool clear = false)
     {
         if ((uint)index >= MaxCars) return;
         var track = tracks[index] ??= new Track();
-        if (ReferenceEquals(track.Car, car)) return;
+        if (clear) track.Samples.Clear();
+        if (ReferenceEquals(track.Car, car) && !clear) return;
         track.Car = car;
         track.Lighting = car?.GetComponent<CarLighting>();
         track.PreviousVelocity = car is not null && Alive(car) ? car.RB.Velocity : Vector3.Zero;
@@ -58,6 +59,9 @@ public sealed class ReplayRecorder : EngineSystem
     /// <summary>The readings of a track at a step (nearest held step when that one is gone).</summary>
     public ref readonly VehicleSample Sample(int track, int step) => ref tracks[track].Samples[step];
 
+    /// <summary>The readings of one track, for saving and loading.</summary>
+    public StepRing<VehicleSample> Samples(int track) => tracks[track].Samples;
+
     public bool HasSample(int track, int step) => (uint)track < trackCount && tracks[track] is { } t && t.Samples.Contains(step);
 
     /// <summary>Keeps what was recorded up to <paramref name="step"/> and records the next step after it (a rewind resumes there).</summary>
@@ -67,6 +71,17 @@ public sealed class ReplayRecorder : EngineSystem
         Step = step;
         Bodies.TruncateAfter(step);
         for (int i = 0; i < trackCount; i++) tracks[i]?.Samples.TruncateAfter(step);
+    }
+
+    /// <summary>A recording loaded from a file now fills the timeline, up to <paramref name="lastStep"/>.</summary>
+    public void LoadedFromFile(int lastStep) => Step = lastStep;
+
+    /// <summary>Drops everything recorded: the next step starts a new recording.</summary>
+    public void Forget()
+    {
+        Step = -1;
+        Bodies.Clear();
+        for (int i = 0; i < trackCount; i++) tracks[i]?.Samples.Clear();
     }
 
     public override void FixedStep(float deltaTime)

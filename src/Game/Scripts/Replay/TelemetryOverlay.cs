@@ -81,7 +81,7 @@ public sealed class TelemetryOverlay : Behaviour
         if (SpeedLabel is not null) SpeedLabel.Value = string.Create(CultureInfo.InvariantCulture, $"Speed {s.Speed * 3.6f:0} km/h");
         if (RpmLabel is not null) RpmLabel.Value = string.Create(CultureInfo.InvariantCulture, $"Engine {s.EngineRpm:0} rpm · gear {gear}");
         if (PedalsLabel is not null)
-            PedalsLabel.Value = string.Create(CultureInfo.InvariantCulture, $"Throttle {s.Throttle:0.00} · brake {s.Brake:0.00} · steer {s.Steer:+0.00;-0.00}");
-        if (GLabel is not null) GLabel.Value = string.Create(CultureInfo.InvariantCulture, $"{s.LateralG:+0.00;-0.00} g lat\n{s.LongitudinalG:+0.00;-0.00} g long");
+            PedalsLabel.Value = string.Create(CultureInfo.InvariantCulture, $"Throttle {s.Throttle:0.00} · brake {s.Brake:0.00} · steer {s.Steer + 0f:+0.00;-0.00;0.00}");
+        if (GLabel is not null) GLabel.Value = string.Create(CultureInfo.InvariantCulture, $"{s.LateralG + 0f:+0.00;-0.00;0.00} g lateral\n{s.LongitudinalG + 0f:+0.00;-0.00;0.00} g along");
     }
 }
