@@ -236,6 +236,7 @@ public sealed class ReplayFileTests : IDisposable
         var director = GameObject.FindObjectOfType<ReplayDirector>()!;
         host.RunFrames(5);
         Assert.False(ReplayStorage.TryLoad(path, director.Recorder, out var error));
+        host.RunFrames(1);
         Assert.Contains(TestTrack.SceneName, error);
         Assert.Equal(ReplayState.Live, director.State);
     }
