@@ -94,6 +94,7 @@ public static class TestBike
         wheel.DriveWheel = !front;
         wheel.HandBrakeWheel = !front;
         wheel.MaxBrakeTorque = front ? 800f : 500f;
+        wheel.HandBrakeTorque = front ? 0f : 500f;
         wheel.WheelView = Node(carrier, name + "View", carrier.InverseTransformPoint(root.TransformPoint(localPosition)));
         return wheel;
     }

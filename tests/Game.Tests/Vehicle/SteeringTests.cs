@@ -44,7 +44,8 @@ public class SteeringTests : IDisposable
         host.Step();
         float rate = car.Steer.SteerLimitCurve.Evaluate(0f) * car.Steer.SteerChangeSpeedToVelocity.Evaluate(20f);
         Assert.Equal(20f - rate * 0.02f, car.CurrentSteerAngle, 3);
-        Assert.Equal(car.CurrentSteerAngle, car.Wheel("FL").PhysicsWheel().SteerAngle, 3);
+        var left = car.Wheel("FL");
+        Assert.Equal(Wheel.AckermannAngle(car.CurrentSteerAngle, left.SteerBase, left.SteerOffset), left.PhysicsWheel().SteerAngle, 3);
         Assert.Equal(0f, car.Wheel("RL").PhysicsWheel().SteerAngle);
     }
 
@@ -74,8 +75,8 @@ public class SteeringTests : IDisposable
     // hand brake, throttle, brake, expected front torque, expected rear torque
     [InlineData(false, 0f, 0.5f, 750f, 500f)]
     [InlineData(false, 1f, 0.5f, 750f, 0f)]    // both pedals: the driven rear wheels spin free
-    [InlineData(true, 0f, 1f, 0f, 1000f)]      // the hand brake replaces the foot brake
-    [InlineData(true, 1f, 1f, 0f, 1000f)]
+    [InlineData(true, 0f, 1f, 0f, 1200f)]      // the hand brake replaces the foot brake, with its own torque
+    [InlineData(true, 1f, 1f, 0f, 1200f)]
     [InlineData(false, 0f, 0f, 0f, 0f)]
     public void Brake_torque_per_wheel(bool handBrake, float throttle, float brake, float front, float rear)
     {

@@ -57,27 +57,47 @@ public class WheelTests : IDisposable
     [InlineData(0f, 20f, 7f)]   // a wheel that does not steer keeps its angle
     public void Steer_angle_is_scaled_by_the_wheel_share(float share, float steer, float expected)
     {
+        // On the centre line Ackermann geometry changes nothing.
         var wheel = FrontLeft(w => w.SteerPercent = share);
+        wheel.SteerOffset = 0f;
         wheel.PhysicsWheel().SteerAngle = 7f;
         wheel.SetSteerAngle(steer);
         Assert.Equal(expected, wheel.PhysicsWheel().SteerAngle);
     }
 
     [Theory]
-    [InlineData(false, 0.5f, false, 1000f)]
-    [InlineData(false, 1f, true, 0f)]     // the hand brake releases a wheel it does not act on
-    [InlineData(true, 0.3f, true, 2000f)]
-    [InlineData(true, 0.3f, false, 0f)]
-    public void Brake_and_hand_brake_torque(bool handBrakeWheel, float pedal, bool handBrake, float expected)
+    [InlineData(false, 0.5f, false, 1000f, true)]
+    [InlineData(false, 1f, true, 0f, true)]     // the hand brake releases a wheel it does not act on
+    [InlineData(true, 0.3f, true, 2500f, false)] // and locks one it acts on, anti-lock or not
+    [InlineData(true, 0.3f, false, 0f, true)]
+    public void Brake_and_hand_brake_torque(bool handBrakeWheel, float pedal, bool handBrake, float expected, bool antiLock)
     {
         var wheel = FrontLeft(w =>
         {
             w.MaxBrakeTorque = 2000f;
+            w.HandBrakeTorque = 2500f;
             w.HandBrakeWheel = handBrakeWheel;
+            w.AntiLock = true;
         });
         wheel.SetBrakeTorque(pedal);
         if (handBrakeWheel || handBrake) wheel.SetHandBrake(handBrake);
         Assert.Equal(expected, wheel.PhysicsWheel().BrakeTorque);
+        Assert.Equal(antiLock, wheel.PhysicsWheel().AntiLock);
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(-35f)]
+    public void Ackermann_steers_the_inner_wheel_more_so_both_axles_turn_about_one_centre(float steer)
+    {
+        const float wheelBase = 2.6f, halfTrack = 0.8f;
+        float left = Wheel.AckermannAngle(steer, wheelBase, -halfTrack), right = Wheel.AckermannAngle(steer, wheelBase, halfTrack);
+        var (inner, outer) = steer > 0f ? (right, left) : (left, right);
+        Assert.True(MathF.Abs(inner) > MathF.Abs(steer) && MathF.Abs(outer) < MathF.Abs(steer), $"inner {inner}°, outer {outer}°");
+        // Each wheel's axle line meets the rear axle line at the centre line's turning centre.
+        float centre = wheelBase / MathF.Tan(steer * Mathf.Deg2Rad);
+        Assert.Equal(centre, halfTrack + wheelBase / MathF.Tan(right * Mathf.Deg2Rad), 3);
+        Assert.Equal(centre, -halfTrack + wheelBase / MathF.Tan(left * Mathf.Deg2Rad), 3);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public static class AIConfigs
             // Town speeds: the path's limits do the rest.
             MaxSpeed = 24f,
             MinSpeed = 5f,
-            SetSteerAngleMultiplayer = 2f,
+            SetSteerAngleMultiplayer = 3f,
             OffsetToTargetPoint = 5f,
             SpeedFactorToTargetPoint = 0.45f,
             OffsetTurnPrediction = 12f,

@@ -38,7 +38,7 @@ public static class Motorbike
 
     static readonly Axle Rear = new()
     {
-        Z = RearZ, HalfTrack = 0f, Drive = true, HandBrake = true, MaxBrakeTorque = 450f, Tyre = Tyre(0.18f),
+        Z = RearZ, HalfTrack = 0f, Drive = true, HandBrake = true, MaxBrakeTorque = 450f, HandBrakeTorque = 450f, Tyre = Tyre(0.18f),
         Suspension = new SuspensionSpec { Distance = 0.14f, Spring = 24000f, Damper = 2400f },
     };
 
@@ -46,10 +46,12 @@ public static class Motorbike
     {
         var palette = CarPalette.For(VehicleName, new CarLook { Paint = new Color(0.72f, 0.1f, 0.08f), RimColor = new Color(0.1f, 0.1f, 0.11f) });
         var root = new GameObject(TemplateName);
-        Nodes.VehicleBody(root, Mass, 0.02f, 0.05f);
+        Nodes.VehicleBody(root, Mass, 0.0005f, 0.05f);
 
         var bike = root.AddComponent<BikeController>();
         bike.VehicleName = VehicleName;
+        // Rider tucked in: Cd 0.6 on 0.7 m².
+        bike.DragArea = 0.42f;
         Tune(bike);
         bike.COM = Child(root.Transform, "COM", new Vector3(0f, 0.62f, 0f)).Transform;
         bike.FrontComPosition = Child(root.Transform, "FrontComPosition", new Vector3(0f, 0.62f, 0.35f)).Transform;
@@ -100,7 +102,7 @@ public static class Motorbike
     {
         float target = WheelAssembler.TargetPosition(VehicleName, Mass * 9.81f * axleShare, axle);
         var go = Child(wheels, name, new Vector3(0f, WheelAssembler.TopY(axle), axle.Z));
-        return WheelAssembler.AddWheel<BikeWheel>(go, axle, target);
+        return WheelAssembler.AddWheel<BikeWheel>(go, axle, target, 0.015f);
     }
 
     /// <summary>Tyre and rim, spinning about their own node.</summary>

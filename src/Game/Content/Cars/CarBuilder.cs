@@ -22,6 +22,7 @@ public static class CarBuilder
 
         var car = root.AddComponent<CarController>();
         car.VehicleName = design.VehicleName;
+        car.DragArea = design.DragArea;
         car.Engine = design.Engine;
         car.Gearbox = design.Gearbox;
         car.Steer = design.Steer;

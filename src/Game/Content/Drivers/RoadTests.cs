@@ -95,10 +95,11 @@ public sealed class RoadTests(HeadlessHost host)
     }
 
     /// <summary>Largest body slip angle, degrees, braking fully from 80 km/h on a 100 m circle.</summary>
-    public float BrakeInBend(string template)
+    public float BrakeInBend(string template, bool antiLock = true)
     {
         const float radius = 100f;
         var (car, driver) = trials.Start(template, Centre - Vector3.UnitX * radius, 0f);
+        car.AntiLockBrakes = antiLock;
         var circle = new CircleFollower(radius);
         for (float t = 0f; t < 60f; t += Dt)
         {

@@ -11,6 +11,8 @@ namespace Vexa;
 public class VehicleController : Behaviour
 {
     const float VisibilityCheckInterval = 0.5f;
+    /// <summary>Density of air at sea level, kg/m³.</summary>
+    const float AirDensity = 1.2f;
 
     public bool ShowBoundsGizmo;
     /// <summary>Key by which the game controller finds this vehicle among the available ones.</summary>
@@ -22,6 +24,8 @@ public class VehicleController : Behaviour
     /// <summary>Renderers whose visibility decides <see cref="VehicleIsVisible"/>.</summary>
     public Renderer[] BaseViews = [];
     public Transform? FirstPersonCameraPos;
+    /// <summary>Drag coefficient times frontal area, m²: the air pushes back with ½·ρ·CdA·v².</summary>
+    public float DragArea;
 
     public event Action<VehicleController, Collision>? CollisionAction;
     public event Action<VehicleController, Collision>? CollisionStayAction;
@@ -89,6 +93,7 @@ public class VehicleController : Behaviour
         var velocity = RB.Velocity;
         CurrentSpeed = velocity.Length();
         VelocityAngle = SignedHorizontalAngle(Transform.Forward.ZeroHeight(), velocity.ZeroHeight());
+        if (DragArea > 0f && CurrentSpeed > 0f && !RB.IsKinematic) RB.AddForce(velocity * (-0.5f * AirDensity * DragArea * CurrentSpeed));
     }
 
     protected override void OnCollisionEnter(Collision collision) => CollisionAction.SafeInvoke(this, collision);
