@@ -12,12 +12,6 @@ public class DriftAIControl : PositioningAIControl
 {
     DriftAIConfig DriftAIConfig = null!;
 
-    bool Reverse;
-    float ReverseTimer;
-    // Never sampled: it stays 0, so "stuck" means below 1 m/s.
-    float PrevSpeed = 0f;
-    float LastReverceTime;
-
     /// <summary>Midway between the target and turn-prediction points: what the car steers at.</summary>
     public Vector3 TargetPointResult { get; private set; }
     public AIPath.RoutePoint TargetPoint { get; private set; }
@@ -79,7 +73,7 @@ public class DriftAIControl : PositioningAIControl
         if (Alive(AheadRB)) s = FollowingSpeed(s, AheadRB!.Velocity.Length(), DistanceToAheadRB, ObstacleHitDistance);
         DriftSpeed(MathF.Min(s, SpeedLimit), lookAngle);
         SteerTowards(lookAngle);
-        UpdateStuckRecovery(ref Reverse, ref ReverseTimer, PrevSpeed, LastReverceTime);
+        UpdateStuckRecovery();
     }
 
     /// <summary>Matches the speed of what is ahead right at it; free at the full ray length.</summary>
@@ -104,7 +98,7 @@ public class DriftAIControl : PositioningAIControl
         BrakeReverse = 1f;
     }
 
-    void ReverseMove() => UpdateReversing(ref Reverse, ref ReverseTimer, ref LastReverceTime);
+    void ReverseMove() => UpdateReversing();
 
     void UpdateMainHit()
     {
