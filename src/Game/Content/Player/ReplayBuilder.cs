@@ -14,6 +14,7 @@ public static class ReplayBuilder
     {
         var go = new GameObject("Replay");
         var director = go.AddComponent<ReplayDirector>();
+        go.AddComponent<TimeTrialGhost>();
         director.Bar = BuildBar(go.Transform);
         director.Overlay = BuildOverlay(go.Transform, director);
         return director;

@@ -25,6 +25,11 @@ public static class EventFormat
         return $"{tenths / 600}:{tenths / 10 % 60:00}.{tenths % 10}";
     }
 
+    /// <summary>"+1.23" behind, "-0.45" ahead, in seconds.</summary>
+    public static string Gap(float seconds) => float.IsFinite(seconds)
+        ? (seconds + 0f).ToString("+0.00;-0.00;0.00", System.Globalization.CultureInfo.InvariantCulture)
+        : "--";
+
     public static string Ordinal(int position) => position switch
     {
         1 => "1st",
