@@ -42,6 +42,7 @@ public static class Program
         {
             // A run of a set number of frames is a capture: give each frame the same game time.
             FixedFrameTime = options.Frames is null ? null : 1f / 60f,
+            RememberLayout = options.Frames is null,
         });
         if (!host.IsOpen) return 1;
         if (!Prepare(options, out var scene)) return 2;

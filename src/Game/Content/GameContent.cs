@@ -47,7 +47,7 @@ public static class GameContent
             if (Templates.Get<VehicleController>(car.TemplateName) is { } template) vehicles.Add(template);
         return new Settings
         {
-            GameSettings = new GameSettings { EnumMeasurementSystem = MeasurementSystem.KM, AvailableVehicles = vehicles },
+            GameSettings = new GameSettings { EnumMeasurementSystem = PlayerSettings.Units, AvailableVehicles = vehicles },
             ResourcesSettings = new ResourcesSettings
             {
                 PlayerControllerPrefab = PlayerTemplates.DesktopTemplate,

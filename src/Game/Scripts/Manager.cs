@@ -14,7 +14,6 @@ public class Manager : Behaviour
     public const string LevelKey = "levelActual";
     public const string GraphicsQualityKey = "SettingGraphicsQuality";
     public const string AdmobTag = "AdmobTag";
-    const int TargetFrameRate = 60;
 
     /// <summary>Fixed-DPI scaling factor of each quality level, lowest first.</summary>
     static readonly float[] DpiFactors = [0.12f, 0.2f, 0.3f, 1f];
@@ -31,7 +30,7 @@ public class Manager : Behaviour
         Time.TimeScale = 1f;
         AudioListener.Pause = false;
         if (Preferences.GetInt(PrivacyPolicyMessageKey, 0) == 1) privacyPolicyMessage?.SetActive(false);
-        Application.TargetFrameRate = TargetFrameRate;
+        Application.TargetFrameRate = DisplaySettings.TargetFrameRate;
     }
 
     // Without notifying: the list shows the level in force, it does not choose it again.

@@ -9,6 +9,9 @@ public sealed record WindowOptions
     /// <summary>Wait for the display's refresh; benchmarks turn it off.</summary>
     public bool VSync { get; init; } = true;
     public bool Resizable { get; init; } = true;
+    /// <summary>Open at the size and place the player left the window (fitted to the screen), in fullscreen if
+    /// it was, and remember them on close. Captures and benchmarks keep the size they ask for.</summary>
+    public bool RememberLayout { get; init; }
     /// <summary>When set, every frame advances the game by this many seconds whatever the wall clock says, so a
     /// capture of N frames shows the same moment on a fast or a slow machine.</summary>
     public float? FixedFrameTime { get; init; }

@@ -148,11 +148,11 @@ public sealed class RaylibUiRenderer : EngineSystem
         if (scale < 1e-4f) return;
         float degrees = MathF.Atan2(axis.Y, axis.X) * Mathf.Rad2Deg;
 
-        int pixelSize = (int)MathF.Round(text.FontSize * scale);
+        int pixelSize = (int)MathF.Round(text.DrawSize * scale);
         if (pixelSize < 1) return;
         var font = fonts.Get(text.DrawFont, pixelSize);
         float spacing = pixelSize * LetterSpacing;
-        float lineHeight = text.FontSize * text.LineSpacing;
+        float lineHeight = text.DrawSize * text.LineSpacing;
         var lines = text.Lines();
         float blockHeight = lineHeight * lines.Count;
         int column = (int)text.Alignment % 3, row = (int)text.Alignment / 3;

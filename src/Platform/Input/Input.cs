@@ -149,7 +149,8 @@ public static class Input
     internal static void BeginFrame(float deltaTime)
     {
         Array.Copy(keys, previousKeys, keys.Length);
-        Array.Copy(state.Keys, keys, keys.Length);
+        for (int i = 0; i < keys.Length; i++) keys[i] = state.Keys[i] || state.PressedSinceSample[i];
+        Array.Clear(state.PressedSinceSample);
         Array.Copy(state.GamepadAxes, gamepadAxes, gamepadAxes.Length);
         mousePosition = state.MousePosition;
         scroll = state.PendingScroll;

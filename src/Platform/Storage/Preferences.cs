@@ -51,6 +51,7 @@ public static class Preferences
             preserveExisting = false;
             saveFailureReported = false;
         }
+        StoredSettings.Forget();
     }
 
     public static int GetInt(string key, int defaultValue = 0)
@@ -69,6 +70,28 @@ public static class Preferences
     {
         lock (Gate)
             return TryGet(key, Kind.String, out var entry) ? entry.String! : defaultValue;
+    }
+
+    /// <summary>False when the key is missing or holds another type.</summary>
+    public static bool TryGetInt(string key, out int value)
+    {
+        lock (Gate)
+        {
+            bool found = TryGet(key, Kind.Int, out var entry);
+            value = entry.Int;
+            return found;
+        }
+    }
+
+    /// <summary>False when the key is missing or holds another type.</summary>
+    public static bool TryGetFloat(string key, out float value)
+    {
+        lock (Gate)
+        {
+            bool found = TryGet(key, Kind.Float, out var entry);
+            value = entry.Float;
+            return found;
+        }
     }
 
     public static void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));

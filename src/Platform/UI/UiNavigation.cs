@@ -89,13 +89,16 @@ sealed class UiNavigation
             }
     }
 
+    /// <summary>Where reading starts: the widget nearest the screen's top left corner, counting across plus down.</summary>
     Selectable TopLeftMost()
     {
-        var best = candidates[0];
+        Selectable best = candidates[0];
+        float bestDistance = float.MaxValue;
         foreach (var candidate in candidates)
         {
-            Vector2 a = Center(candidate), b = Center(best);
-            if (a.Y > b.Y + 1f || MathF.Abs(a.Y - b.Y) <= 1f && a.X < b.X) best = candidate;
+            var c = Center(candidate);
+            float distance = c.X + (Screen.Height - c.Y);
+            if (distance < bestDistance) (best, bestDistance) = (candidate, distance);
         }
         return best;
     }

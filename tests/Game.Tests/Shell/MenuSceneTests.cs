@@ -19,7 +19,7 @@ public class MenuSceneTests
     ];
 
     /// <summary>The shell's scenes first, then a small stand-in for the city: its cars, game controller and the shell hook.</summary>
-    static void Game()
+    internal static void Game()
     {
         MenuScenes.Register();
         GameContent.Register();

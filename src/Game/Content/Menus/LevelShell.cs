@@ -46,6 +46,7 @@ public static class LevelShell
         pause.IsCancel = true;
         pause.Navigable = false;
         manager.pausedGamecanvas = PausePanel(ui.Transform, manager);
+        MenuWidgets.FrameCounter(ui);
         manager.GameObject.AddComponent<PauseKey>().gameManager = manager;
         return manager;
     }

@@ -29,6 +29,7 @@ internal static class MainMenuScene
         manager.settingsMenuCanvas = SettingsPanels.Settings(ui.Transform, manager);
         manager.exitGameCanvas = SettingsPanels.Exit(ui.Transform, manager);
         manager.loadingCanvas = Loading(ui.Transform, manager);
+        MenuWidgets.FrameCounter(ui);
     }
 
     static GameObject Loading(Transform parent, Manager manager)

@@ -7,6 +7,7 @@ public static class MenuScenes
 
     public static void Register()
     {
+        PlayerSettings.ApplyAtStart();
         SceneManager.Register(ConsentScene.SceneName, ConsentScene.Build);
         SceneManager.Register(Manager.MainMenuScene, MainMenuScene.Build);
     }

@@ -95,6 +95,18 @@ internal static class MenuWidgets
         Color color, TextAnchor alignment = TextAnchor.MiddleLeft, bool bold = false)
         => UiBuilder.Label(UiBuilder.Rect(name, parent, anchor, position, size), value, fontSize, color, alignment, bold);
 
+    /// <summary>The frame counter in the top right corner of a canvas, shown while the player has it on.</summary>
+    public static void FrameCounter(GameObject canvas)
+    {
+        var label = Label("FPS", canvas.Transform, UiBuilder.TopRight, new Vector2(-12f, -8f), new Vector2(120f, 24f), "", 16, Palette.Text,
+            TextAnchor.MiddleRight, bold: true);
+        label.GameObject.AddComponent<FPSCounter>();
+        label.GameObject.SetActive(false);
+        var shown = canvas.AddComponent<ShownBySetting>();
+        shown.Setting = PlayerSettings.ShowFps;
+        shown.Target = label.GameObject;
+    }
+
     /// <summary>A thin accent bar under a heading.</summary>
     public static void Underline(Transform parent, Vector2 anchor, Vector2 position, float width)
         => UiBuilder.Image(UiBuilder.Rect("Underline", parent, anchor, position, new Vector2(width, 4f)), HudArt.Rounded((int)width, 4, 2f), MenuStyle.Accent);

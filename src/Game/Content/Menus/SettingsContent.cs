@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Vexa.Content.Menus;
 
 /// <summary>
@@ -16,9 +18,56 @@ internal static class SettingsContent
         page("SOUND");
         ControlsPage.Fill(page("CONTROLS"));
         page("STEERING");
-        page("DISPLAY");
-        page("ACCESSIBILITY");
+        Display(page("DISPLAY"));
+        Accessibility(page("ACCESSIBILITY"));
     }
+
+    static readonly int[] FrameCaps = [30, 60, 90, 120, 144, 0];
+
+    static void Display(SettingsPage page)
+    {
+        page.Toggle("Fullscreen", "Borderless, on the whole screen (F11)", () => DisplaySettings.Fullscreen.Value, v => DisplaySettings.Fullscreen.Value = v);
+        page.Toggle("Vertical sync", "Wait for the screen's refresh: no tearing", () => DisplaySettings.VSync.Value, v => DisplaySettings.VSync.Value = v);
+        page.Choice("Frame-rate cap", "Frames per second at most", Array.ConvertAll(FrameCaps, f => f > 0 ? f + " fps" : "None"),
+            () => Math.Max(0, Array.IndexOf(FrameCaps, DisplaySettings.FrameCap.Value)), i =>
+            {
+                DisplaySettings.FrameCap.Value = FrameCaps[i];
+                Application.TargetFrameRate = DisplaySettings.TargetFrameRate;
+            }, wraps: false);
+        page.Number("Render scale", "The 3D scene's resolution; the interface stays sharp", 0.5f, 1f, 0.05f, SettingsPage.Percent,
+            () => DisplaySettings.RenderScale.Value, v => DisplaySettings.RenderScale.Value = v);
+        page.Number("Field of view", "Wider or narrower than each camera's own", -15f, 25f, 5f,
+            v => v == 0f ? "Standard" : (v > 0f ? "+" : "") + v.ToString("0", CultureInfo.InvariantCulture) + "°",
+            () => PlayerSettings.FieldOfViewOffset.Value, v => PlayerSettings.FieldOfViewOffset.Value = v);
+        page.Choice("Speed units", "Speedometer and figures", ["km/h", "mph"], () => PlayerSettings.SpeedUnits.Value, i =>
+        {
+            PlayerSettings.SpeedUnits.Value = i;
+            B.GameSettings.EnumMeasurementSystem = PlayerSettings.Units;
+        });
+        page.Number("Dashboard size", "The gauges and the car schematic", 0.7f, 1.5f, 0.1f, SettingsPage.Percent,
+            () => PlayerSettings.HudScale.Value, v => PlayerSettings.HudScale.Value = v);
+        page.Toggle("Frame counter", "Frames per second in the corner", () => PlayerSettings.ShowFps.Value, v => PlayerSettings.ShowFps.Value = v);
+    }
+
+    static void Accessibility(SettingsPage page)
+    {
+        page.Toggle("Colour-blind palette", "Rev bands, damage and boost told apart by brightness too",
+            () => PlayerSettings.ColorBlindPalette.Value, v => PlayerSettings.ColorBlindPalette.Value = v);
+        page.Toggle("Camera shake", "The view trembles at speed", () => PlayerSettings.CameraShake.Value, v => PlayerSettings.CameraShake.Value = v);
+        page.Toggle("Camera tilt", "The view swings into slides and pulls back under acceleration",
+            () => PlayerSettings.CameraTilt.Value, v => PlayerSettings.CameraTilt.Value = v);
+        page.Choice("Hand brake", "Hold the key, or press once for on and again for off", HoldOrToggle,
+            () => PlayerSettings.ToggleHandBrake.Value ? 1 : 0, i => PlayerSettings.ToggleHandBrake.Value = i == 1);
+        page.Choice("Boost", "Hold the key, or press once for on and again for off", HoldOrToggle,
+            () => PlayerSettings.ToggleBoost.Value ? 1 : 0, i => PlayerSettings.ToggleBoost.Value = i == 1);
+        page.Number("Text size", "Every label and caption", 1f, 1.3f, 0.15f, SettingsPage.Percent, () => PlayerSettings.TextSize.Value, v =>
+        {
+            PlayerSettings.TextSize.Value = v;
+            Platform.UI.Text.SizeScale = v;
+        });
+    }
+
+    static readonly string[] HoldOrToggle = ["HOLD", "TOGGLE"];
 
     static void Game(SettingsPage page, Context context)
     {

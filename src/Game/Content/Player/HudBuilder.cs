@@ -37,6 +37,11 @@ public static class HudBuilder
 
         BuildCluster(ui, root.Transform, layout);
         BuildSchematic(ui, root.Transform, layout);
+        root.AddComponent<CanvasZoom>().Setting = PlayerSettings.HudScale;
+        var palette = root.AddComponent<HudPalette>();
+        palette.Ui = ui;
+        palette.Standard = new HudPalette.Colors(Palette.LowRpm, Palette.MediumRpm, Palette.HighRpm, Palette.FullHealth, Palette.HighHealth,
+            Palette.LowHealth, Palette.Boost);
         return ui;
     }
 

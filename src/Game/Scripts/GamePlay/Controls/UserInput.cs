@@ -36,6 +36,7 @@ public class UserInput : InitializePlayer, ICarControl
     public event Action? OnDestroyAction;
 
     float TargetHorizontal;
+    bool handBrakeHeld, handBrakeOn, boostHeld, boostOn;
     int FingerIDRotateCamera;
     CarLighting? CarLighting;
 
@@ -106,8 +107,9 @@ public class UserInput : InitializePlayer, ICarControl
             if (Input.GetButtonDown("ConnectTrailer")) car.TryConnectDisconnectTrailer();
             if (Input.GetButtonDown("ResetCar")) car.ResetVehicle();
             if (Input.GetButtonDown("ChangeView")) OnChangeViewAction.SafeInvoke();
-            HandBrake = Input.GetButton("HandBrake") || MobileUI.HandBrakeButtonPressed;
-            Boost = Input.GetButton("Boost") || MobileUI.BoostButtonPressed;
+            HandBrake = HoldOrToggle(PlayerSettings.ToggleHandBrake.Value, Input.GetButton("HandBrake") || MobileUI.HandBrakeButtonPressed,
+                ref handBrakeHeld, ref handBrakeOn);
+            Boost = HoldOrToggle(PlayerSettings.ToggleBoost.Value, Input.GetButton("Boost") || MobileUI.BoostButtonPressed, ref boostHeld, ref boostOn);
         }
 
         if (Alive(CarLighting))
@@ -156,6 +158,15 @@ public class UserInput : InitializePlayer, ICarControl
         ManualCameraRotation = Input.GetMouseButton(0);
         ViewDelta = (mouse - PrevMousePos) * CameraRotateSensitivity;
         PrevMousePos = mouse;
+    }
+
+    /// <summary>Held: on while held. Toggled: each press switches it on or off.</summary>
+    internal static bool HoldOrToggle(bool toggle, bool held, ref bool wasHeld, ref bool on)
+    {
+        if (!toggle) on = held;
+        else if (held && !wasHeld) on = !on;
+        wasHeld = held;
+        return on;
     }
 
     public void OnLeftTurn() => CarLighting?.TurnsEnable(TurnsStates.Left);

@@ -1,0 +1,142 @@
+using Platform.Input;
+using Platform.UI;
+using Vexa;
+
+namespace Game.Tests.Shell;
+
+using Input = Platform.Input.Input;
+
+/// <summary>The settings panel of the real main menu, used with the keyboard alone, and its controls page.</summary>
+public class SettingsMenuTests
+{
+    static Button ButtonNamed(string name) => GameObject.FindObjectsOfType<Button>().Single(b => b.Name == name);
+
+    static GameObject Panel => GameObject.FindObjectOfType<Manager>()!.settingsMenuCanvas!;
+
+    static string Status => Panel.GetComponent<SettingsBook>()!.Status!.Value;
+
+    /// <summary>The gameplay canvas's entry of an action's row in a column (0 and 1 keys, 2 the gamepad).</summary>
+    static Button Entry(string action, int column)
+        => GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Entry" && b.Transform.Parent!.Name == "Column " + column
+                                                              && b.Transform.Parent.Parent!.Name == action);
+
+    static ShellScene OpenMenu()
+    {
+        var shell = new ShellScene();
+        MenuSceneTests.Game();
+        SceneManager.LoadScene("MenuPrincipal");
+        shell.Step();
+        return shell;
+    }
+
+    static void Press(ShellScene shell, KeyCode key)
+    {
+        Input.Simulate.SetKey(key, true);
+        shell.Step();
+        Input.Simulate.SetKey(key, false);
+        shell.Step();
+    }
+
+    /// <summary>Presses <paramref name="key"/> until the widget named <paramref name="name"/> has the focus.</summary>
+    static void WalkTo(ShellScene shell, KeyCode key, string name)
+    {
+        for (int i = 0; i < 12 && EventSystem.Focused?.Name != name; i++) Press(shell, key);
+        Assert.Equal(name, EventSystem.Focused?.Name);
+    }
+
+    [Fact]
+    public void The_settings_can_be_opened_changed_and_closed_with_keys_alone()
+    {
+        using var shell = OpenMenu();
+        WalkTo(shell, KeyCode.DownArrow, "SETTINGS");
+        Press(shell, KeyCode.Return);
+        Assert.True(Panel.ActiveSelf);
+
+        // Down from the tabs reaches the first row, the graphics quality; right steps it up and stores it.
+        Press(shell, KeyCode.DownArrow);
+        WalkTo(shell, KeyCode.DownArrow, "Choice");
+        Press(shell, KeyCode.RightArrow);
+        Assert.Equal(3, QualitySettings.GetQualityLevel());
+        Assert.Equal(3, Preferences.GetInt(Manager.GraphicsQualityKey, -1));
+
+        // Up reaches the tab above, the last; left walks along the tabs.
+        WalkTo(shell, KeyCode.UpArrow, "Tab ACCESSIBILITY");
+        WalkTo(shell, KeyCode.LeftArrow, "Tab DISPLAY");
+        Press(shell, KeyCode.Return);
+        var book = Panel.GetComponent<SettingsBook>()!;
+        Assert.Equal(["Page DISPLAY"], book.Pages.Where(p => p.ActiveSelf).Select(p => p.Name));
+
+        Press(shell, KeyCode.Escape);
+        Assert.False(Panel.ActiveSelf);
+        Assert.True(GameObject.FindObjectOfType<Manager>()!.mainMenuCanvas!.ActiveSelf);
+        // Escape on the main panel asks whether to leave.
+        Press(shell, KeyCode.Escape);
+        Assert.True(GameObject.FindObjectOfType<Manager>()!.exitGameCanvas!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Rebinding_writes_the_bindings_file_and_a_taken_key_needs_a_second_press_to_swap()
+    {
+        using var shell = OpenMenu();
+        string path = ControlActions.BindingsPath;
+        ButtonNamed("SETTINGS").Click();
+        ButtonNamed("Tab CONTROLS").Click();
+        shell.Step();
+
+        Entry("Hand brake", 0).Click();
+        shell.Step();
+        Press(shell, KeyCode.B);
+        Assert.Equal([KeyCode.B, KeyCode.GamepadA], Input.Bindings.FindButton("HandBrake")!.Keys);
+        Assert.Equal("B", Entry("Hand brake", 0).GetComponentInChildren<Text>()!.Value);
+        Assert.Equal([KeyCode.B, KeyCode.GamepadA], InputBindingsFile.Load(path, InputBindings.Defaults).FindButton("HandBrake")!.Keys);
+
+        // S brakes: refused once, swapped on the second press, the brake taking W.
+        Entry("Throttle", 0).Click();
+        shell.Step();
+        Press(shell, KeyCode.S);
+        Assert.Contains("already Brake and reverse", Status);
+        Assert.Equal([KeyCode.W, KeyCode.UpArrow], Input.Bindings.FindAxis("Vertical")!.Positive);
+        Press(shell, KeyCode.S);
+        Assert.Equal([KeyCode.S, KeyCode.UpArrow], Input.Bindings.FindAxis("Vertical")!.Positive);
+        Assert.Equal([KeyCode.W, KeyCode.DownArrow], Input.Bindings.FindAxis("Vertical")!.Negative);
+
+        // Reserved keys are refused and Escape leaves the entry as it was.
+        Entry("Boost", 1).Click();
+        shell.Step();
+        Press(shell, KeyCode.F11);
+        Assert.Contains("kept for the game", Status);
+        Press(shell, KeyCode.Escape);
+        Assert.True(Panel.ActiveSelf);
+        Assert.Equal([KeyCode.LeftShift, KeyCode.RightShift, KeyCode.GamepadX], Input.Bindings.FindButton("Boost")!.Keys);
+
+        ButtonNamed("DEFAULTS").Click();
+        Assert.Same(InputBindings.Defaults, Input.Bindings);
+        Assert.Equal(InputBindings.Defaults.FindButton("HandBrake")!.Keys, InputBindingsFile.Load(path, InputBindings.Defaults).FindButton("HandBrake")!.Keys);
+    }
+
+    [Fact]
+    public void The_gamepad_column_of_an_axis_takes_the_stick_or_trigger_pushed()
+    {
+        using var shell = OpenMenu();
+        ButtonNamed("SETTINGS").Click();
+        ButtonNamed("Tab CONTROLS").Click();
+        shell.Step();
+        Entry("Brake and reverse", 2).Click();
+        shell.Step();
+        Input.Simulate.SetGamepadAxis(GamepadAxis.RightStickY, -1f);
+        shell.Step(2);
+        Input.Simulate.SetGamepadAxis(GamepadAxis.RightStickY, 0f);
+        Assert.Equal("Right stick down", Entry("Brake and reverse", 2).GetComponentInChildren<Text>()!.Value);
+        Assert.Contains(new GamepadAxisInput(GamepadAxis.RightStickY, 1f), Input.Bindings.FindAxis("Vertical")!.Gamepad);
+    }
+
+    [Theory]
+    [InlineData(false, new[] { true, true, false, true }, new[] { true, true, false, true })]
+    [InlineData(true, new[] { true, true, false, true, false, false }, new[] { true, true, true, false, false, false })]
+    public void Hand_brake_and_boost_are_held_or_toggled(bool toggle, bool[] held, bool[] on)
+    {
+        bool wasHeld = false, state = false;
+        var result = held.Select(h => UserInput.HoldOrToggle(toggle, h, ref wasHeld, ref state)).ToArray();
+        Assert.Equal(on, result);
+    }
+}
