@@ -88,7 +88,7 @@ public class SettingsMenuTests
         Press(shell, KeyCode.B);
         Assert.Equal([KeyCode.B, KeyCode.GamepadA], Input.Bindings.FindButton("HandBrake")!.Keys);
         Assert.Equal("B", Entry("Hand brake", 0).GetComponentInChildren<Text>()!.Value);
-        Assert.Equal([KeyCode.B, KeyCode.GamepadA], InputBindingsFile.Load(path, InputBindings.Defaults).FindButton("HandBrake")!.Keys);
+        Assert.Equal([KeyCode.B, KeyCode.GamepadA], InputBindingsFile.Load(path, Input.DefaultBindings).FindButton("HandBrake")!.Keys);
 
         // S brakes: refused once, swapped on the second press, the brake taking W.
         Entry("Throttle", 0).Click();
@@ -110,8 +110,8 @@ public class SettingsMenuTests
         Assert.Equal([KeyCode.LeftShift, KeyCode.RightShift, KeyCode.GamepadX], Input.Bindings.FindButton("Boost")!.Keys);
 
         ButtonNamed("DEFAULTS").Click();
-        Assert.Same(InputBindings.Defaults, Input.Bindings);
-        Assert.Equal(InputBindings.Defaults.FindButton("HandBrake")!.Keys, InputBindingsFile.Load(path, InputBindings.Defaults).FindButton("HandBrake")!.Keys);
+        Assert.Same(Input.DefaultBindings, Input.Bindings);
+        Assert.Equal(Input.DefaultBindings.FindButton("HandBrake")!.Keys, InputBindingsFile.Load(path, Input.DefaultBindings).FindButton("HandBrake")!.Keys);
     }
 
     [Fact]
