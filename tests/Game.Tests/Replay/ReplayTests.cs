@@ -55,6 +55,21 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_replay_opened_from_the_pause_panel_returns_to_the_paused_game()
+    {
+        Drive(3f);
+        var panel = new GameObject(ReplayDirector.PausePanelName);
+        Time.TimeScale = 0f;
+        Assert.True(ReplayDirector.OpenFrom(panel));
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(ReplayState.Replay, director.State);
+        director.CloseReplay();
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(ReplayState.Live, director.State);
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [Fact]
     public void A_rewind_puts_the_world_back_and_driving_goes_on_from_there()
     {
         Drive(6f);

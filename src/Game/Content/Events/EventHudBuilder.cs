@@ -84,15 +84,16 @@ public static class EventHudBuilder
         view.PlayerColor = MenuStyle.Accent;
         view.OthersColor = Palette.Text;
 
-        var size = new Vector2(180f, 56f);
+        var size = new Vector2(140f, 56f);
         int next = (level + 1) % CityLevels.All.Length;
-        MenuWidgets.AccentButton("Restart", c, UiBuilder.BottomCenter, new Vector2(-196f, 26f), size, "RESTART", manager.restartLevel);
-        MenuWidgets.Button("NextLevel", c, UiBuilder.BottomCenter, new Vector2(0f, 26f), size, "NEXT LEVEL", () =>
+        MenuWidgets.AccentButton("Restart", c, UiBuilder.BottomCenter, new Vector2(-225f, 26f), size, "RESTART", manager.restartLevel);
+        MenuWidgets.Button("Replay", c, UiBuilder.BottomCenter, new Vector2(-75f, 26f), size, "REPLAY", () => ReplayDirector.OpenFrom(panel));
+        MenuWidgets.Button("NextLevel", c, UiBuilder.BottomCenter, new Vector2(75f, 26f), size, "NEXT LEVEL", () =>
         {
             Preferences.SetInt(Manager.LevelKey, next);
             manager.restartLevel();
         });
-        MenuWidgets.Button("Menu", c, UiBuilder.BottomCenter, new Vector2(196f, 26f), size, "MAIN MENU", manager.exitLevel);
+        MenuWidgets.Button("Menu", c, UiBuilder.BottomCenter, new Vector2(225f, 26f), size, "MAIN MENU", manager.exitLevel);
         return view;
     }
 }

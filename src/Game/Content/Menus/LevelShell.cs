@@ -53,19 +53,20 @@ public static class LevelShell
 
     static GameObject PausePanel(Transform parent, GameManager manager)
     {
-        var panel = MenuWidgets.Overlay("PausedGame", parent, MenuStyle.Shade);
-        var card = MenuWidgets.Card("Card", panel.Transform, UiBuilder.Center, Vector2.Zero, new Vector2(380f, 444f));
+        var panel = MenuWidgets.Overlay(ReplayDirector.PausePanelName, parent, MenuStyle.Shade);
+        var card = MenuWidgets.Card("Card", panel.Transform, UiBuilder.Center, Vector2.Zero, new Vector2(380f, 516f));
         var c = card.Transform;
         MenuWidgets.Label("Title", c, UiBuilder.TopCenter, new Vector2(0f, -30f), new Vector2(320f, 50f), "PAUSED", 40, Palette.Text, TextAnchor.MiddleCenter, bold: true);
         MenuWidgets.Underline(c, UiBuilder.TopCenter, new Vector2(0f, -86f), 80f);
         var size = new Vector2(280f, 58f);
         MenuWidgets.AccentButton("Continue", c, UiBuilder.TopCenter, new Vector2(0f, -112f), size, "CONTINUE", manager.continueGame).IsCancel = true;
-        MenuWidgets.Button("Restart", c, UiBuilder.TopCenter, new Vector2(0f, -184f), size, "RESTART", manager.restartLevel);
+        MenuWidgets.Button("Replay", c, UiBuilder.TopCenter, new Vector2(0f, -184f), size, "REPLAY", () => ReplayDirector.OpenFrom(panel));
+        MenuWidgets.Button("Restart", c, UiBuilder.TopCenter, new Vector2(0f, -256f), size, "RESTART", manager.restartLevel);
         // Over a level the settings lie on top of the pause panel, so closing them shows it again.
         GameObject? settings = null;
         settings = SettingsPanels.Settings(parent, () => settings!.SetActive(false));
-        MenuWidgets.Button("Settings", c, UiBuilder.TopCenter, new Vector2(0f, -256f), size, "SETTINGS", () => settings.SetActive(true));
-        MenuWidgets.Button("Exit", c, UiBuilder.TopCenter, new Vector2(0f, -328f), size, "MAIN MENU", manager.exitLevel);
+        MenuWidgets.Button("Settings", c, UiBuilder.TopCenter, new Vector2(0f, -328f), size, "SETTINGS", () => settings.SetActive(true));
+        MenuWidgets.Button("Exit", c, UiBuilder.TopCenter, new Vector2(0f, -400f), size, "MAIN MENU", manager.exitLevel);
         return panel;
     }
 }

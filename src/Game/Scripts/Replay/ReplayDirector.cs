@@ -49,6 +49,8 @@ public sealed class ReplayDirector : Behaviour
     /// <summary>The live bodies while a loaded replay plays: put back when it closes.</summary>
     readonly List<(Rigidbody Body, BodyState State)> liveBodies = new();
     bool fromFile;
+    /// <summary>A panel the replay was opened from: hidden while it plays, shown again when it closes.</summary>
+    GameObject? openedFrom;
 
     protected override void Awake()
     {
@@ -113,10 +115,34 @@ public sealed class ReplayDirector : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// Opens the scene's instant replay from a menu panel (pause, results): the panel steps aside while the
+    /// replay plays and comes back when it closes. False when there is nothing to replay yet.
+    /// </summary>
+    public static bool OpenFrom(GameObject panel)
+    {
+        if (GameObject.FindObjectOfType<ReplayDirector>() is not { } director || director.State != ReplayState.Live) return false;
+        // A paused game has stopped the clock; the replay stops it too and gives back normal speed after.
+        if (Time.TimeScale == 0f) Time.TimeScale = 1f;
+        AudioListener.Pause = false;
+        if (!director.OpenReplay()) return false;
+        director.openedFrom = panel;
+        panel.SetActive(false);
+        return true;
+    }
+
     /// <summary>Back to driving, from the moment the replay was opened.</summary>
     public void CloseReplay()
     {
         if (State != ReplayState.Replay) return;
+        if (openedFrom is { } panel && Alive(panel))
+        {
+            openedFrom = null;
+            panel.SetActive(true);
+            // Back to where the player came from: a paused game stays paused under its panel.
+            CloseTo(paused: panel.Name == PausePanelName);
+            return;
+        }
         if (!fromFile) { Leave(LiveStep); return; }
         // A loaded recording is not this run's past: put the live world back and record afresh.
         fromFile = false;
@@ -287,6 +313,17 @@ public sealed class ReplayDirector : Behaviour
     }
 
     /// <summary>Puts the bodies at <paramref name="step"/> and lets the game run on from there.</summary>
+    /// <summary>The pause panel's object name, whose replay returns to the paused game.</summary>
+    public const string PausePanelName = "PausedGame";
+
+    void CloseTo(bool paused)
+    {
+        Leave(LiveStep);
+        if (!paused) return;
+        Time.TimeScale = 0f;
+        AudioListener.Pause = true;
+    }
+
     void Leave(int step)
     {
         Show(step);
