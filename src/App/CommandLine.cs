@@ -60,7 +60,8 @@ public sealed record CommandLine
                     result = result with { Frames = frames };
                     break;
                 case "--car":
-                    if (!TryInt(Next(), 0, out var car)) { error = "--car needs a car index (0 or more)"; return null; }
+                    int cars = Vexa.Content.GameContent.Cars.Count;
+                    if (!TryInt(Next(), 0, out var car) || car >= cars) { error = $"--car needs a car index from 0 to {cars - 1}"; return null; }
                     result = result with { Car = car };
                     break;
                 case "--level":

@@ -66,7 +66,7 @@ public static class Program
             frames++;
         }
         Log.Info("Ran {0} frames of '{1}' in a window", Time.FrameCount, scene);
-        return 0;
+        return host.RequestedScreenshotFailed ? 1 : 0;
     }
 
     static bool Prepare(CommandLine options, out string scene)

@@ -47,11 +47,21 @@ public class WindowedSmokeTests
         File.Delete(path);
     }
 
+    [XvfbFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        var (code, output) = WindowedApp.Run("--scene Sample --frames 3 --screenshot /proc/vexa-no-such-folder/shot.png", TimeSpan.FromMinutes(2));
+        Assert.True(code != 0, "app exited with 0:\n" + output);
+        Assert.Contains("Screenshot '/proc/vexa-no-such-folder/shot.png' not saved", output);
+    }
+
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--frames", "--frames needs a positive whole number")]
     [InlineData("--frames -3", "--frames needs a positive whole number")]
     [InlineData("--car x", "--car needs a car index")]
+    [InlineData("--car 3", "--car needs a car index from 0 to 2")]
+    [InlineData("--car 2147483647", "--car needs a car index from 0 to 2")]
     [InlineData("--autodrive NaN", "--autodrive needs a number of seconds")]
     public void Bad_arguments_print_the_usage_and_exit_with_code_2(string arguments, string reason)
     {

@@ -27,6 +27,7 @@ public sealed class WindowHost : IDisposable
     // The fullscreen setting last acted on: a change of it, from the settings or F11, toggles the window.
     bool wantedFullscreen;
     string? screenshotPath;
+    bool screenshotRequested;
     int appliedFrameRate = int.MinValue;
     bool open;
 
@@ -71,7 +72,14 @@ public sealed class WindowHost : IDisposable
     public bool CloseRequested => !open || RaylibApi.WindowShouldClose() || Application.QuitRequested;
 
     /// <summary>Saves the next frame to <paramref name="path"/> just before it is shown.</summary>
-    public void RequestScreenshot(string path) => screenshotPath = path;
+    public void RequestScreenshot(string path)
+    {
+        screenshotPath = path;
+        screenshotRequested = true;
+    }
+
+    /// <summary>A screenshot asked for with <see cref="RequestScreenshot"/> could not be written.</summary>
+    public bool RequestedScreenshotFailed { get; private set; }
 
     /// <summary>Runs and shows one frame.</summary>
     public void Step()
@@ -95,10 +103,13 @@ public sealed class WindowHost : IDisposable
 
         RaylibApi.BeginDrawing();
         Runtime.Frame(dt);
+        // Read from the frame's input, which keeps a key tapped and released between two frames.
+        if (Platform.Input.Input.GetKeyDown(Platform.Input.KeyCode.F12)) screenshotPath ??= Screenshot.NextDefaultPath();
         if (screenshotPath is { } path)
         {
             screenshotPath = null;
-            Screenshot.Save(path);
+            if (!Screenshot.Save(path) && screenshotRequested) RequestedScreenshotFailed = true;
+            screenshotRequested = false;
         }
         RaylibApi.EndDrawing();
     }
@@ -108,7 +119,6 @@ public sealed class WindowHost : IDisposable
         bool alt = RaylibApi.IsKeyDown(KeyboardKey.LeftAlt) || RaylibApi.IsKeyDown(KeyboardKey.RightAlt);
         if (RaylibApi.IsKeyPressed(KeyboardKey.F11) || (alt && RaylibApi.IsKeyPressed(KeyboardKey.Enter)))
             DisplaySettings.Fullscreen.Value = !IsFullscreen;
-        if (RaylibApi.IsKeyPressed(KeyboardKey.F12)) screenshotPath ??= Screenshot.NextDefaultPath();
     }
 
     static bool IsFullscreen => RaylibApi.IsWindowState(ConfigFlags.BorderlessWindowMode);

@@ -200,6 +200,22 @@ public class LifecycleTests : IDisposable
         Assert.Equal(expectedSteps, counter.Steps);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void A_hitch_cap_that_would_stop_the_clock_is_refused(float cap)
+    {
+        var counter = new GameObject("c").AddComponent<FixedCounter>();
+        host.Step(0.0001f);
+        counter.Steps = 0;
+        Time.MaximumDeltaTime = cap;
+        host.Step(0.05f);
+        Assert.Equal(1f / 3f, Time.MaximumDeltaTime);
+        Assert.Equal(2, counter.Steps);
+    }
+
     sealed class FixedCounter : Behaviour
     {
         public int Steps;

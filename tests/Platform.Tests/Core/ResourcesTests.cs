@@ -59,4 +59,19 @@ public class ResourcesTests : IDisposable
         // Once for the corrupt asset, once for the missing one.
         Assert.Equal(2, notFound.Count);
     }
+
+    [Fact]
+    public void Names_that_lead_outside_the_folder_are_refused()
+    {
+        var inside = Path.Combine(folder, "assets");
+        Directory.CreateDirectory(inside);
+        Resources.Folder = inside;
+        File.WriteAllText(Path.Combine(folder, "Secret.json"), """{ "Grip": 9 }""");
+        using var refused = host.ExpectError("leads outside the resources folder");
+        using var notFound = host.ExpectError("of type Tuning not found");
+        Assert.Null(Resources.Load<Tuning>("../Secret"));
+        Assert.Null(Resources.Load<Tuning>("../Secret"));
+        Assert.Null(Resources.Load<Tuning>(Path.Combine(folder, "Secret")));
+        Assert.Equal(2, refused.Count);
+    }
 }
