@@ -34,8 +34,8 @@ public static class WindowedApp
     }
 
     /// <summary>Runs the app without a screen (headless runs and argument errors need none).</summary>
-    public static (int ExitCode, string Output) RunWithoutScreen(string arguments, TimeSpan timeout)
-        => Start("dotnet", $"\"{AppPath()}\" {arguments}", timeout);
+    public static (int ExitCode, string Output) RunWithoutScreen(string arguments, TimeSpan timeout, string? configFolder = null)
+        => Start("dotnet", $"\"{AppPath()}\" {arguments}", timeout, configFolder);
 
     // The test assembly sits in <artifacts>/bin/App.Tests/<config>/; the project reference builds the app in
     // <artifacts>/bin/App/<config>/ first.
@@ -47,7 +47,8 @@ public static class WindowedApp
         return dll;
     }
 
-    static (int, string) Start(string file, string arguments, TimeSpan timeout)
+    /// <param name="configFolder">Where the run keeps its preferences (XDG_CONFIG_HOME), so it starts from none.</param>
+    static (int, string) Start(string file, string arguments, TimeSpan timeout, string? configFolder = null)
     {
         var start = new ProcessStartInfo(file, arguments)
         {
@@ -55,6 +56,7 @@ public static class WindowedApp
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (configFolder is not null) start.Environment["XDG_CONFIG_HOME"] = configFolder;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
