@@ -1,4 +1,5 @@
 using Vexa.Content;
+using Vexa.Content.Bike;
 using Vexa.Content.Cars;
 using Vexa.Content.Drivers;
 using Vexa.Content.Levels;
@@ -86,4 +87,15 @@ public class RoadTestFigureTests : IDisposable
     public void Braking_hard_in_a_bend_without_anti_lock_does_not_spin_the_car(string template)
         // The fronts lock first with the brake balance forward: the car runs wide but keeps pointing its way.
         => Assert.InRange(tests.BrakeInBend(template, antiLock: false), 0f, 30f);
+
+    [Fact]
+    public void The_motorbike_leans_as_far_as_its_turn_needs_and_rides_straight_hands_off()
+    {
+        var (error, lean) = tests.BikeLean(Motorbike.TemplateName);
+        Assert.InRange(lean, 22f, 32f);
+        // Tuned: 27.6° at half a g, 1.3° short of atan(a/g).
+        Assert.InRange(lean, 26.8f, 28.4f);
+        Assert.InRange(error, -2.5f, 2.5f);
+        Assert.InRange(tests.BikeHandsOffRoll(Motorbike.TemplateName), 0f, 3f);
+    }
 }

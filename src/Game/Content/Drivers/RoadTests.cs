@@ -26,7 +26,8 @@ namespace Vexa.Content.Drivers;
 /// <item>parking: on the 10° slope on the hand brake, facing up and facing down; the larger drift over 30 s.</item>
 /// </list>
 /// The bike's lean is the angle of its right axis to the horizontal; its steady-turn lean is compared with
-/// atan(a/g) at 0.5 g on the 40 m circle, and its roll is watched hands-off at 120 km/h and at its top speed.
+/// atan(a/g) at 0.5 g on the 40 m circle, and its roll is watched hands-off at 120 km/h and at its top speed,
+/// each time after a nudge (a gust that starts it rolling at 0.3 rad/s and pushes it sideways at 0.3 m/s).
 /// </summary>
 public sealed class RoadTests(HeadlessHost host)
 {
@@ -327,6 +328,10 @@ public sealed class RoadTests(HeadlessHost host)
     {
         float target = bike.CurrentSpeed, worst = 0f;
         driver.Horizontal = 0f;
+        var right = Vector3.Transform(Vector3.UnitX, bike.RB.Rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, bike.RB.Rotation);
+        bike.RB.Velocity += right * 0.3f;
+        bike.RB.AngularVelocity += forward * 0.3f;
         for (float t = 0f; t < 8f; t += Dt)
         {
             if (hold) CarTrials.HoldSpeed(bike, driver, target);
