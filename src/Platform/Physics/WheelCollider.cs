@@ -124,6 +124,19 @@ public sealed class WheelCollider : Collider
         return Solver.Grounded;
     }
 
+    /// <summary>
+    /// Spins the wheel at the speed its hub moves over the ground, as a free-rolling wheel would: after the body was
+    /// put into another state (a rewind), so the tyre does not start by scrubbing off a speed the car no longer has.
+    /// </summary>
+    public void RollWithBody()
+    {
+        if (AttachedRigidbody is not { } body) return;
+        var node = Transform;
+        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * (MathF.PI / 180f));
+        var forward = Vector3.Transform(Vector3.UnitZ, node.Rotation * steer);
+        Solver.SpinVelocity = Vector3.Dot(body.GetPointVelocity(node.TransformPoint(center)), forward) / radius;
+    }
+
     /// <summary>Where the visible wheel goes: on the compressed suspension, turned by steer and spin.</summary>
     public void GetWorldPose(out Vector3 position, out Quaternion rotation)
     {

@@ -85,6 +85,11 @@ public sealed class ReplayTests : IDisposable
 
         director.EndRewind();
         Assert.Equal(resumed, director.Recorder.Step);
+        // The car drives on in that moment's gear, its wheels rolling at that moment's speed.
+        Assert.Equal(director.Recorder.Sample(0, resumed).Gear, ((CarController)car).CurrentGear);
+        float forward = Vector3.Dot(car.RB.Velocity, car.Transform.Forward);
+        foreach (var wheel in car.Wheels)
+            Assert.Equal(forward, wheel.RPM * (2f * MathF.PI / 60f) * wheel.Radius, MathF.Abs(forward) * 0.06f + 0.2f); // the inner wheels of a bend roll slower
         host.RunSeconds(1f);
         Assert.Equal(resumed + 50, director.Recorder.Step);
         Assert.True(car.CurrentSpeed > 1f);

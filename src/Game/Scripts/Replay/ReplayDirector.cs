@@ -284,10 +284,18 @@ public sealed class ReplayDirector : Behaviour
         return true;
     }
 
-    /// <summary>Drives on from the moment shown: the recording after it is dropped.</summary>
+    /// <summary>Drives on from the moment shown: the recording after it is dropped, the cars in the gear and revs they had.</summary>
     public void EndRewind()
     {
-        if (State == ReplayState.Rewind) Leave(CursorStep);
+        if (State != ReplayState.Rewind) return;
+        int step = CursorStep;
+        Leave(step);
+        for (int track = 0; track < Recorder.TrackCount; track++)
+            if (Recorder.CarOf(track) is { } car && Alive(car) && Recorder.HasSample(track, step))
+            {
+                ref readonly var sample = ref Recorder.Sample(track, step);
+                car.ResumeFrom(sample.Gear, sample.EngineRpm);
+            }
     }
 
     /// <summary>Moves the rewind back by <paramref name="realSeconds"/> (what holding B does each frame).</summary>
