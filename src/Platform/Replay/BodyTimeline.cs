@@ -22,6 +22,7 @@ public sealed class BodyTimeline
     }
 
     static readonly int EntrySize = Unsafe.SizeOf<Entry>();
+    static readonly int StateSize = Unsafe.SizeOf<BodyState>();
 
     readonly byte[] data;
     readonly int[] frameOffsets;
@@ -192,11 +193,36 @@ public sealed class BodyTimeline
         int first = FirstSeekableStep, last = first < 0 ? -1 : LastStep;
         writer.Write(first);
         writer.Write(last);
+        // Each state goes out XORed with the same body's state before it: from one step to the next most bits
+        // stay, so the file's compression finds long runs of zeros.
+        var previous = new byte[tracks.Count * StateSize];
+        var buffer = new byte[data.Length];
         for (int step = first; first >= 0 && step <= last; step++)
         {
             var frame = Frame(step);
+            var output = buffer.AsSpan(0, frame.Length);
+            frame.CopyTo(output);
+            XorStates(output, previous, encode: true);
             writer.Write(frame.Length);
-            writer.Write(frame);
+            writer.Write(output);
+        }
+    }
+
+    /// <summary>XORs each entry's state with its body's previous one; the previous ones become this frame's states.</summary>
+    static void XorStates(Span<byte> frame, byte[] previous, bool encode)
+    {
+        for (int at = 4; at + EntrySize <= frame.Length; at += EntrySize)
+        {
+            int slot = MemoryMarshal.Read<ushort>(frame.Slice(at, 2));
+            var state = frame.Slice(at + 2, StateSize);
+            var last = previous.AsSpan(slot * StateSize, StateSize);
+            for (int b = 0; b < StateSize; b++)
+            {
+                byte plain = encode ? state[b] : (byte)(state[b] ^ last[b]);
+                state[b] ^= last[b];
+                if (!encode) state[b] = plain;
+                last[b] = plain;
+            }
         }
     }
 
@@ -216,6 +242,7 @@ public sealed class BodyTimeline
         }
         int first = reader.ReadInt32(), last = reader.ReadInt32();
         if (first < 0 && last < 0) return;
+        var previous = new byte[count * StateSize];
         if (first < 0 || last < first || first % KeyframeInterval != 0 || last - first + 1 > MaxSteps)
             throw new InvalidDataException($"steps {first}..{last}");
         for (int step = first; step <= last; step++)
@@ -230,6 +257,7 @@ public sealed class BodyTimeline
             if (entries != (length - 4) / EntrySize) throw new InvalidDataException("frame length");
             for (int at = 4; at < length; at += EntrySize)
                 if (MemoryMarshal.Read<ushort>(frame.Slice(at, 2)) >= count) throw new InvalidDataException("body slot");
+            XorStates(frame, previous, encode: false);
             int ring = step % MaxSteps;
             frameOffsets[ring] = writeOffset;
             frameCounts[ring] = entries;

@@ -6,7 +6,7 @@ namespace Vexa;
 
 /// <summary>
 /// Saves the recording of a driving scene as a replay file and loads one back into the same scene: the bodies'
-/// timeline, found again by their place in the scene, and each recorded car's readings.
+/// timeline, found again by their place in the scene, and the player car's readings.
 /// </summary>
 public static class ReplayStorage
 {
@@ -30,16 +30,27 @@ public static class ReplayStorage
         ReplayFile.Write(path, header, writer =>
         {
             recorder.Bodies.WriteTo(writer, body => PathOf(body.Transform));
-            writer.Write(recorder.TrackCount);
-            for (int track = 0; track < recorder.TrackCount; track++)
+            // The readings shown are the player's (the replay's display, the telemetry): the other cars go as bodies.
+            int tracks = Math.Min(recorder.TrackCount, 1);
+            writer.Write(tracks);
+            for (int track = 0; track < tracks; track++)
             {
                 var car = recorder.CarOf(track);
                 writer.Write(car is not null && EngineObject.Alive(car) ? PathOf(car.Transform) : "");
                 var samples = recorder.Samples(track);
                 writer.Write(samples.FirstStep);
                 writer.Write(samples.LastStep);
+                // XORed with the step before, like the bodies' states: the file's compression then finds zeros.
+                var previous = new VehicleSample[1];
+                var current = new VehicleSample[1];
                 for (int step = samples.FirstStep; step >= 0 && step <= samples.LastStep; step++)
-                    writer.Write(MemoryMarshal.AsBytes(new ReadOnlySpan<VehicleSample>(in samples[step])));
+                {
+                    current[0] = samples[step];
+                    var bytes = MemoryMarshal.AsBytes(current.AsSpan());
+                    Xor(bytes, MemoryMarshal.AsBytes(previous.AsSpan()));
+                    writer.Write(bytes);
+                    previous[0] = samples[step];
+                }
             }
         });
     }
@@ -66,18 +77,21 @@ public static class ReplayStorage
             int tracks = reader.ReadInt32();
             if (tracks < 0 || tracks > ReplayRecorder.MaxCars) throw new InvalidDataException($"{tracks} cars");
             var sample = new VehicleSample[1];
+            var previous = new VehicleSample[1];
             for (int track = 0; track < tracks; track++)
             {
                 string name = reader.ReadString();
                 int first = reader.ReadInt32(), last = reader.ReadInt32();
                 if (first >= 0 && (last < first || last - first >= ReplayRecorder.Steps)) throw new InvalidDataException($"car steps {first}..{last}");
                 recorder.SetTrack(track, cars.GetValueOrDefault(name), clear: true);
+                previous[0] = default;
                 var samples = recorder.Samples(track);
                 for (int step = first; first >= 0 && step <= last; step++)
                 {
                     var bytes = MemoryMarshal.AsBytes(sample.AsSpan());
                     if (reader.Read(bytes) != bytes.Length) throw new EndOfStreamException();
-                    samples.Add(step) = sample[0];
+                    Xor(bytes, MemoryMarshal.AsBytes(previous.AsSpan()));
+                    samples.Add(step) = previous[0] = sample[0];
                 }
             }
             recorder.LoadedFromFile(recorder.Bodies.LastStep);
@@ -89,6 +103,11 @@ public static class ReplayStorage
             error = "the recording inside is damaged (" + e.Message + ")";
             return false;
         }
+    }
+
+    static void Xor(Span<byte> bytes, ReadOnlySpan<byte> with)
+    {
+        for (int i = 0; i < bytes.Length; i++) bytes[i] ^= with[i];
     }
 
     /// <summary>The newest replay file in <see cref="Folder"/>, or null.</summary>
