@@ -208,16 +208,8 @@ public static class Input
     static float GamepadValue(AxisBinding axis)
     {
         float sum = 0f;
-        foreach (var input in axis.Gamepad) sum += DeadZoned(gamepadAxes[(int)input.Axis], axis.DeadZone) * input.Scale;
+        foreach (var input in axis.Gamepad) sum += axis.Response(gamepadAxes[(int)input.Axis]) * input.Scale;
         return Mathf.Clamp(sum, -1f, 1f);
-    }
-
-    /// <summary>Zero inside the dead zone, then rescaled so the output still covers the full range.</summary>
-    static float DeadZoned(float value, float deadZone)
-    {
-        float magnitude = MathF.Abs(value);
-        if (magnitude <= deadZone) return 0f;
-        return MathF.Sign(value) * Mathf.Clamp01((magnitude - deadZone) / (1f - deadZone));
     }
 
     static float Combine(float keys, float gamepad) => MathF.Abs(gamepad) > MathF.Abs(keys) ? gamepad : keys;

@@ -9,7 +9,8 @@ namespace Platform.Input;
 /// { "axes": { "Horizontal": { "positive": ["L"], "negative": ["J"], "gamepad": ["LeftStickX"], "sensitivity": 4 } },
 ///   "buttons": { "HandBrake": ["Space", "GamepadB"] } }
 /// </code>
-/// "gravity", "deadZone" and "snap" are the other axis fields; a "-" before a gamepad axis inverts it.
+/// "gravity", "deadZone", "snap", "outerDeadZone", "curve" and "gain" are the other axis fields (see
+/// <see cref="AxisBinding.Response"/>); a "-" before a gamepad axis inverts it.
 /// A file that cannot be read or understood is ignored as a whole with one warning.
 /// </summary>
 public static class InputBindingsFile
@@ -115,6 +116,9 @@ public static class InputBindingsFile
                 "sensitivity" => axis with { Sensitivity = Number(field.Value, where, 0f, 1000f) },
                 "gravity" => axis with { Gravity = Number(field.Value, where, 0f, 1000f) },
                 "deadZone" => axis with { DeadZone = Number(field.Value, where, 0f, 0.95f) },
+                "outerDeadZone" => axis with { OuterDeadZone = Number(field.Value, where, 0f, 0.5f) },
+                "curve" => axis with { Curve = Number(field.Value, where, 0.2f, 5f) },
+                "gain" => axis with { Gain = Number(field.Value, where, 0.1f, 5f) },
                 "snap" => axis with
                 {
                     Snap = field.Value.ValueKind switch

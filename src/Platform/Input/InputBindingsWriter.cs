@@ -52,6 +52,9 @@ public static class InputBindingsWriter
         writer.WriteNumber("gravity", axis.Gravity);
         writer.WriteNumber("deadZone", axis.DeadZone);
         writer.WriteBoolean("snap", axis.Snap);
+        writer.WriteNumber("outerDeadZone", axis.OuterDeadZone);
+        writer.WriteNumber("curve", axis.Curve);
+        writer.WriteNumber("gain", axis.Gain);
         writer.WriteEndObject();
     }
 

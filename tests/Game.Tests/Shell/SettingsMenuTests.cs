@@ -140,3 +140,65 @@ public class SettingsMenuTests
         Assert.Equal(on, result);
     }
 }
+
+public class DriverSteeringTests
+{
+    [Theory]
+    [InlineData(0f, 0.5f, 1f)]
+    [InlineData(16.65f, 0.5f, 0.75f)]
+    [InlineData(33.3f, 0.5f, 0.5f)]
+    [InlineData(60f, 0.5f, 0.5f)]
+    [InlineData(-33.3f, 0.5f, 0.5f)]
+    [InlineData(33.3f, 0f, 1f)]
+    public void Steering_eases_off_with_speed_by_the_chosen_strength(float speed, float strength, float kept)
+        => Assert.Equal(kept, DriverSteering.SpeedFactor(speed, strength), 3);
+
+    [Theory]
+    // No slide: the steering as it is.
+    [InlineData(1f, 0f, 1f)]
+    // Sliding right (velocity right of the heading): steering left deepens it and eases off; a counter-steer right joins.
+    [InlineData(-1f, 15f, -0.35f)]
+    [InlineData(-1f, 30f, 0.3f)]
+    // Steering into the travel direction keeps all of it, plus the counter-steer, within full lock.
+    [InlineData(0.5f, 15f, 0.65f)]
+    [InlineData(1f, 45f, 1f)]
+    [InlineData(1f, -30f, -0.3f)]
+    public void The_assist_eases_steering_that_deepens_a_slide_and_counter_steers(float steer, float slide, float expected)
+        => Assert.Equal(expected, DriverSteering.Assist(steer, slide), 3);
+}
+
+public class SteeringPageTests
+{
+    [Fact]
+    public void Steering_rows_change_the_bound_axis_and_the_file_keeps_it()
+    {
+        using var shell = new ShellScene();
+        MenuSceneTests.Game();
+        SceneManager.LoadScene("MenuPrincipal");
+        shell.Step();
+        GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "SETTINGS").Click();
+        GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Tab STEERING").Click();
+        shell.Step();
+
+        var deadZone = GameObject.FindObjectsOfType<Stepper>().Single(s => s.Transform.Parent!.Name == "Stick dead zone");
+        Assert.Equal("15 %", deadZone.ValueText!.Value);
+        deadZone.Step(2);
+        var curve = GameObject.FindObjectsOfType<Stepper>().Single(s => s.Transform.Parent!.Name == "Stick response");
+        curve.Step(2);
+
+        var steer = Input.Bindings.FindAxis("Horizontal")!;
+        Assert.Equal((0.25f, 2f), (steer.DeadZone, steer.Curve), new ToleranceComparer());
+        var stored = InputBindingsFile.Load(ControlActions.BindingsPath, Input.DefaultBindings).FindAxis("Horizontal")!;
+        Assert.Equal((0.25f, 2f), (stored.DeadZone, stored.Curve), new ToleranceComparer());
+        // The stick pushed a little past the dead zone steers gently on the progressive curve.
+        Input.Simulate.SetGamepadAxis(GamepadAxis.LeftStickX, 0.625f);
+        shell.Step();
+        Assert.Equal(0.25f, Input.GetAxis("Horizontal"), 3);
+    }
+
+    sealed class ToleranceComparer : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-4f && MathF.Abs(a.Item2 - b.Item2) < 1e-4f;
+        public int GetHashCode((float, float) obj) => 0;
+    }
+}

@@ -93,7 +93,7 @@ public class RebindingTests : IDisposable
     {
         var bindings = InputRebinding.Bind(Defaults, Slots, Boost, 0, KeyCode.B, swap: false).Bindings;
         bindings = InputRebinding.BindAnalogue(bindings, Brake, GamepadAxis.RightStickY, -1f);
-        bindings = InputRebinding.With(bindings, bindings.FindAxis("Horizontal")! with { DeadZone = 0.3f, Sensitivity = 5f, Snap = false });
+        bindings = InputRebinding.With(bindings, bindings.FindAxis("Horizontal")! with { DeadZone = 0.3f, Sensitivity = 5f, Snap = false, OuterDeadZone = 0.1f, Curve = 2f, Gain = 1.5f });
         string path = Path.Combine(folder, "input.json");
 
         Assert.True(InputBindingsWriter.Save(path, bindings));
@@ -107,6 +107,7 @@ public class RebindingTests : IDisposable
             Assert.Equal(axis.Negative, back.Negative);
             Assert.Equal(axis.Gamepad, back.Gamepad);
             Assert.Equal((axis.Sensitivity, axis.Gravity, axis.DeadZone, axis.Snap), (back.Sensitivity, back.Gravity, back.DeadZone, back.Snap));
+            Assert.Equal((axis.OuterDeadZone, axis.Curve, axis.Gain), (back.OuterDeadZone, back.Curve, back.Gain));
         }
         Assert.Single(Directory.GetFiles(folder));
     }
@@ -129,4 +130,32 @@ public class RebindingTests : IDisposable
         Assert.Equal("{}", File.ReadAllText(path));
         Assert.Equal(2, Directory.GetFileSystemEntries(folder).Length);
     }
+}
+
+public class StickResponseTests
+{
+    static AxisBinding Axis(float deadZone = 0.1f, float outer = 0.1f, float curve = 1f, float gain = 1f)
+        => new("Steer", [], [], [], DeadZone: deadZone, OuterDeadZone: outer, Curve: curve, Gain: gain);
+
+    [Theory]
+    // Inside the dead zone nothing, at its edge still nothing, then the span between the zones maps onto 0..1.
+    [InlineData(0.05f, 0.1f, 0.1f, 1f, 1f, 0f)]
+    [InlineData(0.1f, 0.1f, 0.1f, 1f, 1f, 0f)]
+    [InlineData(0.5f, 0.1f, 0.1f, 1f, 1f, 0.5f)]
+    [InlineData(0.9f, 0.1f, 0.1f, 1f, 1f, 1f)]
+    [InlineData(1f, 0.1f, 0.1f, 1f, 1f, 1f)]
+    // The sign stays.
+    [InlineData(-0.5f, 0.1f, 0.1f, 1f, 1f, -0.5f)]
+    // A progressive curve is gentle round the centre and still reaches full.
+    [InlineData(0.5f, 0.1f, 0.1f, 2f, 1f, 0.25f)]
+    [InlineData(0.5f, 0.1f, 0.1f, 3f, 1f, 0.125f)]
+    [InlineData(0.9f, 0.1f, 0.1f, 3f, 1f, 1f)]
+    // Gain scales and saturates at full.
+    [InlineData(0.5f, 0.1f, 0.1f, 1f, 1.5f, 0.75f)]
+    [InlineData(0.8f, 0.1f, 0.1f, 1f, 1.5f, 1f)]
+    // No zones: the reading as it is.
+    [InlineData(0.3f, 0f, 0f, 1f, 1f, 0.3f)]
+    [InlineData(float.NaN, 0.1f, 0.1f, 1f, 1f, 0f)]
+    public void DeadZonesCurveAndGainMapTheReading(float reading, float deadZone, float outer, float curve, float gain, float expected)
+        => Assert.Equal(expected, Axis(deadZone, outer, curve, gain).Response(reading), 4);
 }

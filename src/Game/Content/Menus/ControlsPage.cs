@@ -16,7 +16,6 @@ internal static class ControlsPage
     {
         var capture = page.GameObject.AddComponent<BindingCapture>();
         capture.Book = page.Book;
-        capture.SavePath = ControlActions.BindingsPath;
         page.Action("All controls", "Click an entry, then press the key or button it should be", "DEFAULTS", capture.ResetToDefaults);
         foreach (var action in ControlActions.All)
         {

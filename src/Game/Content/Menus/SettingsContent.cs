@@ -17,7 +17,7 @@ internal static class SettingsContent
         Game(page("GAME"), context);
         page("SOUND");
         ControlsPage.Fill(page("CONTROLS"));
-        page("STEERING");
+        SteeringPage.Fill(page("STEERING"));
         Display(page("DISPLAY"));
         Accessibility(page("ACCESSIBILITY"));
     }

@@ -30,7 +30,7 @@ internal static class SettingsPanels
 
         var book = panel.AddComponent<SettingsBook>();
         book.TabColor = Palette.ButtonPlate;
-        book.ActiveTabColor = MenuStyle.Accent.WithAlpha(0.45f);
+        book.ActiveTabColor = new Color(0.1f, 0.28f, 0.36f, 0.95f);
         var pages = new List<SettingsPage>();
         SettingsPage Page(string title)
         {

@@ -7,7 +7,7 @@ namespace Vexa;
 /// The controls page's rebinding: clicking an entry waits for the next key (or gamepad button, or for the pad
 /// column of an axis a stick or trigger pushed past half way) and binds it. A key another action holds is
 /// refused with a note; pressing it once more swaps the two. Escape gives up. Each change is applied at once
-/// and written to the bindings file.
+/// and written to the bindings file (see <see cref="BindingsStore"/>).
 /// </summary>
 public class BindingCapture : Behaviour
 {
@@ -16,8 +16,6 @@ public class BindingCapture : Behaviour
     /// <summary>The caption of every entry, by slot and column, refreshed after each change.</summary>
     public readonly Dictionary<(BindingSlot Slot, int Column), Text> Captions = new();
     public SettingsBook? Book;
-    /// <summary>Where the bindings are written; none: they apply for this run only.</summary>
-    public string? SavePath;
 
     BindingSlot slot;
     int column = -1;
@@ -103,8 +101,7 @@ public class BindingCapture : Behaviour
 
     void Apply(InputBindings bindings)
     {
-        Input.Bindings = bindings;
-        if (SavePath is { } path) InputBindingsWriter.Save(path, bindings);
+        BindingsStore.Apply(bindings);
         Refresh();
     }
 

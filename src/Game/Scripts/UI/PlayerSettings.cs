@@ -16,6 +16,11 @@ public static class PlayerSettings
     /// <summary>Degrees added to every camera's field of view.</summary>
     public static readonly StoredFloat FieldOfViewOffset = new("FieldOfViewOffset", 0f, -15f, 25f);
 
+    // Steering
+    /// <summary>How much the steering eases off with speed, on top of the car's own limit: 0 none, 0.6 much.</summary>
+    public static readonly StoredFloat SpeedSteering = new("SpeedSensitiveSteering", 0f, 0f, 0.6f);
+    public static readonly StoredBool SteeringAssist = new("SteeringAssist", false);
+
     // Accessibility
     public static readonly StoredBool ColorBlindPalette = new("ColorBlindPalette", false);
     public static readonly StoredBool CameraShake = new("CameraShake", true);

@@ -94,9 +94,16 @@ public class UserInput : InitializePlayer, ICarControl
         Acceleration = MobileUI.AccelerometrButtonPressed ? 1f : vertical.Clamp(0f, 1f);
         BrakeReverse = MobileUI.BrakeButtonPressed ? 1f : MathF.Abs(vertical.Clamp(-1f, 0f));
 
+        bool touchSteer = MobileUI.LeftButtonPressed || MobileUI.RightButtonPressed;
         TargetHorizontal = MobileUI.LeftButtonPressed ? -1f
             : MobileUI.RightButtonPressed ? 1f
             : Input.GetAxis("Horizontal");
+        if (Car is { } steered && Alive(steered))
+        {
+            TargetHorizontal *= DriverSteering.SpeedFactor(steered.CurrentSpeed, PlayerSettings.SpeedSteering.Value);
+            if (PlayerSettings.SteeringAssist.Value && (touchSteer || !StickSteers()))
+                TargetHorizontal = DriverSteering.Assist(TargetHorizontal, steered.CurrentSpeed > 1f ? steered.VelocityAngle : 0f);
+        }
 
         Pitch = Input.GetAxis("Pitch");
 
@@ -158,6 +165,15 @@ public class UserInput : InitializePlayer, ICarControl
         ManualCameraRotation = Input.GetMouseButton(0);
         ViewDelta = (mouse - PrevMousePos) * CameraRotateSensitivity;
         PrevMousePos = mouse;
+    }
+
+    /// <summary>A stick or trigger bound to the steering is off its rest: the player steers by hand, no assist.</summary>
+    static bool StickSteers()
+    {
+        var axis = BindingsStore.Axis("Horizontal");
+        foreach (var input in axis.Gamepad)
+            if (axis.Response(Input.GetGamepadAxis(input.Axis)) != 0f) return true;
+        return false;
     }
 
     /// <summary>Held: on while held. Toggled: each press switches it on or off.</summary>
