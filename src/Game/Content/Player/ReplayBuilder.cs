@@ -73,22 +73,24 @@ public static class ReplayBuilder
         var overlay = canvasObject.AddComponent<TelemetryOverlay>();
         overlay.Director = director;
 
-        // Top right, above the speedometer, with the g-g diagram on its own plate to the left.
-        const float width = 420f, rowHeight = 48f, gap = 4f, height = 7 * (rowHeight + gap) + 16f;
+        // One plate down the left side, between the pause button and the car's schematic, clear of the event HUD
+        // along the top and the speedometer: the plots on the left, the g-g diagram beside them.
+        const float plotWidth = 390f, circle = 130f, rowHeight = 44f, gap = 4f;
+        const float width = plotWidth + circle + 42f, height = 7 * (rowHeight + gap) + 16f;
         var root = UiBuilder.Rect("Telemetry", canvasObject.Transform, UiBuilder.Center, Vector2.Zero, UiBuilder.ReferenceResolution);
         root.AnchorMin = Vector2.Zero;
         root.AnchorMax = Vector2.One;
         root.SizeDelta = Vector2.Zero;
-        var panel = UiBuilder.Rect("TelemetryPanel", root.Transform, UiBuilder.TopRight, new Vector2(-10f, -10f), new Vector2(width, height));
+        var panel = UiBuilder.Rect("TelemetryPanel", root.Transform, UiBuilder.TopLeft, new Vector2(10f, -100f), new Vector2(width, height));
         UiBuilder.Image(panel, HudArt.Rounded((int)width, (int)height, 14f), Palette.Glass);
         var plots = new List<TelemetryOverlay.Plot>();
         float top = -10f;
 
         RectTransform Row(string name, string caption, out Text label)
         {
-            label = UiBuilder.Label(UiBuilder.Rect(name + "Label", panel.Transform, UiBuilder.TopLeft, new Vector2(14f, top), new Vector2(width - 28f, 16f)),
+            label = UiBuilder.Label(UiBuilder.Rect(name + "Label", panel.Transform, UiBuilder.TopLeft, new Vector2(14f, top), new Vector2(plotWidth, 16f)),
                 caption, 13, Palette.DimText, TextAnchor.MiddleLeft);
-            var area = UiBuilder.Rect(name, panel.Transform, UiBuilder.TopLeft, new Vector2(14f, top - 16f), new Vector2(width - 28f, rowHeight - 18f));
+            var area = UiBuilder.Rect(name, panel.Transform, UiBuilder.TopLeft, new Vector2(14f, top - 16f), new Vector2(plotWidth, rowHeight - 18f));
             UiBuilder.Image(area, null, new Color(1f, 1f, 1f, 0.06f));
             top -= rowHeight + gap;
             return area;
@@ -125,10 +127,7 @@ public static class ReplayBuilder
         }
 
         // The friction circle: lateral g across, longitudinal g up, rings at 0.5 g and 1 g.
-        const float circle = 130f;
-        var plate = UiBuilder.Rect("FrictionPlate", root.Transform, UiBuilder.TopRight, new Vector2(-width - 18f, -10f), new Vector2(circle + 20f, circle + 70f));
-        UiBuilder.Image(plate, HudArt.Rounded((int)circle + 20, (int)circle + 70, 14f), Palette.Glass);
-        var gg = UiBuilder.Rect("FrictionCircle", plate.Transform, UiBuilder.TopCenter, new Vector2(0f, -10f), new Vector2(circle, circle));
+        var gg = UiBuilder.Rect("FrictionCircle", panel.Transform, UiBuilder.TopRight, new Vector2(-14f, -26f), new Vector2(circle, circle));
         UiBuilder.Image(gg, HudArt.Ring((int)circle, 2f), Palette.TickMarks);
         UiBuilder.Image(UiBuilder.Centered("HalfG", gg.Transform, Vector2.Zero, new Vector2(circle / 2f, circle / 2f)), HudArt.Ring((int)circle / 2, 2f), Palette.Track);
         var dots = UiBuilder.Centered("Points", gg.Transform, Vector2.Zero, new Vector2(circle, circle)).GameObject.AddComponent<LinePlot>();
@@ -138,7 +137,9 @@ public static class ReplayBuilder
         dots.Thickness = 3f;
         dots.Color = Palette.MediumRpm;
         plots.Add(new TelemetryOverlay.Plot { Line = dots, Channel = TelemetryChannel.FrictionCircle });
-        overlay.GLabel = UiBuilder.Label(UiBuilder.Rect("G", plate.Transform, UiBuilder.BottomCenter, new Vector2(0f, 8f), new Vector2(circle, 48f)),
+        UiBuilder.Label(UiBuilder.Rect("GCaption", panel.Transform, UiBuilder.TopRight, new Vector2(-14f, -8f), new Vector2(circle, 16f)),
+            "g-g diagram", 13, Palette.DimText);
+        overlay.GLabel = UiBuilder.Label(UiBuilder.Rect("G", panel.Transform, UiBuilder.TopRight, new Vector2(-14f, -164f), new Vector2(circle, 44f)),
             "", 14, Palette.Text);
 
         overlay.Plots = plots.ToArray();
