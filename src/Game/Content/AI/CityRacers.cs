@@ -83,6 +83,10 @@ public static class CityRacers
 
     /// <summary>A looped path through markers at the points; a waypoint where the loop turns is a corner.</summary>
     public static AIPath BuildPath(IReadOnlyList<Vector3> route, BaseAIConfigAsset? asset)
+        => BuildPath(route, asset, CornerSpeed, NearCornerSpeed, StraightSpeed);
+
+    /// <summary>The same path with other speeds: m/s at a corner waypoint, beside it and on the straights.</summary>
+    public static AIPath BuildPath(IReadOnlyList<Vector3> route, BaseAIConfigAsset? asset, float cornerSpeed, float nearCornerSpeed, float straightSpeed)
     {
         var go = new GameObject(PathName);
         go.SetActive(false);
@@ -92,9 +96,9 @@ public static class CityRacers
         for (int i = 0; i < n; i++)
         {
             var marker = Nodes.Child(go.Transform, $"Waypoint {i}", route[i]).Transform;
-            float speed = IsCorner(route, i) ? CornerSpeed
-                : IsCorner(route, (i + 1) % n) || IsCorner(route, (i + n - 1) % n) ? NearCornerSpeed
-                : StraightSpeed;
+            float speed = IsCorner(route, i) ? cornerSpeed
+                : IsCorner(route, (i + 1) % n) || IsCorner(route, (i + n - 1) % n) ? nearCornerSpeed
+                : straightSpeed;
             path.Waypoints.Add(new AIPath.WaypointData(marker, OvertakeZone, OvertakeZone, speed));
         }
         go.SetActive(true);

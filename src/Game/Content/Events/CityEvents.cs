@@ -1,6 +1,7 @@
 using Vexa.Content.AI;
 using Vexa.Content.Levels.City;
 using Vexa.Content.Menus;
+using Vexa.GameBalance;
 
 namespace Vexa.Content.Events;
 
@@ -27,9 +28,16 @@ public static class CityEvents
         {
             LevelKind.StreetRace => Race(level, city, CityLevel.RacerCount, RaceLaps),
             LevelKind.TimeTrial => Race(level, city, 0, 1),
+            LevelKind.DriftZone => Drift(level, city, info),
+            LevelKind.Pursuit => Chase(level, city),
             _ => null,
         };
         if (info.Kind == LevelKind.FreeRoam) CityRacers.Add(CityLevel.RacerCount);
+        new GameObject(nameof(RoadRespawn)).AddComponent<RoadRespawn>().NearestLane = static p =>
+        {
+            var lane = CityLanes.Nearest(p);
+            return (lane.Position, lane.Yaw);
+        };
         if (added is not null)
         {
             added.Level = index;
@@ -51,6 +59,73 @@ public static class CityEvents
         race.Rivals = CityRacers.AddAt(slots.GetRange(0, rivals));
         CheckpointGates.Build(race, course);
         return race;
+    }
+
+    /// <summary>The drift rival starts this far ahead of the player on the loop, in sight.</summary>
+    const float RivalLead = 30f;
+    const float DriftCornerSpeed = 15f;
+    /// <summary>Police cars join this far from the player along its road: the first close by, the others farther out.</summary>
+    const float FirstChaserDistance = 60f, ChaserDistance = 150f;
+
+    static DriftZone Drift(GameObject level, CityLayout city, LevelInfo info)
+    {
+        var zone = level.AddComponent<DriftZone>();
+        var start = city.StartPoints[Math.Clamp(info.StartPoint, 0, city.StartPoints.Count - 1)];
+        var (position, direction) = AlongRoute(city.Route, start.Position, RivalLead);
+        AIConfigs.Register();
+        var asset = Resources.Load<DriftAIConfigAsset>(AIConfigs.CityDrift);
+        // Corners taken fast enough that the drift driver throws the car sideways instead of braking.
+        var path = CityRacers.BuildPath(city.Route, asset, DriftCornerSpeed, DriftCornerSpeed, CityRacers.StraightSpeed);
+        path.GameObject.Name = "Drift path";
+        if (Templates.Get(GameContent.Cars[1].TemplateName) is { } template)
+        {
+            var car = EngineObject.Instantiate(template, position + Vector3.UnitY * CityRoute.StartHeight, Transform.LookRotation(direction, Vector3.UnitY));
+            car.Name = "Drift rival";
+            TrafficPaint.Add(car);
+            var rival = car.AddComponent<DriftAIControl>();
+            rival.AIPath = path;
+            zone.Rival = rival;
+        }
+        return zone;
+    }
+
+    static Pursuit Chase(GameObject level, CityLayout city)
+    {
+        var pursuit = level.AddComponent<Pursuit>();
+        pursuit.SpawnChaser = player =>
+        {
+            float distance = pursuit.Chasers.Count == 0 ? FirstChaserDistance : ChaserDistance;
+            // On the player's own road, so the chase starts in sight rather than behind a block.
+            var spot = CityLanes.OnSameRoad(player.Transform.Position, player.Transform.Forward, distance);
+            return PoliceCar.Spawn(spot.Position, spot.Yaw, player.RB);
+        };
+        return pursuit;
+    }
+
+    /// <summary>The point <paramref name="metres"/> further along the closed route from its point nearest to <paramref name="from"/>.</summary>
+    public static (Vector3 Position, Vector3 Direction) AlongRoute(IReadOnlyList<Vector3> route, Vector3 from, float metres)
+    {
+        int i = Nearest(route, from);
+        var at = route[i];
+        for (int guard = 0; guard < route.Count; guard++)
+        {
+            var next = route[(i + 1) % route.Count];
+            float length = Vector3.Distance(at, next);
+            var direction = Vector3.Normalize(next - at);
+            if (metres <= length) return (at + direction * metres, direction);
+            metres -= length;
+            at = next;
+            i = (i + 1) % route.Count;
+        }
+        return (at, Vector3.UnitZ);
+    }
+
+    static int Nearest(IReadOnlyList<Vector3> route, Vector3 point)
+    {
+        int nearest = 0;
+        for (int i = 1; i < route.Count; i++)
+            if (Vector3.DistanceSquared(route[i], point) < Vector3.DistanceSquared(route[nearest], point)) nearest = i;
+        return nearest;
     }
 
     /// <summary>Two staggered columns behind the line: the course's lane and the outer lane to its right.</summary>

@@ -55,7 +55,7 @@ public static class MobileControlsBuilder
         var rect = UiBuilder.Rect("ButtonsPanel", parent, UiBuilder.TopCenter, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(width, height));
         UiBuilder.Image(rect, HudArt.Rounded((int)width, (int)height, 18f), Palette.Glass, raycastTarget: true);
 
-        string[] captions = ["LIGHTS", "< TURN", "HAZARD", "TURN >", "TRAILER", "RESET", "REPAIR", "NEXT CAR", "RESTART", ""];
+        string[] captions = ["LIGHTS", "< TURN", "HAZARD", "TURN >", "TRAILER", "RESET", "REPAIR", "NEXT CAR", "RESTART", "RESPAWN"];
         var buttons = new Button[captions.Length];
         for (int i = 0; i < captions.Length; i++)
         {
@@ -76,6 +76,7 @@ public static class MobileControlsBuilder
         ui.RepairButton = buttons[6];
         ui.SelectNextCarButton = buttons[7];
         ui.RestartSceneButton = buttons[8];
+        ui.RespawnButton = buttons[9];
 
         var panel = rect.GameObject.AddComponent<MobileButtonsPanel>();
         panel.CloseY = 0f;

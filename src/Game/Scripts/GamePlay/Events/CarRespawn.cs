@@ -9,6 +9,8 @@ public static class CarRespawn
     {
         vehicle.RB.Velocity = Vector3.Zero;
         vehicle.RB.AngularVelocity = Vector3.Zero;
-        vehicle.Transform.SetPositionAndRotation(position + Vector3.UnitY * DropHeight, EulerAngles.FromYaw(yaw));
+        // Through the body, so an interpolated one does not slide back to where it was.
+        vehicle.RB.Rotation = EulerAngles.FromYaw(yaw);
+        vehicle.RB.Position = position + Vector3.UnitY * DropHeight;
     }
 }

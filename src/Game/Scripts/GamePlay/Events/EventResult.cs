@@ -1,6 +1,6 @@
 namespace Vexa;
 
-/// <summary>One line of a results table.</summary>
+/// <summary>One line of a results table: place, driver and two figures (the columns name them).</summary>
 public readonly record struct ResultRow(string Position, string Name, string Time, string BestLap, bool IsPlayer);
 
 /// <summary>How an event ended: the heading ("FINISHED", "BUSTED"...), a summary line, the table and the figures.</summary>
@@ -12,6 +12,10 @@ public sealed record EventResult(string Heading, string Summary, IReadOnlyList<R
     public float Score { get; init; } = float.NaN;
     /// <summary>The player's place (race); 0 when the event has none.</summary>
     public int Position { get; init; }
+    /// <summary>Headings of the table's four columns.</summary>
+    public IReadOnlyList<string> Columns { get; init; } = RaceColumns;
+
+    public static readonly string[] RaceColumns = ["POS", "DRIVER", "TIME", "BEST LAP"];
 }
 
 /// <summary>Clock and score texts the way the event HUD and results show them.</summary>

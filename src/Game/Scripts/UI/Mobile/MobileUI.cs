@@ -25,6 +25,8 @@ public class MobileUI : Singleton<MobileUI>
     public Button? ResetCarButton;
     public Button? RestartSceneButton;
     public Button? SelectNextCarButton;
+    /// <summary>Puts the car back on the nearest lane.</summary>
+    public Button? RespawnButton;
 
     public static bool LeftButtonPressed => IsHeld(Instance?.LeftButton);
     public static bool RightButtonPressed => IsHeld(Instance?.RightButton);
