@@ -73,6 +73,21 @@ public static class AudioAnalysis
         return step;
     }
 
+    /// <summary>
+    /// Largest third difference between neighbouring samples of each channel: a jump of A scores 2A, while a loud
+    /// tone of a few kHz scores a few hundredths and lower ones next to nothing, so it picks out clicks.
+    /// </summary>
+    public static float ClickPeak(ReadOnlySpan<float> interleaved, int channels)
+    {
+        float peak = 0f;
+        for (int i = 3 * channels; i < interleaved.Length; i++)
+        {
+            float d = interleaved[i] - 3f * interleaved[i - channels] + 3f * interleaved[i - 2 * channels] - interleaved[i - 3 * channels];
+            peak = MathF.Max(peak, MathF.Abs(d));
+        }
+        return peak;
+    }
+
     const int BlockSize = 4096;
 
     /// <summary>Power per bin, summed over half-overlapping Hann-windowed blocks (one zero-padded block if short).</summary>

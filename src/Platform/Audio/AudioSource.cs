@@ -83,8 +83,11 @@ public sealed class AudioSource : Behaviour
         AudioWorld.Add(voice);
     }
 
-    /// <summary>A 3D sound at a world point, not attached to anything.</summary>
-    public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
+    /// <summary>
+    /// A 3D sound at a world point, not attached to anything, at full volume up to <paramref name="minDistance"/>
+    /// metres (a loud sound carries further).
+    /// </summary>
+    public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, float minDistance = 1f)
     {
         if (clip is null) return;
         var voice = new AudioVoice(clip, null, null, oneShot: true)
@@ -92,6 +95,7 @@ public sealed class AudioSource : Behaviour
             Position = position,
             Volume = float.IsFinite(volume) ? Mathf.Clamp01(volume) : 0f,
             SpatialBlend = 1f,
+            MinDistance = float.IsFinite(minDistance) ? Math.Max(0f, minDistance) : 1f,
         };
         AudioWorld.Add(voice);
     }

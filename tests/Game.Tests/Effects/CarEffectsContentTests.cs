@@ -41,6 +41,10 @@ public class CarEffectsContentTests : IDisposable
         Assert.True(sfx.WheelsEffectSourceRef is { Loop: true, Clip: null });
         Assert.Same(sfx.DefaultFrictionClip, sfx.FrictionEffectSourceRef!.Clip);
         Assert.All(sfx.CollisionEvents, row => Assert.NotNull(row.AudioClip));
+        Assert.True(sfx.HornSource is { Loop: true, PlayOnAwake: false, Clip: not null });
+        Assert.NotNull(sfx.GearShiftClip);
+        Assert.NotNull(sfx.LandingClip);
+        Assert.All(root.GetComponentsInChildren<GlassDO>(true), pane => Assert.Same(VehicleSounds.Glass, pane.DestroyClip));
 
         Assert.False(vfx.TrailRef!.GameObject.ActiveSelf);
         Assert.Equal(TrailAlignment.TransformZ, vfx.TrailRef.Alignment);

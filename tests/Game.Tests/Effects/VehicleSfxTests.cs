@@ -152,6 +152,18 @@ public class VehicleSfxTests : IDisposable
         Assert.Empty(EffectsRig.VoicesOf(fromRow ? EffectsRig.DefaultImpact : row));
     }
 
+    [Theory]
+    [InlineData(15f, true)]
+    [InlineData(8f, false)]
+    public void A_hard_loud_hit_ducks_the_engines_for_a_moment(float strength, bool ducked)
+    {
+        var (rig, _) = ImpactRig(float.PositiveInfinity);
+        rig.Sfx.PlayImpact(WallLayer, HeadOn(strength), Contact);
+        Assert.Equal(ducked, AudioBuses.Gain(AudioBus.Engine) < 0.5f);
+        host.RunSeconds(0.6f);
+        Assert.Equal(1f, AudioBuses.Gain(AudioBus.Engine));
+    }
+
     [Fact]
     public void Impacts_closer_than_the_spacing_are_dropped()
     {

@@ -57,6 +57,10 @@ public static class CarEffectsAssembler
             sfx.BoostSource = Source(sounds, "Boost", exhaust, VehicleSounds.Boost, loop: true, playOnAwake: false, minDistance: 4f);
         sfx.BackFireClips = [.. VehicleSounds.Backfires];
         sfx.OtherEffectsSource = Source(sounds, "Other effects", exhaust, null, loop: false, playOnAwake: false, minDistance: 6f);
+        sfx.GearShiftClip = VehicleSounds.GearShift;
+        sfx.HornSource = Source(sounds, "Horn", new Vector3(0f, 0.5f, design.Front.Z), VehicleSounds.Horn, loop: true, playOnAwake: false, minDistance: 8f);
+        sfx.LandingClip = VehicleSounds.Landing;
+        VehicleSounds.GiveGlassItsSound(root);
 
         sfx.WheelsEffectSourceRef = Source(sounds, "Wheels", new Vector3(0f, 0.3f, 0f), null, loop: true, playOnAwake: false, minDistance: 4f);
         sfx.FrictionEffectSourceRef = Source(sounds, "Friction", new Vector3(0f, 0.5f, 0f), VehicleSounds.MetalScrape, loop: true, playOnAwake: false, minDistance: 4f);

@@ -23,6 +23,7 @@ public static class ControlActions
         new("Left turn signal", new("LeftTurn")),
         new("Right turn signal", new("RightTurn")),
         new("Hazard lights", new("AlarmTurn")),
+        new("Horn", new("Horn")),
         new("Hitch a trailer", new("ConnectTrailer")),
         new("Lean forward (bikes)", new("Pitch", BindingSide.Positive)),
         new("Lean back (bikes)", new("Pitch", BindingSide.Negative)),

@@ -117,6 +117,7 @@ public class UserInput : InitializePlayer, ICarControl
             HandBrake = HoldOrToggle(PlayerSettings.ToggleHandBrake.Value, Input.GetButton("HandBrake") || MobileUI.HandBrakeButtonPressed,
                 ref handBrakeHeld, ref handBrakeOn);
             Boost = HoldOrToggle(PlayerSettings.ToggleBoost.Value, Input.GetButton("Boost") || MobileUI.BoostButtonPressed, ref boostHeld, ref boostOn);
+            if (car.GetComponent<CarSFX>() is { } sound) sound.Horn = Input.GetButton("Horn");
         }
 
         if (Alive(CarLighting))

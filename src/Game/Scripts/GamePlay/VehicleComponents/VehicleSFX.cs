@@ -17,6 +17,16 @@ public class VehicleSFX : Behaviour
     /// <summary>Contacts whose approach is flatter than this (cosine to the normal) scrape instead of hitting.</summary>
     const float GlancingDot = 0.2f;
     const float MaxMagnitudeDivider = 40f;
+    /// <summary>Impact and landing sounds are at full volume up to this distance: a crash carries.</summary>
+    const float ImpactMinDistance = 6f;
+    /// <summary>A hit at least this strong (m/s) and this loud ducks the engines for a moment, so the crash stands out.</summary>
+    const float DuckingStrength = 10f;
+    const float DuckingVolume = 0.5f;
+    const float DuckGain = 0.35f;
+    const float DuckSeconds = 0.5f;
+    /// <summary>Seconds in the air from which touching down thumps; a full second or more thumps at full volume.</summary>
+    const float LandingAirTime = 0.25f;
+    const float FullLandingAirTime = 1f;
 
     /// <summary>Template of the wheel sources: they are added to its object and copy its settings.</summary>
     [Foldout("VehicleSFX")] public AudioSource? WheelsEffectSourceRef;
@@ -33,6 +43,8 @@ public class VehicleSFX : Behaviour
     public AudioClip? DefaultFrictionClip;
     /// <summary>Scraping sounds, first matching row wins.</summary>
     public List<ColissionEvent> FrictionEvents = new();
+    /// <summary>The suspension thumping as the vehicle lands from a jump.</summary>
+    public AudioClip? LandingClip;
 
     /// <summary>One source per surface met so far.</summary>
     protected internal readonly Dictionary<GroundConfig, WheelSoundData> WheelSounds = new();
@@ -41,6 +53,8 @@ public class VehicleSFX : Behaviour
     protected VehicleController Vehicle = null!;
     protected AudioClip? CurrentFrictionClip;
     protected float LastCollisionTime;
+    /// <summary>Seconds the vehicle has been off the ground.</summary>
+    protected float AirTime;
 
     protected override void Start()
     {
@@ -73,6 +87,20 @@ public class VehicleSFX : Behaviour
         GatherWheels();
         UpdateWheelSounds(speedFactor);
         UpdateFrictionSounds(speedFactor);
+        UpdateLanding();
+    }
+
+    /// <summary>A thump on touching down after a jump, louder the longer the vehicle flew.</summary>
+    void UpdateLanding()
+    {
+        if (!Vehicle.VehicleIsGrounded)
+        {
+            AirTime += Time.DeltaTime;
+            return;
+        }
+        if (AirTime >= LandingAirTime && Vehicle.VehicleIsVisible && LandingClip is not null)
+            AudioSource.PlayClipAtPoint(LandingClip, Transform.Position, (AirTime / FullLandingAirTime).Clamp(0.3f, 1f), ImpactMinDistance);
+        AirTime = 0f;
     }
 
     protected override void OnDestroy()
@@ -194,7 +222,9 @@ public class VehicleSFX : Behaviour
         }
         var clip = GetClipForCollision(layer, strength, out float divider);
         divider = divider.Clamp(0f, MaxMagnitudeDivider);
-        AudioSource.PlayClipAtPoint(clip, contact.Point, (strength / divider).Clamp());
+        float volume = (strength / divider).Clamp();
+        AudioSource.PlayClipAtPoint(clip, contact.Point, volume, ImpactMinDistance);
+        if (clip is not null && strength >= DuckingStrength && volume >= DuckingVolume) AudioBuses.Duck(AudioBus.Engine, DuckGain, DuckSeconds);
     }
 
     public void PlayCollisionStayAction(VehicleController vehicle, Collision? collision)

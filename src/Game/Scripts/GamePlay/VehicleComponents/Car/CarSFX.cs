@@ -13,6 +13,9 @@ public class CarSFX : VehicleSFX
     const float BlowOffPressure = 0.2f;
     /// <summary>Throttle below which the turbo counts as lifted.</summary>
     const float LiftedThrottle = 0.2f;
+    /// <summary>Backfires vary their pitch by up to this fraction either way, so no two sound the same.</summary>
+    const float BackfirePitchSpread = 0.05f;
+    const float GearShiftVolume = 0.7f;
     /// <summary>Load an idling engine sounds at, fading out over the first revs above idle.</summary>
     const float IdleLoad = 0.35f;
     const float IdleLoadRpmSpan = 1200f;
@@ -37,8 +40,14 @@ public class CarSFX : VehicleSFX
     public float MaxTurboPith = 1.5f;
     public AudioSource? BoostSource;
     public List<AudioClip> BackFireClips = new();
-    /// <summary>Plays the blow-off and backfire one-shots.</summary>
+    /// <summary>Plays the blow-off, backfire and gear-shift one-shots.</summary>
     public AudioSource? OtherEffectsSource;
+    /// <summary>The clunk of a gear change.</summary>
+    public AudioClip? GearShiftClip;
+    /// <summary>The horn loop, sounding while <see cref="Horn"/> is held.</summary>
+    public AudioSource? HornSource;
+    /// <summary>The driver presses the horn.</summary>
+    public bool Horn;
 
     protected CarController? Car;
     /// <summary>This car's own engine synthesiser, made at start from <see cref="EngineSound"/>.</summary>
@@ -63,6 +72,7 @@ public class CarSFX : VehicleSFX
         UpdateTurbo();
         UpdateBoost();
         car.BackFireAction += OnBackFire;
+        car.OnChangeGearAction += OnChangeGear;
         if (EngineSound is not null && EngineSource is not null)
         {
             // Fed before it starts, so its first sound is already at the engine's revs.
@@ -78,6 +88,7 @@ public class CarSFX : VehicleSFX
         base.Update();
         UpdateTurbo();
         UpdateBoost();
+        UpdateHorn();
         if (Engine is not null) FeedEngine();
         else if (EngineSource is not null)
             EngineSource.Pitch = EnginePitch(Car!.EngineRPM, Car.MinRPM, Car.MaxRPM, MinEnginePitch, MaxEnginePitch);
@@ -99,7 +110,9 @@ public class CarSFX : VehicleSFX
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (Car is not null) Car.BackFireAction -= OnBackFire;
+        if (Car is null) return;
+        Car.BackFireAction -= OnBackFire;
+        Car.OnChangeGearAction -= OnChangeGear;
     }
 
     /// <summary>Linear from the minimum pitch at the idle speed to the maximum pitch at the top speed, held beyond.</summary>
@@ -132,10 +145,21 @@ public class CarSFX : VehicleSFX
         else if (!Car.InBoost && BoostSource.IsPlaying) BoostSource.Stop();
     }
 
-    /// <summary>One of the backfire clips, any of them, at the source's own volume.</summary>
+    /// <summary>One of the backfire clips, any of them, at the source's own volume and a slightly random pitch.</summary>
     public void OnBackFire()
     {
         if (BackFireClips.Count == 0 || OtherEffectsSource is null) return;
-        OtherEffectsSource.PlayOneShot(BackFireClips[Rng.Range(0, BackFireClips.Count)]);
+        var clip = BackFireClips[Rng.Range(0, BackFireClips.Count)];
+        OtherEffectsSource.PlayOneShot(clip, 1f, 1f + Rng.Range(-BackfirePitchSpread, BackfirePitchSpread));
+    }
+
+    void OnChangeGear(int gear) => OtherEffectsSource?.PlayOneShot(GearShiftClip, GearShiftVolume);
+
+    /// <summary>The horn sounds exactly while it is held.</summary>
+    void UpdateHorn()
+    {
+        if (HornSource is null) return;
+        if (Horn && !HornSource.IsPlaying) HornSource.Play();
+        else if (!Horn && HornSource.IsPlaying) HornSource.Stop();
     }
 }

@@ -42,7 +42,9 @@ public sealed class EngineSynth(EngineCharacter character) : AudioGenerator
     /// <summary>The off-load layer's level against the on-load one: about 9 dB down.</summary>
     const float OffLoadLevel = 0.9f;
     const float BodyOn = 1.4f, BodyOff = 0.35f;
-    const float AttackHz = 3000f;
+    const float AttackHz = 1500f;
+    /// <summary>Combustion noise stays under this, so it roars instead of fizzing.</summary>
+    const float HissHz = 2500f;
     const float OutputLevel = 0.8f;
     /// <summary>The body's corner against the firing frequency.</summary>
     const float BodyOverFiring = 1.5f;
@@ -72,7 +74,7 @@ public sealed class EngineSynth(EngineCharacter character) : AudioGenerator
     float pop;
     Biquad[] onResonators = [], offResonators = [];
     Biquad popFilter;
-    OnePole bodyA, bodyB, attack, dcBlock;
+    OnePole bodyA, bodyB, attackA, attackB, hissFilter, dcBlock;
 
     public override void Render(Span<float> output, int sampleRate, float pitch)
     {
@@ -113,11 +115,11 @@ public sealed class EngineSynth(EngineCharacter character) : AudioGenerator
                 else if (crackleLeft > 0f && Next01() < CrackleChance) pop = 1f;
             }
             // Combustion noise follows the pulse; it grows with load.
-            hiss = NextSigned() * roar * (0.2f + load) * MathF.Abs(bodyA.State) * 1.5f;
+            hiss = hissFilter.Process(NextSigned() * roar * (0.2f + load) * MathF.Abs(bodyA.State) * 3f);
 
             float body = bodyB.Process(bodyA.Process(excitation * 40f));
             // The pulse's front is rounded off a little, so it rings the resonances without a spike of its own.
-            float front = attack.Process(excitation * 3f);
+            float front = attackB.Process(attackA.Process(excitation * 3f)) * 2.5f;
             float on = 0f, off = 0f;
             for (int r = 0; r < onResonators.Length; r++)
             {
@@ -161,11 +163,13 @@ public sealed class EngineSynth(EngineCharacter character) : AudioGenerator
         {
             // Higher resonances weigh less; off load they ring lower and softer.
             float weight = 1f / (1f + 0.35f * r);
-            onResonators[r] = Biquad.BandPass(resonances[r], Character.Sharpness, sampleRate, weight * 5f);
+            onResonators[r] = Biquad.BandPass(resonances[r], Character.Sharpness, sampleRate, weight * 2.5f);
             offResonators[r] = Biquad.BandPass(resonances[r] * 0.8f, Character.Sharpness * 0.7f, sampleRate, weight * 2f / (1f + r));
         }
         popFilter = Biquad.BandPass(2600f, 1.2f, sampleRate, 1f);
-        attack = OnePole.LowPass(AttackHz, sampleRate);
+        attackA = OnePole.LowPass(AttackHz, sampleRate);
+        attackB = OnePole.LowPass(AttackHz, sampleRate);
+        hissFilter = OnePole.LowPass(HissHz, sampleRate);
         bodyA = OnePole.LowPass(Character.BodyHz, sampleRate);
         bodyB = OnePole.LowPass(Character.BodyHz, sampleRate);
         dcBlock = OnePole.LowPass(25f, sampleRate);
