@@ -7,7 +7,7 @@ public static class GameBindings
 {
     /// <summary>
     /// Keyboard: arrows or WASD drive and steer, Space hand brake, Shift boost, E/Q gear up/down, T trailer, R reset,
-    /// C view, L lights, Z/X turn signals, H hazard lights, B horn, I/K lean, Return submit, Escape cancel.
+    /// C view, L lights, Z/X turn signals, H hazard lights, G horn, I/K lean, Return submit, Escape cancel.
     /// Gamepad: left stick steers and leans, right/left triggers are throttle/brake, A hand brake, X boost,
     /// bumpers shift, Y trailer, Back reset, right stick click view, d-pad lights and signals, Start submit, B cancel.
     /// F1-F3, N and the keypad are left free for the game's fixed keys.
@@ -32,7 +32,7 @@ public static class GameBindings
             new("LeftTurn", [KeyCode.Z, KeyCode.GamepadDpadLeft]),
             new("RightTurn", [KeyCode.X, KeyCode.GamepadDpadRight]),
             new("AlarmTurn", [KeyCode.H, KeyCode.GamepadDpadDown]),
-            new("Horn", [KeyCode.B, KeyCode.GamepadLeftStick]),
+            new("Horn", [KeyCode.G, KeyCode.GamepadLeftStick]),
             new("Submit", [KeyCode.Return, KeyCode.KeypadEnter, KeyCode.GamepadStart]),
             new("Cancel", [KeyCode.Escape, KeyCode.GamepadB]),
         ]);
