@@ -92,6 +92,32 @@ public class SteeringTests : IDisposable
         Assert.Equal(rear, car.Wheel("RR").PhysicsWheel().BrakeTorque, 2);
     }
 
+    [Theory]
+    // the car has anti-lock brakes, the player's setting, the wheels brake anti-lock
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void The_foot_brake_is_anti_lock_while_the_car_has_it_and_the_setting_leaves_it_on(bool fitted, bool setting, bool expected)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "vexa-abs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        Preferences.UseFolder(folder);
+        try
+        {
+            PlayerSettings.AntiLockBrakes.Value = setting;
+            var (car, _) = PinnedCar(gear: 1, speed: 10f, slideAngle: 0f);
+            car.AntiLockBrakes = fitted;
+            car.Driver().BrakeReverse = 1f;
+            host.Step();
+            foreach (var wheel in car.Wheels) Assert.Equal(expected, wheel.PhysicsWheel().AntiLock);
+        }
+        finally
+        {
+            Preferences.UseFolder(null);
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void Both_pedals_at_walking_pace_spin_the_car_on_the_spot_towards_the_steering()
     {

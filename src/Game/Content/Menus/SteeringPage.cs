@@ -8,7 +8,7 @@ namespace Vexa.Content.Menus;
 /// <summary>
 /// The steering page: key steering rates, the steering stick's dead zones, sensitivity and response curve with a
 /// live preview, the triggers' dead zone and curve (all kept in the bindings file, per axis), then the speed
-/// easing and the assist for keys and touch.
+/// easing, the assist for keys and touch, and the anti-lock brakes.
 /// </summary>
 internal static class SteeringPage
 {
@@ -38,6 +38,8 @@ internal static class SteeringPage
             SettingsPage.Percent, () => PlayerSettings.SpeedSteering.Value, v => PlayerSettings.SpeedSteering.Value = v);
         page.Toggle("Steering assist", "Keys and touch: eases steering that deepens a slide, counter-steers a little",
             () => PlayerSettings.SteeringAssist.Value, v => PlayerSettings.SteeringAssist.Value = v);
+        page.Toggle("Anti-lock brakes", "Full braking keeps the wheels turning, so the car still steers",
+            () => PlayerSettings.AntiLockBrakes.Value, v => PlayerSettings.AntiLockBrakes.Value = v);
     }
 
     static string Rate(float v) => v.ToString("0.0", CultureInfo.InvariantCulture) + " per s";

@@ -30,6 +30,10 @@ public static class PlayerSettings
     public static readonly StoredBool ToggleBoost = new("ToggleBoost", false);
     public static readonly StoredFloat TextSize = new("TextSize", 1f, 1f, 1.3f);
 
+    // Driving
+    /// <summary>The foot brake stops short of locking the wheels.</summary>
+    public static readonly StoredBool AntiLockBrakes = new("AntiLockBrakes", true);
+
     public static MeasurementSystem Units => (MeasurementSystem)SpeedUnits.Value;
 
     public static void ApplyAtStart()

@@ -85,7 +85,6 @@ public partial class CarController : VehicleController
         SetupGearbox();
         SetupEngine();
         SetupSteering();
-        AntiLockBrakes = AntiLockPreference;
         if (SteerWheel is not null) SteerWheelStartXAngle = SteerWheel.LocalEulerAngles.X;
     }
 

@@ -66,22 +66,13 @@ public partial class CarController
         }
     }
 
-    /// <summary>Preference key of the anti-lock brakes: 1 on (the default), 0 off.</summary>
-    public const string AntiLockKey = "AntiLockBrakes";
-
-    /// <summary>The player's setting: whether cars brake anti-lock; each car takes it when it is created.</summary>
-    public static bool AntiLockPreference
-    {
-        get => Preferences.GetInt(AntiLockKey, 1) != 0;
-        set => Preferences.SetInt(AntiLockKey, value ? 1 : 0);
-    }
-
-    /// <summary>This car's foot brake is anti-lock.</summary>
+    /// <summary>The car has anti-lock brakes; they work while the player's setting leaves them on.</summary>
     public bool AntiLockBrakes { get; set; } = true;
 
     void UpdateBrakes()
     {
-        foreach (var wheel in Wheels) wheel.AntiLock = AntiLockBrakes;
+        bool antiLock = AntiLockBrakes && PlayerSettings.AntiLockBrakes.Value;
+        foreach (var wheel in Wheels) wheel.AntiLock = antiLock;
         if (InHandBrake)
         {
             foreach (var wheel in Wheels) wheel.SetHandBrake(true);
