@@ -121,7 +121,7 @@ public class CityEventTests : IDisposable
     [Theory]
     [InlineData(LevelKind.FreeRoam)]
     [InlineData(LevelKind.StreetRace)]
-    public void Respawn_puts_the_car_on_a_lane_within_a_metre_of_its_centre_upright_and_still(LevelKind kind)
+    public void Respawn_puts_the_car_on_a_lane_within_a_metre_of_its_center_upright_and_still(LevelKind kind)
     {
         Load<GameController>(kind);
         scene.Step(10);

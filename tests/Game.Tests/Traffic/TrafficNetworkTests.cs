@@ -94,14 +94,14 @@ public class TrafficNetworkTests
     }
 
     [Fact]
-    public void Turns_keep_clear_of_the_kerb_corners_and_crossing_movements_are_marked_as_conflicts()
+    public void Turns_keep_clear_of_the_curb_corners_and_crossing_movements_are_marked_as_conflicts()
     {
         var lane = Lane(2, 2, Vector3.UnitZ, 1);
         var right = TurnFrom(lane, TurnKind.Right);
         var crossing = CityTrafficNetwork.Crossing(2, 2);
-        var kerb = crossing + new Vector3(7f, 0f, -7f);
+        var curb = crossing + new Vector3(7f, 0f, -7f);
         for (float d = 0f; d <= right.Length; d += 0.25f)
-            Assert.True(Vector3.Distance(right.Path.Sample(d), kerb) > 1.4f, $"right turn passes the kerb corner at {d}");
+            Assert.True(Vector3.Distance(right.Path.Sample(d), curb) > 1.4f, $"right turn passes the kerb corner at {d}");
 
         var left = TurnFrom(Lane(2, 2, Vector3.UnitZ, 0), TurnKind.Left);
         var oncoming = TurnFrom(Lane(2, 2, -Vector3.UnitZ, 0), TurnKind.Straight);

@@ -88,16 +88,16 @@ public class WheelTests : IDisposable
     [Theory]
     [InlineData(20f)]
     [InlineData(-35f)]
-    public void Ackermann_steers_the_inner_wheel_more_so_both_axles_turn_about_one_centre(float steer)
+    public void Ackermann_steers_the_inner_wheel_more_so_both_axles_turn_about_one_center(float steer)
     {
         const float wheelBase = 2.6f, halfTrack = 0.8f;
         float left = Wheel.AckermannAngle(steer, wheelBase, -halfTrack), right = Wheel.AckermannAngle(steer, wheelBase, halfTrack);
         var (inner, outer) = steer > 0f ? (right, left) : (left, right);
         Assert.True(MathF.Abs(inner) > MathF.Abs(steer) && MathF.Abs(outer) < MathF.Abs(steer), $"inner {inner}°, outer {outer}°");
         // Each wheel's axle line meets the rear axle line at the centre line's turning centre.
-        float centre = wheelBase / MathF.Tan(steer * Mathf.Deg2Rad);
-        Assert.Equal(centre, halfTrack + wheelBase / MathF.Tan(right * Mathf.Deg2Rad), 3);
-        Assert.Equal(centre, -halfTrack + wheelBase / MathF.Tan(left * Mathf.Deg2Rad), 3);
+        float center = wheelBase / MathF.Tan(steer * Mathf.Deg2Rad);
+        Assert.Equal(center, halfTrack + wheelBase / MathF.Tan(right * Mathf.Deg2Rad), 3);
+        Assert.Equal(center, -halfTrack + wheelBase / MathF.Tan(left * Mathf.Deg2Rad), 3);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public sealed class RoadTests(HeadlessHost host)
 
     readonly CarTrials trials = new(host);
 
-    static readonly Vector3 Centre = ProvingGround.Spots.CircleCentre;
+    static readonly Vector3 Center = ProvingGround.Spots.CircleCenter;
 
     /// <summary>Top speed, km/h.</summary>
     public float TopSpeed(string template)
@@ -74,12 +74,12 @@ public sealed class RoadTests(HeadlessHost host)
     public float UndersteerGradient(string template)
     {
         const float radius = 40f;
-        var (car, driver) = trials.Start(template, Centre - Vector3.UnitX * radius, 0f);
+        var (car, driver) = trials.Start(template, Center - Vector3.UnitX * radius, 0f);
         var circle = new CircleFollower(radius);
         double n = 0, sx = 0, sy = 0, sxx = 0, sxy = 0;
         for (float t = 0f; t < 90f; t += Dt)
         {
-            circle.Steer(car, driver, Centre);
+            circle.Steer(car, driver, Center);
             CarTrials.HoldSpeed(car, driver, MathF.Min(6f + 0.2f * t, 25f));
             trials.Step();
             float lateral = car.CurrentSpeed * MathF.Abs(car.RB.AngularVelocity.Y) / Gravity;
@@ -99,12 +99,12 @@ public sealed class RoadTests(HeadlessHost host)
     public float BrakeInBend(string template, bool antiLock = true)
     {
         const float radius = 100f;
-        var (car, driver) = trials.Start(template, Centre - Vector3.UnitX * radius, 0f);
+        var (car, driver) = trials.Start(template, Center - Vector3.UnitX * radius, 0f);
         car.AntiLockBrakes = antiLock;
         var circle = new CircleFollower(radius);
         for (float t = 0f; t < 60f; t += Dt)
         {
-            circle.Steer(car, driver, Centre);
+            circle.Steer(car, driver, Center);
             CarTrials.HoldSpeed(car, driver, MathF.Min(8f + 0.8f * t, 80f * Kmh));
             trials.Step();
             if (t > 25f && MathF.Abs(car.CurrentSpeed - 80f * Kmh) < 0.3f && circle.Settled) break;
@@ -254,9 +254,9 @@ public sealed class RoadTests(HeadlessHost host)
             sum += hit.Point.ZeroHeight();
             if (heading >= 360f) break;
         }
-        var centre = sum / Math.Max(1, points.Count);
+        var center = sum / Math.Max(1, points.Count);
         float radius = 0f;
-        foreach (var p in points) radius += (p - centre).Length();
+        foreach (var p in points) radius += (p - center).Length();
         radius /= Math.Max(1, points.Count);
         CarTrials.Finish(car);
         return 2f * radius + TyreWidth(template);
@@ -289,13 +289,13 @@ public sealed class RoadTests(HeadlessHost host)
     {
         const float radius = 40f;
         float speed = MathF.Sqrt(0.5f * Gravity * radius);
-        var (bike, driver) = trials.Start(template, Centre - Vector3.UnitX * radius, 0f);
+        var (bike, driver) = trials.Start(template, Center - Vector3.UnitX * radius, 0f);
         var circle = new CircleFollower(radius);
         float lean = 0f, lateral = 0f;
         int samples = 0;
         for (float t = 0f; t < 40f; t += Dt)
         {
-            circle.Steer(bike, driver, Centre);
+            circle.Steer(bike, driver, Center);
             CarTrials.HoldSpeed(bike, driver, MathF.Min(5f + 0.5f * t, speed));
             trials.Step();
             if (t >= 34f)
@@ -402,9 +402,9 @@ public sealed class RoadTests(HeadlessHost host)
         /// <summary>Within 0.5 m of the line for the last 3 s.</summary>
         public bool Settled => steadySteps > 150;
 
-        public void Steer(CarController car, ScriptedDriver driver, Vector3 centre)
+        public void Steer(CarController car, ScriptedDriver driver, Vector3 center)
         {
-            float r = (car.RB.Position - centre).ZeroHeight().Length();
+            float r = (car.RB.Position - center).ZeroHeight().Length();
             float error = r - radius;
             float radial = (r - previous) / Dt;
             previous = r;

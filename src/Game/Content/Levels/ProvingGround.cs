@@ -15,7 +15,7 @@ public static class ProvingGround
         /// <summary>South end of the long straight, facing north along it: 7.8 km of asphalt ahead.</summary>
         public static readonly Vector3 StraightStart = new(200f, 0f, -3900f);
         /// <summary>Centre of the circles; asphalt 300 m in every direction.</summary>
-        public static readonly Vector3 CircleCentre = Vector3.Zero;
+        public static readonly Vector3 CircleCenter = Vector3.Zero;
         /// <summary>An open spot facing north, for reversing south and turning on full lock.</summary>
         public static readonly Vector3 Open = new(150f, 0f, 300f);
     }
