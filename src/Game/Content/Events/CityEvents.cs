@@ -32,7 +32,11 @@ public static class CityEvents
             LevelKind.Pursuit => Chase(level, city),
             _ => null,
         };
-        if (info.Kind == LevelKind.FreeRoam) CityRacers.Add(CityLevel.RacerCount);
+        var roaming = new List<CarController>();
+        if (info.Kind == LevelKind.FreeRoam)
+            foreach (var racer in CityRacers.Add(CityLevel.RacerCount))
+                if (racer.GetComponent<CarController>() is { } car) roaming.Add(car);
+        MinimapBuilder.Build(info.Kind == LevelKind.Pursuit ? null : city.Route, roaming);
         new GameObject(nameof(RoadRespawn)).AddComponent<RoadRespawn>().NearestLane = static p =>
         {
             var lane = CityLanes.Nearest(p);

@@ -32,4 +32,20 @@ public static class CityLevels
             return 0;
         }
     }
+
+    /// <summary>The level's best result for its card: "" when it keeps none or has none yet.</summary>
+    public static string BestText(int index)
+    {
+        if ((uint)index >= (uint)All.Length) return "";
+        return All[index].Kind switch
+        {
+            LevelKind.StreetRace when EventRecords.BestPosition(index) is int position
+                => $"BEST {EventFormat.Ordinal(position).ToUpperInvariant()}" + (EventRecords.BestTime(index) is float t ? $"  ·  {EventFormat.Time(t)}" : ""),
+            LevelKind.DriftZone when EventRecords.BestScore(index) is float score => $"BEST {score:0} POINTS",
+            LevelKind.Pursuit when EventRecords.BestTime(index) is float escape => $"BEST ESCAPE {EventFormat.Time(escape)}",
+            LevelKind.TimeTrial when EventRecords.BestTime(index) is float time => $"BEST {EventFormat.Time(time)}",
+            LevelKind.FreeRoam => "",
+            _ => "NO RECORD YET",
+        };
+    }
 }

@@ -78,6 +78,12 @@ public class CheckpointRace : GameEvent
         return true;
     }
 
+    public override void ListCars(List<CarController> into)
+    {
+        foreach (var e in entrants)
+            if (!e.IsPlayer && CarOf(e) is { } car) into.Add(car);
+    }
+
     CarController? CarOf(Entrant e) => e.IsPlayer ? PlayerCar : e.Car is { } car && Alive(car) ? car : null;
 
     protected override void HoldOthers()

@@ -26,6 +26,11 @@ public class DriftZone : GameEvent
         base.Start();
     }
 
+    public override void ListCars(List<CarController> into)
+    {
+        if (Rival is not null && Alive(Rival) && Rival.Car is { } car) into.Add(car);
+    }
+
     protected override void OnDestroy() => Watch(null);
 
     protected override void HoldOthers()

@@ -41,6 +41,9 @@ public abstract class GameEvent : Behaviour
     /// <summary>A lasting warning ("WRONG WAY"), empty when all is well.</summary>
     public virtual string Warning => "";
 
+    /// <summary>Adds the event's own cars (rivals, police) for the map.</summary>
+    public virtual void ListCars(List<CarController> into) { }
+
     /// <summary>Fills the HUD's boxes and returns how many it used.</summary>
     public virtual int ShowOn(EventHud hud) => 0;
 

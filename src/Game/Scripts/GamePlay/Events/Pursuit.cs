@@ -32,6 +32,12 @@ public class Pursuit : GameEvent
         base.Start();
     }
 
+    public override void ListCars(List<CarController> into)
+    {
+        foreach (var chaser in Chasers)
+            if (Alive(chaser) && chaser.Car is { } car) into.Add(car);
+    }
+
     protected override void OnGo() => nextJoin = 0f;
 
     protected override void Step()
