@@ -159,10 +159,14 @@ internal sealed class ContactReporter
         // Normals point from body 1 to body 2; the record wants them towards A.
         bool aIsSecond = pair.A == c2;
         pair.ImpulseOnA += aIsSecond ? impulse : -impulse;
+        // A contact predicted for a fast body stops it before the shapes meet and is gone by the end of the step;
+        // its point and normal stay behind, and are where the hit happened.
+        bool predicted = mask == 0 && !pair.Reported && impulse != Vector3.Zero;
         for (int k = 0; k < 4; k++)
         {
-            if ((mask & (1u << k)) == 0 || pair.PointCount == MaxPointsPerPair) continue;
+            if (pair.PointCount == MaxPointsPerPair) continue;
             ref var c = ref ContactAt(ref cd, k);
+            if ((mask & (1u << k)) == 0 && !(predicted && c.Impulse != 0f)) continue;
             var point = ((Vector3)(p1 + c.RelativePosition1) + (Vector3)(p2 + c.RelativePosition2)) * 0.5f;
             Vector3 normal = c.Normal;
             pair.Points[pair.PointCount++] = new ContactPoint(point, aIsSecond ? normal : -normal, Separation(c, p1, p2));

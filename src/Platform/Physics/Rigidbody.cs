@@ -38,6 +38,13 @@ public sealed class Rigidbody : Behaviour
     Vector3? kinematicTargetPosition;
     Quaternion? kinematicTargetRotation;
 
+    /// <summary>
+    /// Metres per second from which a body's contacts are found continuously along its path: half a metre per
+    /// 0.02 s step, where a step could carry it half through a 1 m wall. Slower bodies keep the plain contacts,
+    /// which meet a wall at full speed and so dent what hits it.
+    /// </summary>
+    public const float ContinuousCollisionSpeed = 25f;
+
     internal bool HasCustomCenterOfMass => hasCustomCenterOfMass;
     internal Vector3 CustomCenterOfMass => customCenterOfMass;
 
@@ -407,6 +414,10 @@ public sealed class Rigidbody : Behaviour
             // Jitter applies it once per step; writing velocities ourselves would keep the body from sleeping.
             if (body.Damping != damping) body.Damping = damping;
             if (HasPendingForce) body.SetActivationState(true);
+            // A body that moves further in a step than a wall is thick would be found on its far side: fast ones
+            // get their contacts predicted along the way.
+            bool fast = body.Velocity.LengthSquared() > ContinuousCollisionSpeed * ContinuousCollisionSpeed;
+            if (body.EnableCcd != fast) body.EnableCcd = fast;
         }
         StepStartVelocity = body.Velocity;
         StepStartAngularVelocity = body.AngularVelocity;
