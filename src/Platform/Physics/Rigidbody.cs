@@ -32,6 +32,7 @@ public sealed class Rigidbody : Behaviour
     Vector3 velocityBeforeBody;
     Vector3 angularVelocityBeforeBody;
     Vector3 lastSanePosition;
+    bool invalidReported;
     Quaternion lastSaneRotation = Quaternion.Identity;
     Vector3 previousPosition, currentPosition;
     Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
@@ -456,8 +457,11 @@ public sealed class Rigidbody : Behaviour
         }
         else if (!IsSane(body))
         {
-            Log.Error("[{0}] rigid body became invalid (position {1}, velocity {2}); reset to its last valid pose",
-                Name, (Vector3)body.Position, (Vector3)body.Velocity);
+            // Once per body: one that keeps breaking would otherwise fill the log.
+            if (!invalidReported)
+                Log.Error("[{0}] rigid body became invalid (position {1}, velocity {2}); reset to its last valid pose",
+                    Name, (Vector3)body.Position, (Vector3)body.Velocity);
+            invalidReported = true;
             body.Position = lastSanePosition + Vector3.Transform(Host.CenterOfMass, lastSaneRotation);
             body.Orientation = lastSaneRotation;
             body.Velocity = body.AngularVelocity = JVector.Zero;
@@ -504,6 +508,20 @@ public sealed class Rigidbody : Behaviour
     }
 
     internal void RememberWrittenPose() => WrittenVersion = Transform.Version;
+
+    /// <summary>The body fell below the world or went far past its edges: its object's handler takes it back,
+    /// or, with none, the object is removed.</summary>
+    internal void LeftWorld()
+    {
+        if (GameObject.GetComponent<IWorldLeaveHandler>() is { } handler)
+        {
+            try { handler.OnLeftWorld(); }
+            catch (Exception e) { Log.Error("[{0}] OnLeftWorld failed: {1}", Name, e); }
+            return;
+        }
+        Log.Info("[{0}] left the world and is removed", Name);
+        Destroy(GameObject);
+    }
 
     static bool IsSane(Jitter2.Dynamics.RigidBody body)
     {
