@@ -18,7 +18,7 @@ public class VehicleSfxTests : IDisposable
     static WheelSoundData SoundOf(VehicleSFX sfx, TestSurface surface) => sfx.WheelSounds[surface.Config];
 
     [Fact]
-    public void Three_wheels_on_asphalt_and_one_on_grass_share_two_sources_the_asphalt_one_led_by_its_largest_slip()
+    public void Three_wheels_on_asphalt_and_one_on_grass_share_two_surfaces_the_asphalt_one_led_by_its_largest_slip()
     {
         var asphalt = new TestSurface("asphalt");
         var grass = new TestSurface("grass");
@@ -31,29 +31,57 @@ public class VehicleSfxTests : IDisposable
         host.Step();
 
         Assert.Equal(2, rig.Sfx.WheelSounds.Count);
-        // The reference source and one per surface.
-        Assert.Equal(3, rig.Sfx.WheelsEffectSourceRef!.GetComponents<AudioSource>().Length);
-        var onAsphalt = SoundOf(rig.Sfx, asphalt).Source;
-        Assert.Equal(asphalt.Slipping, onAsphalt.Clip);
-        // Target 0.9 / 5 approached by a fifth in a 0.02 s frame.
-        Assert.Equal(0.18f * 0.2f, onAsphalt.Volume, 5);
-        Assert.Equal(0.7f + 0.5f * onAsphalt.Volume, onAsphalt.Pitch, 5);
-        var onGrass = SoundOf(rig.Sfx, grass).Source;
-        Assert.Equal(grass.Rolling, onGrass.Clip);
-        Assert.Equal(0.5f * 0.2f, onGrass.Volume, 5);   // 15 m/s is half the full-volume speed
-        Assert.True(onAsphalt.IsPlaying && onGrass.IsPlaying);
+        // The reference source and a rolling and a slipping layer per surface.
+        Assert.Equal(5, rig.Sfx.WheelsEffectSourceRef!.GetComponents<AudioSource>().Length);
+        var onAsphalt = SoundOf(rig.Sfx, asphalt);
+        Assert.Equal(asphalt.Rolling, onAsphalt.Source.Clip);
+        Assert.Equal(asphalt.Slipping, onAsphalt.SlipSource.Clip);
+        // Slip 0.9 is half way from 0.3 to the full 1.5; each target is approached by a fifth in a 0.02 s frame.
+        Assert.Equal(0.5f * 0.2f, onAsphalt.SlipSource.Volume, 5);
+        Assert.Equal(0.85f + 0.3f * onAsphalt.SlipSource.Volume, onAsphalt.SlipSource.Pitch, 5);
+        // 15 m/s is half the full-volume speed; the slip takes a quarter of the bed away.
+        Assert.Equal(0.5f * 0.75f * 0.2f, onAsphalt.Source.Volume, 5);
+        Assert.Equal(0.7f + 0.5f * onAsphalt.Source.Volume, onAsphalt.Source.Pitch, 5);
+        var onGrass = SoundOf(rig.Sfx, grass);
+        Assert.Equal(0.5f * 0.2f, onGrass.Source.Volume, 5);
+        Assert.False(onGrass.SlipSource.IsPlaying);
+        Assert.True(onAsphalt.Source.IsPlaying && onAsphalt.SlipSource.IsPlaying && onGrass.Source.IsPlaying);
     }
 
     [Theory]
     [InlineData(0.4f, true)]
     [InlineData(0.39f, false)]
-    public void Slip_from_0_4_plays_the_slipping_clip(float slip, bool slipClip)
+    public void Slip_from_0_4_brings_in_the_slipping_layer(float slip, bool slipping)
     {
         var asphalt = new TestSurface("asphalt");
         var rig = EffectsRig.Airborne(new Vector3(0f, 0f, 15f));
         foreach (var wheel in rig.Wheels) EffectsRig.SetWheel(wheel, asphalt.Config, forwardSlip: slip);
         host.Step();
-        Assert.Equal(slipClip ? asphalt.Slipping : asphalt.Rolling, SoundOf(rig.Sfx, asphalt).Source.Clip);
+        Assert.Equal(slipping, SoundOf(rig.Sfx, asphalt).SlipSource.IsPlaying);
+        Assert.True(SoundOf(rig.Sfx, asphalt).Source.IsPlaying);
+    }
+
+    [Fact]
+    public void A_slide_wavering_around_the_threshold_starts_the_squeal_once_and_lets_it_go_under_0_3()
+    {
+        var asphalt = new TestSurface("asphalt");
+        var rig = EffectsRig.Airborne(new Vector3(0f, 0f, 15f));
+        var random = new Random(5);
+        var squeal = new List<bool>();
+        for (int frame = 0; frame < 2000; frame++)
+        {
+            // 40 s of a slide whose slip wanders between 0.32 and 0.6 every frame.
+            float slip = 0.32f + 0.28f * (float)random.NextDouble();
+            foreach (var wheel in rig.Wheels) EffectsRig.SetWheel(wheel, asphalt.Config, forwardSlip: frame < 10 ? 0.6f : slip);
+            host.Step();
+            squeal.Add(SoundOf(rig.Sfx, asphalt).SlipSource.IsPlaying);
+        }
+        int starts = squeal.Where((on, i) => on && (i == 0 || !squeal[i - 1])).Count();
+        Assert.Equal(1, starts);
+
+        foreach (var wheel in rig.Wheels) EffectsRig.SetWheel(wheel, asphalt.Config, forwardSlip: 0.25f);
+        host.RunSeconds(3f);
+        Assert.False(SoundOf(rig.Sfx, asphalt).SlipSource.IsPlaying);
     }
 
     [Fact]
@@ -105,12 +133,13 @@ public class VehicleSfxTests : IDisposable
         foreach (var wheel in rig.Wheels) EffectsRig.SetWheel(wheel, asphalt.Config, forwardSlip: 1f);
         host.RunSeconds(1f);
         var source = SoundOf(rig.Sfx, asphalt).Source;
-        Assert.True(source.IsPlaying);
+        Assert.True(source.IsPlaying && SoundOf(rig.Sfx, asphalt).SlipSource.IsPlaying);
 
         rig.Car.GetComponent<Game.Tests.Vehicle.MotionPin>()!.Velocity = Vector3.Zero;
         host.RunSeconds(15f);
         Assert.Equal(0f, rig.Car.CurrentSpeed);
         Assert.False(source.IsPlaying);
+        Assert.False(SoundOf(rig.Sfx, asphalt).SlipSource.IsPlaying);
         Assert.Equal(0.7f, source.Pitch, 5);
     }
 
