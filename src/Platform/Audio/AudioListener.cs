@@ -6,7 +6,8 @@ public sealed class AudioListener : Behaviour
     static readonly List<AudioListener> enabled = new();
     static float volume = 1f;
 
-    /// <summary>Global pause: every sound holds where it is, and new ones wait, until cleared.</summary>
+    /// <summary>Global pause: every game sound holds where it is, and new ones wait, until cleared; the UI and music
+    /// buses play on.</summary>
     public static bool Pause { get; set; }
 
     /// <summary>Master volume 0..1.</summary>

@@ -3,8 +3,8 @@ namespace Platform.Audio;
 /// <summary>
 /// Mixes the real voices of <see cref="AudioWorld"/> into interleaved stereo at <see cref="OutputRate"/>:
 /// resamples each clip by its pitch (or runs its generator), dulls far voices with a low-pass, ramps every gain
-/// and pitch change sample by sample, fades the whole mix over a few tens of milliseconds on the global pause and
-/// its release, and rides a limiter on the master so loud moments never clip. It reads the snapshot the sound
+/// and pitch change sample by sample, fades the game's sounds over a few tens of milliseconds on the global pause
+/// and its release (the menus' clicks and the music play on), and rides a limiter on the master so loud moments never clip. It reads the snapshot the sound
 /// logic hands over once a frame, so it may run on the sound card's own thread: when a frame comes late, the
 /// voices play on with their last settings instead of stopping. Nothing here touches a device.
 /// </summary>
@@ -34,6 +34,8 @@ public sealed class AudioMixer
         public float Cutoff;
         public float FilterLeft, FilterRight;
         public bool Loop, Seen, Done;
+        /// <summary>Held by the global pause; the menus' clicks and the music are not.</summary>
+        public bool Pausable;
         /// <summary>Its voice reached its end in the game: play what is left at the last gain.</summary>
         public bool PlayingOut;
     }
@@ -92,6 +94,7 @@ public sealed class AudioMixer
             track.TargetPitch = state.Pitch;
             track.Cutoff = state.Cutoff;
             track.Loop = state.Loop;
+            track.Pausable = AudioWorld.HeldByPause(state.Voice.Bus);
             track.Seen = true;
         }
         foreach (var t in tracks)
@@ -122,6 +125,7 @@ public sealed class AudioMixer
         t.Pitch = state.Pitch;
         t.FilterLeft = t.FilterRight = 0f;
         t.Done = t.PlayingOut = false;
+        t.Pausable = AudioWorld.HeldByPause(state.Voice.Bus);
         tracks.Add(t);
         return t;
     }
@@ -130,13 +134,38 @@ public sealed class AudioMixer
     {
         output.Clear();
         bool paused = AudioListener.Pause;
-        // Fully faded out by the pause: every voice holds where it is.
-        if (paused && pauseGain <= 0f) return;
-
+        // Fully faded out by the pause: every game sound holds where it is.
+        bool held = paused && pauseGain <= 0f;
         int frames = output.Length / 2;
+        if (!held) RenderTracks(output, frames, pausable: true);
+
+        float pauseTarget = paused ? 0f : 1f;
+        for (int i = 0; i < frames; i++)
+        {
+            pauseGain = pauseGain < pauseTarget ? MathF.Min(pauseTarget, pauseGain + pauseStep) : MathF.Max(pauseTarget, pauseGain - pauseStep);
+            output[2 * i] *= pauseGain;
+            output[2 * i + 1] *= pauseGain;
+        }
+        RenderTracks(output, frames, pausable: false);
+
+        for (int i = 0; i < frames; i++)
+        {
+            float left = output[2 * i], right = output[2 * i + 1];
+            // Instant attack, slow release: the gain comes down with the first loud sample and recovers smoothly.
+            float peak = MathF.Max(MathF.Abs(left), MathF.Abs(right));
+            envelope = peak > envelope ? peak : envelope + (peak - envelope) * release;
+            float gain = envelope > LimiterCeiling ? LimiterCeiling / envelope : 1f;
+            output[2 * i] = left * gain;
+            output[2 * i + 1] = right * gain;
+        }
+    }
+
+    void RenderTracks(Span<float> output, int frames, bool pausable)
+    {
         for (int i = tracks.Count - 1; i >= 0; i--)
         {
             var t = tracks[i];
+            if (t.Pausable != pausable) continue;
             if (t.Voice.Generator is { } generator) RenderGenerator(t, generator, output, frames);
             else RenderClip(t, output, frames);
             bool faded = !t.Seen && !t.PlayingOut && t.Left == 0f && t.Right == 0f;
@@ -146,19 +175,6 @@ public sealed class AudioMixer
                 t.Voice = null!;
                 spare.Push(t);
             }
-        }
-
-        float pauseTarget = paused ? 0f : 1f;
-        for (int i = 0; i < frames; i++)
-        {
-            pauseGain = pauseGain < pauseTarget ? MathF.Min(pauseTarget, pauseGain + pauseStep) : MathF.Max(pauseTarget, pauseGain - pauseStep);
-            float left = output[2 * i] * pauseGain, right = output[2 * i + 1] * pauseGain;
-            // Instant attack, slow release: the gain comes down with the first loud sample and recovers smoothly.
-            float peak = MathF.Max(MathF.Abs(left), MathF.Abs(right));
-            envelope = peak > envelope ? peak : envelope + (peak - envelope) * release;
-            float gain = envelope > LimiterCeiling ? LimiterCeiling / envelope : 1f;
-            output[2 * i] = left * gain;
-            output[2 * i + 1] = right * gain;
         }
     }
 

@@ -100,6 +100,17 @@ public sealed class AudioSource : Behaviour
         AudioWorld.Add(voice);
     }
 
+    /// <summary>A 2D sound on a bus, heard the same everywhere and attached to nothing: a button's click.</summary>
+    public static void PlayClip(AudioClip? clip, float volume = 1f, AudioBus bus = AudioBus.UI)
+    {
+        if (clip is null) return;
+        AudioWorld.Add(new AudioVoice(clip, null, null, oneShot: true)
+        {
+            Volume = float.IsFinite(volume) ? Mathf.Clamp01(volume) : 0f,
+            Bus = bus,
+        });
+    }
+
     protected override void OnEnable()
     {
         AudioWorld.EnsureSystem();

@@ -87,13 +87,16 @@ public static class AudioWorld
             }
             v.Updates++;
             Follow(ref v.Velocity, ref v.LastPosition, v.Position, deltaTime);
-            if (!AudioListener.Pause && !v.Paused) Advance(v, deltaTime);
+            if (!v.Paused && !(AudioListener.Pause && HeldByPause(v.Bus))) Advance(v, deltaTime);
             if (v.Finished) { v.Ended = true; Drop(i); continue; }
             Measure(v, listener);
         }
         ChooseRealVoices();
         Publish();
     }
+
+    /// <summary>The global pause holds the game's sounds; the menus' clicks and the music go on under it.</summary>
+    internal static bool HeldByPause(AudioBus bus) => bus is not (AudioBus.UI or AudioBus.Music);
 
     static void Advance(AudioVoice v, float deltaTime)
     {

@@ -47,8 +47,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public bool IsFocused => focused;
 
+    /// <summary>A pointer came over an interactable one, or keys or a gamepad moved the focus onto it (hover sounds).</summary>
+    public static event Action<Selectable>? Highlighted;
+
     internal void SetFocused(bool value)
     {
+        if (value && !focused && interactable) Highlighted?.Invoke(this);
         focused = value;
         RefreshTint();
     }
@@ -68,6 +72,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnPointerEnter(PointerEventData eventData)
     {
+        if (!pointerInside && interactable) Highlighted?.Invoke(this);
         pointerInside = true;
         RefreshTint();
     }

@@ -105,6 +105,19 @@ public class MixerAndSynthTests : IDisposable
     }
 
     [Fact]
+    public void TheMenusClicksAndTheMusicPlayOnUnderThePause()
+    {
+        Playing(Constant(0.3f));
+        var click = Playing(Constant(0.2f));
+        click.Bus = AudioBus.UI;
+        host.Step();
+        AudioListener.Pause = true;
+        host.Step();
+        for (int i = 0; i < 3; i++) mixer.Mix(block);
+        Assert.All(block, s => Assert.Equal(0.2f, s, 4));
+    }
+
+    [Fact]
     public void AStoppedVoiceFadesOutInsteadOfCutting()
     {
         var source = Playing(Constant(0.5f));

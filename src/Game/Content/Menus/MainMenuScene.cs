@@ -16,6 +16,7 @@ internal static class MainMenuScene
         var ui = new GameObject("MenuCanvas");
         UiBuilder.Canvas(ui, sortingOrder: 0);
         var manager = new GameObject(nameof(Manager)).AddComponent<Manager>();
+        new GameObject("Menu music").AddComponent<MenuMusicPlayer>();
         var selection = new GameObject(nameof(CarSelection)).AddComponent<CarSelection>();
         selection.carsStaticSlot01 = displayCars;
         selection.carSlot01 = Preferences.GetInt(GameController.CarSlotKey, 0);

@@ -8,6 +8,7 @@ public static class MenuScenes
     public static void Register()
     {
         PlayerSettings.ApplyAtStart();
+        Sounds.UiSounds.Hook();
         SceneManager.Register(ConsentScene.SceneName, ConsentScene.Build);
         SceneManager.Register(Manager.MainMenuScene, MainMenuScene.Build);
     }

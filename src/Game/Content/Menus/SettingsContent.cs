@@ -15,11 +15,33 @@ internal static class SettingsContent
     public static void Fill(Func<string, SettingsPage> page, Context context)
     {
         Game(page("GAME"), context);
-        page("SOUND");
+        Sound(page("SOUND"));
         ControlsPage.Fill(page("CONTROLS"));
         SteeringPage.Fill(page("STEERING"));
         Display(page("DISPLAY"));
         Accessibility(page("ACCESSIBILITY"));
+    }
+
+    static void Sound(SettingsPage page)
+    {
+        page.Number("Master volume", "Everything the game plays", 0f, 1f, 0.1f, SettingsPage.Percent,
+            () => PlayerSettings.MasterVolume.Value, v => Set(PlayerSettings.MasterVolume, v));
+        page.Number("Effects volume", "Engines, tyres, crashes and the menus' clicks", 0f, 1f, 0.1f, SettingsPage.Percent,
+            () => PlayerSettings.EffectsVolume.Value, v => Set(PlayerSettings.EffectsVolume, v));
+        page.Number("Music volume", "The menu music", 0f, 1f, 0.1f, SettingsPage.Percent,
+            () => PlayerSettings.MusicVolume.Value, v => Set(PlayerSettings.MusicVolume, v));
+        page.Toggle("Mute", "Silence, keeping the volumes for later", () => PlayerSettings.Mute.Value, v =>
+        {
+            PlayerSettings.Mute.Value = v;
+            PlayerSettings.ApplySound();
+        });
+        page.Toggle("Menu music", "A calm loop in the menus", () => PlayerSettings.MenuMusic.Value, v => PlayerSettings.MenuMusic.Value = v);
+    }
+
+    static void Set(StoredFloat volume, float value)
+    {
+        volume.Value = value;
+        PlayerSettings.ApplySound();
     }
 
     static readonly int[] FrameCaps = [30, 60, 90, 120, 144, 0];

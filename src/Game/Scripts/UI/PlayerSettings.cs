@@ -34,10 +34,29 @@ public static class PlayerSettings
     /// <summary>The foot brake stops short of locking the wheels.</summary>
     public static readonly StoredBool AntiLockBrakes = new("AntiLockBrakes", true);
 
+    // Sound
+    public static readonly StoredFloat MasterVolume = new("MasterVolume", 1f, 0f, 1f);
+    /// <summary>Engines, tyres, impacts and the menus' clicks.</summary>
+    public static readonly StoredFloat EffectsVolume = new("EffectsVolume", 1f, 0f, 1f);
+    public static readonly StoredFloat MusicVolume = new("MusicVolume", 0.7f, 0f, 1f);
+    public static readonly StoredBool Mute = new("Mute", false);
+    /// <summary>The menu music loop; off unless chosen.</summary>
+    public static readonly StoredBool MenuMusic = new("MenuMusic", false);
+
     public static MeasurementSystem Units => (MeasurementSystem)SpeedUnits.Value;
+
+    /// <summary>The stored volumes and mute to the mix.</summary>
+    public static void ApplySound()
+    {
+        Platform.Audio.AudioListener.Volume = MasterVolume.Value;
+        Platform.Audio.AudioBuses.SetVolume(Platform.Audio.AudioBus.Effects, EffectsVolume.Value);
+        Platform.Audio.AudioBuses.SetVolume(Platform.Audio.AudioBus.Music, MusicVolume.Value);
+        Platform.Audio.AudioBuses.Mute = Mute.Value;
+    }
 
     public static void ApplyAtStart()
     {
+        ApplySound();
         Platform.UI.Text.SizeScale = TextSize.Value;
         Application.TargetFrameRate = DisplaySettings.TargetFrameRate;
     }
