@@ -85,6 +85,8 @@ public sealed class WindowHost : IDisposable
     public void Step()
     {
         if (!open) return;
+        // Minimised, the sound fades out and holds too: the sound card would otherwise go on playing the last frame.
+        Platform.Audio.AudioListener.Suspended = RaylibApi.IsWindowMinimized();
         if (RaylibApi.IsWindowMinimized())
         {
             // Nothing to show: keep the window responsive and the game paused until it comes back.

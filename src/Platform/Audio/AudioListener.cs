@@ -10,6 +10,9 @@ public sealed class AudioListener : Behaviour
     /// buses play on.</summary>
     public static bool Pause { get; set; }
 
+    /// <summary>Everything fades out and holds, the menus' sounds too: the window is minimised.</summary>
+    public static bool Suspended { get; set; }
+
     /// <summary>Master volume 0..1.</summary>
     public static float Volume
     {
@@ -32,6 +35,7 @@ public sealed class AudioListener : Behaviour
     {
         enabled.Clear();
         Pause = false;
+        Suspended = false;
         volume = 1f;
     }
 }

@@ -43,10 +43,11 @@ public sealed class AudioMixer
     readonly List<Track> tracks = new();
     readonly Stack<Track> spare = new();
     readonly float[] scratch = new float[Chunk];
+    readonly float[] scratchStereo = new float[2 * Chunk];
     readonly float ramp, release, pauseStep;
     VoiceState[] states = new VoiceState[64];
     int seenVersion = -1;
-    float pauseGain = 1f, envelope;
+    float pauseGain = 1f, suspendGain = 1f, envelope;
 
     public int OutputRate { get; }
 
@@ -133,20 +134,21 @@ public sealed class AudioMixer
     void MixChunk(Span<float> output)
     {
         output.Clear();
-        bool paused = AudioListener.Pause;
-        // Fully faded out by the pause: every game sound holds where it is.
-        bool held = paused && pauseGain <= 0f;
         int frames = output.Length / 2;
-        if (!held) RenderTracks(output, frames, pausable: true);
-
-        float pauseTarget = paused ? 0f : 1f;
-        for (int i = 0; i < frames; i++)
+        bool suspended = AudioListener.Suspended;
+        // Fully faded out by the pause: every game sound holds where it is.
+        bool paused = AudioListener.Pause || suspended;
+        if (!(paused && pauseGain <= 0f)) RenderTracks(output, frames, pausable: true);
+        Fade(output, frames, ref pauseGain, paused);
+        // The menus' sounds go on under the pause, but not while the window is minimised.
+        if (!(suspended && suspendGain <= 0f))
         {
-            pauseGain = pauseGain < pauseTarget ? MathF.Min(pauseTarget, pauseGain + pauseStep) : MathF.Max(pauseTarget, pauseGain - pauseStep);
-            output[2 * i] *= pauseGain;
-            output[2 * i + 1] *= pauseGain;
+            var menus = scratchStereo.AsSpan(0, output.Length);
+            menus.Clear();
+            RenderTracks(menus, frames, pausable: false);
+            Fade(menus, frames, ref suspendGain, suspended);
+            for (int i = 0; i < output.Length; i++) output[i] += menus[i];
         }
-        RenderTracks(output, frames, pausable: false);
 
         for (int i = 0; i < frames; i++)
         {
@@ -157,6 +159,19 @@ public sealed class AudioMixer
             float gain = envelope > LimiterCeiling ? LimiterCeiling / envelope : 1f;
             output[2 * i] = left * gain;
             output[2 * i + 1] = right * gain;
+        }
+    }
+
+    /// <summary>Ramps <paramref name="gain"/> towards silence or back over the pause fade, applying it sample by sample.</summary>
+    void Fade(Span<float> output, int frames, ref float gain, bool silent)
+    {
+        float target = silent ? 0f : 1f;
+        if (gain == target && target == 1f) return;
+        for (int i = 0; i < frames; i++)
+        {
+            gain = gain < target ? MathF.Min(target, gain + pauseStep) : MathF.Max(target, gain - pauseStep);
+            output[2 * i] *= gain;
+            output[2 * i + 1] *= gain;
         }
     }
 

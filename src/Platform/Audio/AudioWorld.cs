@@ -87,7 +87,8 @@ public static class AudioWorld
             }
             v.Updates++;
             Follow(ref v.Velocity, ref v.LastPosition, v.Position, deltaTime);
-            if (!v.Paused && !(AudioListener.Pause && HeldByPause(v.Bus))) Advance(v, deltaTime);
+            bool held = v.Paused || AudioListener.Suspended || (AudioListener.Pause && HeldByPause(v.Bus));
+            if (!held) Advance(v, deltaTime);
             if (v.Finished) { v.Ended = true; Drop(i); continue; }
             Measure(v, listener);
         }

@@ -59,8 +59,9 @@ public class SettingsMenuTests
         Assert.Equal(3, QualitySettings.GetQualityLevel());
         Assert.Equal(3, Preferences.GetInt(Manager.GraphicsQualityKey, -1));
 
-        // Up reaches the tab above, the last; left walks along the tabs.
-        WalkTo(shell, KeyCode.UpArrow, "Tab ACCESSIBILITY");
+        // Up reaches the tab above; right and left walk along the tabs.
+        WalkTo(shell, KeyCode.UpArrow, "Tab DISPLAY");
+        WalkTo(shell, KeyCode.RightArrow, "Tab ACCESSIBILITY");
         WalkTo(shell, KeyCode.LeftArrow, "Tab DISPLAY");
         Press(shell, KeyCode.Return);
         var book = Panel.GetComponent<SettingsBook>()!;

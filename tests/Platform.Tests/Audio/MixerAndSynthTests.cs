@@ -118,6 +118,23 @@ public class MixerAndSynthTests : IDisposable
     }
 
     [Fact]
+    public void AMinimisedWindowFadesOutEverythingAndHoldsIt()
+    {
+        Playing(Constant(0.3f));
+        var click = Playing(Constant(0.2f));
+        click.Bus = AudioBus.UI;
+        host.Step();
+        mixer.Mix(block);
+        AudioListener.Suspended = true;
+        mixer.Mix(block);
+        Assert.True(LargestStep(block, 0.5f) < 0.01f, "fades out");
+        mixer.Mix(block);
+        Assert.All(block, s => Assert.Equal(0f, s));
+        host.Step();
+        Assert.Equal(0.05, click.Time, 4);
+    }
+
+    [Fact]
     public void AStoppedVoiceFadesOutInsteadOfCutting()
     {
         var source = Playing(Constant(0.5f));

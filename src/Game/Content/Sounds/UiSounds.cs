@@ -16,6 +16,18 @@ public static class UiSounds
     static bool hooked;
     static float lastHover = float.NegativeInfinity;
 
+    // A new runtime starts unhooked; the game's set-up hooks it again.
+    static UiSounds() => Runtime.OnReset(static () =>
+    {
+        if (hooked)
+        {
+            Button.Clicked -= OnClicked;
+            Selectable.Highlighted -= OnHighlighted;
+        }
+        hooked = false;
+        lastHover = float.NegativeInfinity;
+    });
+
     public static AudioClip ClickClip => click.Value;
     public static AudioClip HoverClip => hover.Value;
 
@@ -24,15 +36,16 @@ public static class UiSounds
     {
         if (hooked) return;
         hooked = true;
-        Button.Clicked += _ => AudioSource.PlayClip(ClickClip, ClickVolume);
+        Button.Clicked += OnClicked;
         Selectable.Highlighted += OnHighlighted;
     }
+
+    static void OnClicked(Button button) => AudioSource.PlayClip(ClickClip, ClickVolume);
 
     static void OnHighlighted(Selectable control)
     {
         float now = Time.RealtimeSinceStartup;
-        // A runtime reset starts the clock again.
-        if (now >= lastHover && now - lastHover < MinHoverSpacing) return;
+        if (now - lastHover < MinHoverSpacing) return;
         lastHover = now;
         AudioSource.PlayClip(HoverClip, HoverVolume);
     }
