@@ -11,12 +11,14 @@ public sealed record CommandLine
     public float? AutodriveSeconds { get; init; }
     public int? Seed { get; init; }
     public bool Mobile { get; init; }
+    /// <summary>Shows the developer read-outs.</summary>
+    public bool Developer { get; init; }
     public string? RecordAudio { get; init; }
     public string? Telemetry { get; init; }
     public int? Level { get; init; }
 
     public const string Usage =
-        "usage: Vexa [--scene NAME] [--frames N] [--headless] [--screenshot PATH] [--car N] [--autodrive SECONDS] [--seed N] [--mobile] [--record-audio PATH.wav] [--telemetry PATH.csv] [--level N]";
+        "usage: Vexa [--scene NAME] [--frames N] [--headless] [--screenshot PATH] [--car N] [--autodrive SECONDS] [--seed N] [--mobile] [--record-audio PATH.wav] [--telemetry PATH.csv] [--level N] [--developer]";
 
     /// <summary>Parses the arguments; on failure returns null and the reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -35,6 +37,7 @@ public sealed record CommandLine
             {
                 case "--headless": result = result with { Headless = true }; break;
                 case "--mobile": result = result with { Mobile = true }; break;
+                case "--developer": result = result with { Developer = true }; break;
                 case "--scene":
                     var scene = Next();
                     if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name"; return null; }

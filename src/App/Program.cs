@@ -73,6 +73,7 @@ public static class Program
     {
         if (options.Seed is int seed) Rng.InitState(seed);
         Application.EmulateMobile(options.Mobile);
+        Vexa.DeveloperOverlay.Enabled = options.Developer;
         GameSetup.RegisterAll();
         // The level places the car of the stored slot, so choosing a car means storing it first.
         if (options.Car is int car) Preferences.SetInt("CarSlot01", car);

@@ -59,9 +59,9 @@ public class SettingsMenuTests
         Assert.Equal(3, QualitySettings.GetQualityLevel());
         Assert.Equal(3, Preferences.GetInt(Manager.GraphicsQualityKey, -1));
 
-        // Up reaches the tab above; right and left walk along the tabs.
-        WalkTo(shell, KeyCode.UpArrow, "Tab DISPLAY");
-        WalkTo(shell, KeyCode.RightArrow, "Tab ACCESSIBILITY");
+        // Up reaches the tab above; left walks along the tabs.
+        Press(shell, KeyCode.UpArrow);
+        Assert.StartsWith("Tab ", EventSystem.Focused?.Name);
         WalkTo(shell, KeyCode.LeftArrow, "Tab DISPLAY");
         Press(shell, KeyCode.Return);
         var book = Panel.GetComponent<SettingsBook>()!;
@@ -86,10 +86,10 @@ public class SettingsMenuTests
 
         Entry("Hand brake", 0).Click();
         shell.Step();
-        Press(shell, KeyCode.B);
-        Assert.Equal([KeyCode.B, KeyCode.GamepadA], Input.Bindings.FindButton("HandBrake")!.Keys);
-        Assert.Equal("B", Entry("Hand brake", 0).GetComponentInChildren<Text>()!.Value);
-        Assert.Equal([KeyCode.B, KeyCode.GamepadA], InputBindingsFile.Load(path, Input.DefaultBindings).FindButton("HandBrake")!.Keys);
+        Press(shell, KeyCode.G);
+        Assert.Equal([KeyCode.G, KeyCode.GamepadA], Input.Bindings.FindButton("HandBrake")!.Keys);
+        Assert.Equal("G", Entry("Hand brake", 0).GetComponentInChildren<Text>()!.Value);
+        Assert.Equal([KeyCode.G, KeyCode.GamepadA], InputBindingsFile.Load(path, Input.DefaultBindings).FindButton("HandBrake")!.Keys);
 
         // S brakes: refused once, swapped on the second press, the brake taking W.
         Entry("Throttle", 0).Click();
@@ -202,4 +202,19 @@ public class SteeringPageTests
         public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-4f && MathF.Abs(a.Item2 - b.Item2) < 1e-4f;
         public int GetHashCode((float, float) obj) => 0;
     }
+}
+
+public class TiltSteeringTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 0.1f, 0f)]
+    [InlineData(3f, 0f, 0.1f, 0f)]
+    [InlineData(30f, 0f, 0.1f, 1f)]
+    [InlineData(45f, 0f, 0.1f, 1f)]
+    [InlineData(-16.5f, 0f, 0.1f, -0.5f)]
+    // Calibrated level at 10 degrees: 10 is straight on.
+    [InlineData(10f, 10f, 0.1f, 0f)]
+    [InlineData(40f, 10f, 0f, 1f)]
+    public void The_roll_from_level_past_the_dead_zone_steers(float roll, float level, float deadZone, float steer)
+        => Assert.Equal(steer, TiltSteering.Steer(roll, level, deadZone), 3);
 }

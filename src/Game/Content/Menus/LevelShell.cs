@@ -38,9 +38,10 @@ public static class LevelShell
         manager.levels = levels;
         manager.adLoader = ad;
         manager.gameplayCanvas = ui;
-        // On phones the car schematic holds the top-left corner, so the button sits left of the panel's tab.
+        // On phones the car schematic holds the top-left corner and the buttons panel slides down over the top
+        // centre, so the button sits just left of where the open panel reaches.
         var pause = GameController.IsMobilePlatform
-            ? MenuWidgets.Button("Pause", ui.Transform, UiBuilder.TopCenter, new Vector2(-130f, -8f), new Vector2(56f, 44f), "II", manager.pauseGame, 20)
+            ? MenuWidgets.Button("Pause", ui.Transform, UiBuilder.TopCenter, new Vector2(-306f, -8f), new Vector2(56f, 44f), "II", manager.pauseGame, 20)
             : MenuWidgets.Button("Pause", ui.Transform, UiBuilder.TopLeft, new Vector2(24f, -24f), new Vector2(64f, 64f), "II", manager.pauseGame, 22);
         // Escape pauses; the arrow keys steer rather than walk to it.
         pause.IsCancel = true;

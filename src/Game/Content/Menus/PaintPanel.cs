@@ -63,7 +63,11 @@ internal static class PaintPanel
         UiBuilder.Image(UiBuilder.Centered("Frame", rect.Transform, Vector2.Zero, Picture + new Vector2(6f, 6f)),
             HudArt.RoundedOutline((int)Picture.X + 6, (int)Picture.Y + 6, 6f, 3f), Palette.ButtonOutline);
         var pick = rect.GameObject.AddComponent<ColorPick>();
-        pick.DebugText = MenuWidgets.Label("DebugText", parent, UiBuilder.BottomLeft, new Vector2(20f, 10f), new Vector2(PanelSize.X - 40f, 64f),
-            "Hold on the picture to paint", 10, Palette.DimText, TextAnchor.MiddleLeft);
+        MenuWidgets.Label("Hint", parent, UiBuilder.BottomLeft, new Vector2(20f, 16f), new Vector2(PanelSize.X - 40f, 40f),
+            "Hold on the picture to paint", 13, Palette.DimText, TextAnchor.MiddleLeft);
+        // The picking read-out is for developers: it shows beside the panel only with the developer flag.
+        pick.DebugText = MenuWidgets.Label("DebugText", parent, UiBuilder.BottomLeft, new Vector2(-PanelSize.X - 12f, 10f), new Vector2(PanelSize.X, 80f),
+            "", 10, Palette.DimText, TextAnchor.LowerLeft);
+        pick.DebugText.GameObject.SetActive(DeveloperOverlay.Enabled);
     }
 }

@@ -18,6 +18,7 @@ internal static class SettingsContent
         Sound(page("SOUND"));
         ControlsPage.Fill(page("CONTROLS"));
         SteeringPage.Fill(page("STEERING"));
+        Phone(page("PHONE"));
         Display(page("DISPLAY"));
         Accessibility(page("ACCESSIBILITY"));
     }
@@ -69,6 +70,24 @@ internal static class SettingsContent
         page.Number("Dashboard size", "The gauges and the car schematic", 0.7f, 1.5f, 0.1f, SettingsPage.Percent,
             () => PlayerSettings.HudScale.Value, v => PlayerSettings.HudScale.Value = v);
         page.Toggle("Frame counter", "Frames per second in the corner", () => PlayerSettings.ShowFps.Value, v => PlayerSettings.ShowFps.Value = v);
+    }
+
+    /// <summary>The phone layout's choices; on a desktop they apply with --mobile, the tilt emulated by the steering keys.</summary>
+    static void Phone(SettingsPage page)
+    {
+        page.Choice("Steering", "Arrow buttons, a slider under the thumb, or tilting the phone", ["BUTTONS", "SLIDER", "TILT"],
+            () => PlayerSettings.TouchSteering.Value, i => PlayerSettings.TouchSteering.Value = i);
+        page.Number("Tilt dead zone", "Tilt round level that does not steer", 0f, 0.4f, 0.05f, SettingsPage.Percent,
+            () => PlayerSettings.TiltDeadZone.Value, v => PlayerSettings.TiltDeadZone.Value = v);
+        page.Action("Tilt calibration", "Hold the phone as you drive it, then set that as level", "SET LEVEL", () =>
+        {
+            TiltSteering.Calibrate();
+            page.Book.Say("The phone's position now counts as level");
+        });
+        page.Toggle("Auto-accelerate", "The car drives on by itself; hold the brake to slow", () => PlayerSettings.AutoAccelerate.Value,
+            v => PlayerSettings.AutoAccelerate.Value = v);
+        page.Number("Layout size", "Size of the on-screen pedals and buttons", 0.8f, 1.3f, 0.1f, SettingsPage.Percent,
+            () => PlayerSettings.TouchLayoutScale.Value, v => PlayerSettings.TouchLayoutScale.Value = v);
     }
 
     static void Accessibility(SettingsPage page)

@@ -29,10 +29,33 @@ public static class MobileControlsBuilder
         ui.BoostButton = Hold("Boost", t, UiBuilder.BottomRight, new Vector2(-Margin - 10f, Margin + 220f), new Vector2(110f, 96f), "BOOST");
         ui.HandBrakeButton = Hold("HandBrake", t, UiBuilder.BottomRight, new Vector2(-Margin - 160f, Margin + 160f), new Vector2(110f, 96f), "HAND\nBRAKE", 16);
 
+        ui.Slider = Slider(t);
+
         ui.ChangeViewButton = UiBuilder.Button<Button>("ChangeView", t, UiBuilder.RightMiddle, new Vector2(-Margin, 60f), new Vector2(104f, 64f), "VIEW");
 
         BuildPanel(ui, t);
+        // Pedals and switches are for fingers: the menu keys never walk onto them.
+        foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true)) button.Navigable = false;
+        root.AddComponent<TouchLayout>().Ui = ui;
+        root.AddComponent<CanvasZoom>().Setting = PlayerSettings.TouchLayoutScale;
         return ui;
+    }
+
+    /// <summary>The steering strip where the arrow buttons sit, for the slider layout; hidden until chosen.</summary>
+    static SteerSlider Slider(Transform parent)
+    {
+        var size = new Vector2(320f, 110f);
+        var rect = UiBuilder.Rect("SteerSlider", parent, UiBuilder.BottomLeft, new Vector2(Margin, Margin + 20f), size);
+        var plate = UiBuilder.Image(rect, HudArt.Rounded((int)size.X, (int)size.Y, 24f), Palette.ButtonPlate, raycastTarget: true);
+        UiBuilder.Image(UiBuilder.Centered("Track", rect.Transform, Vector2.Zero, new Vector2(size.X - 40f, 8f)), HudArt.Rounded((int)size.X - 40, 8, 4f), Palette.Track);
+        var knob = UiBuilder.Centered("Knob", rect.Transform, Vector2.Zero, new Vector2(64f, 64f));
+        UiBuilder.Image(knob, HudArt.Disc(128), Palette.LowRpm);
+        var slider = rect.GameObject.AddComponent<SteerSlider>();
+        slider.TargetGraphic = plate;
+        slider.Knob = knob;
+        slider.Navigable = false;
+        rect.GameObject.SetActive(false);
+        return slider;
     }
 
     static CustomButton Hold(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption,

@@ -39,11 +39,11 @@ public static class ControlActions
     }
 
     /// <summary>
-    /// Keys the game keeps for itself: Escape and Enter work the menus, P pauses, the function keys, N and the
-    /// keypad's plus and minus are fixed commands.
+    /// Keys the game keeps for itself: Escape and Enter work the menus, P pauses, B rewinds, the function keys, N and
+    /// the keypad's plus and minus are fixed commands.
     /// </summary>
     public static bool IsReserved(KeyCode key)
-        => key is KeyCode.Escape or KeyCode.Return or KeyCode.KeypadEnter or KeyCode.P or KeyCode.N or KeyCode.KeypadPlus or KeyCode.KeypadMinus
+        => key is KeyCode.Escape or KeyCode.Return or KeyCode.KeypadEnter or KeyCode.P or KeyCode.B or KeyCode.N or KeyCode.KeypadPlus or KeyCode.KeypadMinus
             or >= KeyCode.F1 and <= KeyCode.F12 || KeyCodes.IsMouseButton(key);
 
     /// <summary>Where the player's bindings are kept: beside the preferences, read back at start.</summary>

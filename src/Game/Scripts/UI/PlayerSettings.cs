@@ -21,6 +21,16 @@ public static class PlayerSettings
     public static readonly StoredFloat SpeedSteering = new("SpeedSensitiveSteering", 0f, 0f, 0.6f);
     public static readonly StoredBool SteeringAssist = new("SteeringAssist", false);
 
+    // Phone layout
+    /// <summary>How a phone steers: 0 the two arrow buttons, 1 a slider under the thumb, 2 tilting the phone.</summary>
+    public static readonly StoredInt TouchSteering = new("TouchSteering", 0, 0, 2);
+    public static readonly StoredBool AutoAccelerate = new("AutoAccelerate", false);
+    public static readonly StoredFloat TouchLayoutScale = new("TouchLayoutScale", 1f, 0.8f, 1.3f);
+    /// <summary>Tilt, as a share of a full steering tilt, that does nothing.</summary>
+    public static readonly StoredFloat TiltDeadZone = new("TiltDeadZone", 0.1f, 0f, 0.4f);
+    /// <summary>The phone's roll, degrees, that the player calibrated as level.</summary>
+    public static readonly StoredFloat TiltLevel = new("TiltLevel", 0f, -60f, 60f);
+
     // Accessibility
     public static readonly StoredBool ColorBlindPalette = new("ColorBlindPalette", false);
     public static readonly StoredBool CameraShake = new("CameraShake", true);

@@ -91,13 +91,13 @@ public class UserInput : InitializePlayer, ICarControl
         else UpdateMouseDrag();
 
         float vertical = Input.GetAxis("Vertical");
-        Acceleration = MobileUI.AccelerometrButtonPressed ? 1f : vertical.Clamp(0f, 1f);
+        Acceleration = MobileUI.AccelerometrButtonPressed || MobileUI.AutoAccelerates ? 1f : vertical.Clamp(0f, 1f);
         BrakeReverse = MobileUI.BrakeButtonPressed ? 1f : MathF.Abs(vertical.Clamp(-1f, 0f));
 
-        bool touchSteer = MobileUI.LeftButtonPressed || MobileUI.RightButtonPressed;
+        bool touchSteer = MobileUI.LeftButtonPressed || MobileUI.RightButtonPressed || MobileUI.TouchSteer is not null;
         TargetHorizontal = MobileUI.LeftButtonPressed ? -1f
             : MobileUI.RightButtonPressed ? 1f
-            : Input.GetAxis("Horizontal");
+            : MobileUI.TouchSteer ?? Input.GetAxis("Horizontal");
         if (Car is { } steered && Alive(steered))
         {
             TargetHorizontal *= DriverSteering.SpeedFactor(steered.CurrentSpeed, PlayerSettings.SpeedSteering.Value);

@@ -1,0 +1,7 @@
+namespace Vexa;
+
+/// <summary>Developer read-outs (the paint picture's picking figures) show only when the game was started with --developer.</summary>
+public static class DeveloperOverlay
+{
+    public static bool Enabled { get; set; }
+}
