@@ -75,6 +75,8 @@ public static class EventSystem
     {
         system = null;
         NavigationSuspended = false;
+        Selectable.AllEnabled.Clear();
+        Text.SizeScale = 1f;
         Canvas.ResetAll();
     }
 }

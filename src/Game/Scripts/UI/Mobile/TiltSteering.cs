@@ -14,6 +14,8 @@ public static class TiltSteering
     public const float EmulatedTiltRate = 40f;
     const float EmulatedMaxRoll = 60f;
 
+    static TiltSteering() => Runtime.OnReset(static () => Roll = 0f);
+
     /// <summary>The phone's roll, degrees, right side down positive.</summary>
     public static float Roll { get; private set; }
 
