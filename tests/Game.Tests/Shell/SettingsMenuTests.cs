@@ -86,10 +86,10 @@ public class SettingsMenuTests
 
         Entry("Hand brake", 0).Click();
         shell.Step();
-        Press(shell, KeyCode.G);
-        Assert.Equal([KeyCode.G, KeyCode.GamepadA], Input.Bindings.FindButton("HandBrake")!.Keys);
-        Assert.Equal("G", Entry("Hand brake", 0).GetComponentInChildren<Text>()!.Value);
-        Assert.Equal([KeyCode.G, KeyCode.GamepadA], InputBindingsFile.Load(path, Input.DefaultBindings).FindButton("HandBrake")!.Keys);
+        Press(shell, KeyCode.U);
+        Assert.Equal([KeyCode.U, KeyCode.GamepadA], Input.Bindings.FindButton("HandBrake")!.Keys);
+        Assert.Equal("U", Entry("Hand brake", 0).GetComponentInChildren<Text>()!.Value);
+        Assert.Equal([KeyCode.U, KeyCode.GamepadA], InputBindingsFile.Load(path, Input.DefaultBindings).FindButton("HandBrake")!.Keys);
 
         // S brakes: refused once, swapped on the second press, the brake taking W.
         Entry("Throttle", 0).Click();
