@@ -30,6 +30,8 @@ public sealed class TrailRenderer : Behaviour, IRegistered
     Point[] points = new Point[16];
     int first;
     int count;
+    /// <summary>Most points kept; 0 while the ring may grow.</summary>
+    int limit;
 
     int IRegistered.RegistryIndex { get; set; } = -1;
 
@@ -39,6 +41,24 @@ public sealed class TrailRenderer : Behaviour, IRegistered
     public Point GetPoint(int index) => points[(first + index) % points.Length];
 
     public Vector3 GetPosition(int index) => GetPoint(index).Position;
+
+    /// <summary>Points the ring holds before it grows or, once reserved, drops its oldest.</summary>
+    public int Capacity => points.Length;
+
+    /// <summary>
+    /// Makes room for <paramref name="capacity"/> points now and keeps at most that many from then on (a full
+    /// trail drops its oldest point), so a pooled trail never allocates while it draws.
+    /// </summary>
+    public void Reserve(int capacity)
+    {
+        var ring = new Point[Math.Max(2, capacity)];
+        int kept = Math.Min(count, ring.Length);
+        for (int i = 0; i < kept; i++) ring[i] = GetPoint(count - kept + i);
+        points = ring;
+        first = 0;
+        count = kept;
+        limit = ring.Length;
+    }
 
     /// <summary>Removes every point at once.</summary>
     public void Clear()
@@ -65,7 +85,12 @@ public sealed class TrailRenderer : Behaviour, IRegistered
 
     void Push(Point point)
     {
-        if (count == points.Length)
+        if (count == points.Length && limit > 0)
+        {
+            first = (first + 1) % points.Length;
+            count--;
+        }
+        else if (count == points.Length)
         {
             var grown = new Point[points.Length * 2];
             for (int i = 0; i < count; i++) grown[i] = GetPoint(i);

@@ -179,6 +179,30 @@ public class EffectTests : IDisposable
     }
 
     [Fact]
+    public void A_reserved_trail_keeps_its_newest_points_in_the_ring_it_was_given()
+    {
+        var trail = Trail();
+        trail.Time = 100f;
+        for (int i = 0; i < 5; i++)
+        {
+            trail.Transform.Position = new Vector3(i, 0, 0);
+            host.Step();
+        }
+        trail.Reserve(4);
+        Assert.Equal(4, trail.Capacity);
+        Assert.Equal(new Vector3(1, 0, 0), trail.GetPosition(0));   // kept the newest four
+        for (int i = 5; i < 12; i++)
+        {
+            trail.Transform.Position = new Vector3(i, 0, 0);
+            host.Step();
+        }
+        Assert.Equal(4, trail.Capacity);
+        Assert.Equal(4, trail.PositionCount);
+        Assert.Equal(new Vector3(8, 0, 0), trail.GetPosition(0));
+        Assert.Equal(new Vector3(11, 0, 0), trail.GetPosition(3));
+    }
+
+    [Fact]
     public void Animator_bools_drive_transitions_and_state_callbacks()
     {
         var entered = new List<string>();
