@@ -46,7 +46,7 @@ public class RuntimeResetTests
             }),
         ["advertising"] = new(
             () => Advertising.Service = new RecordingAdvertising(),
-            () => Assert.IsType<OfflineAdvertising>(Advertising.Service)),
+            () => Assert.IsType<HouseAdvertising>(Advertising.Service)),
         ["city layout"] = new(
             () =>
             {
