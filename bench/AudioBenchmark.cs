@@ -10,9 +10,10 @@ namespace Bench;
 
 /// <summary>
 /// Figures of the mix, from offline renders of the real game: the cost of mixing a block of 32 voices, and for every
-/// car, its engine alone (every other source muted) through a full-throttle run of 8 s and a 6 s lift-off on the
-/// test track: the share of its energy between 400 Hz and 4 kHz (what a laptop or phone speaker plays), and how
-/// much louder it is on load than off load at the same revs (the median over 250 rpm bands met both ways).
+/// car, its engine alone (every other source muted) through a full-throttle run of 7 s, a 4 s lift-off and 4 s more
+/// of full throttle on the test track: the share of its energy between 400 Hz and 4 kHz (what a laptop or phone speaker plays), and how
+/// much louder it is on load than off load at the same revs (the median over the coasting windows, against a line
+/// fitted through the on-load level over the revs).
 /// Then the crash test: the loudest 50 ms after the car hits the wall against the engine over the 0.3 s before.
 /// The engine figures are also given as means over the cars; the crash is of the car of the stored slot.
 /// </summary>
@@ -20,6 +21,8 @@ public sealed class AudioBenchmark : IBenchmark
 {
     const int Rate = 44100;
     const int BlockFrames = 1024;
+    /// <summary>The engine run: full throttle, a lift-off, full throttle again from the lower revs the lift left.</summary>
+    const float LiftAt = 7f, PressAgainAt = 11f, RunSeconds = 15f;
 
     public string Name => "audio";
 
@@ -93,11 +96,12 @@ public sealed class AudioBenchmark : IBenchmark
         // Five steps make a window of 0.1 s; the engine sound settles over the first half second.
         var window = new List<float>();
         float rpmSum = 0f;
-        int steps = (int)(14f / Time.FixedDeltaTime);
+        int steps = (int)(RunSeconds / Time.FixedDeltaTime);
         for (int i = 0; i < steps; i++)
         {
             float t = i * Time.FixedDeltaTime;
-            driver.Acceleration = t < 8f ? 1f : 0f;
+            bool onLoad = t < LiftAt || t >= PressAgainAt;
+            driver.Acceleration = onLoad ? 1f : 0f;
             CarTrials.KeepLine(car, driver, line, heading);
             trials.Step();
             foreach (var source in car.GetComponentsInChildren<AudioSource>()) source.Mute = source.GameObject.Name != "Engine";
@@ -107,35 +111,28 @@ public sealed class AudioBenchmark : IBenchmark
             rpmSum += car.EngineRPM;
             if (t > 0.5f) all.AddRange(mono);
             if (window.Count < 5 * perStep) continue;
-            bool settled = t is > 0.5f and < 7.9f or > 8.5f;
-            if (settled) windows.Add((rpmSum / 5f, t < 8f, window.ToArray()));
+            // The sound follows the pedal within a few tenths of a second; a tuned engine crackles for a second after the lift.
+            bool settled = t > 0.5f && (t < LiftAt || t > LiftAt + 1f) && MathF.Abs(t - PressAgainAt) > 0.4f;
+            if (settled) windows.Add((rpmSum / 5f, onLoad, window.ToArray()));
             window.Clear();
             rpmSum = 0f;
         }
         float band = 100f * AudioAnalysis.BandEnergyFraction(all.ToArray(), Rate, 400f, 4000f);
 
-        var swings = new List<float>();
-        for (float rpm = 0f; rpm < 9000f; rpm += 250f)
-        {
-            float on = MeanRms(windows, rpm, true), off = MeanRms(windows, rpm, false);
-            if (on > 0f && off > 0f) swings.Add(AudioAnalysis.Decibels(on / off));
-        }
-        swings.Sort();
-        return (band, swings.Count > 0 ? swings[swings.Count / 2] : 0f);
-    }
-
-    static float MeanRms(List<(float Rpm, bool OnLoad, float[] Mono)> windows, float from, bool onLoad)
-    {
-        double sum = 0;
-        int n = 0;
+        // The on-load level against the revs as a straight line, read at each coasting window's revs.
+        double n = 0, sx = 0, sy = 0, sxx = 0, sxy = 0;
         foreach (var w in windows)
         {
-            if (w.OnLoad != onLoad || w.Rpm < from || w.Rpm >= from + 250f) continue;
-            float rms = AudioAnalysis.Rms(w.Mono);
-            sum += rms * (double)rms;
-            n++;
+            if (!w.OnLoad) continue;
+            double db = AudioAnalysis.Decibels(AudioAnalysis.Rms(w.Mono));
+            n++; sx += w.Rpm; sy += db; sxx += w.Rpm * (double)w.Rpm; sxy += w.Rpm * db;
         }
-        return n > 0 ? (float)Math.Sqrt(sum / n) : 0f;
+        double slope = n > 1 ? (n * sxy - sx * sy) / (n * sxx - sx * sx) : 0, offset = n > 0 ? (sy - slope * sx) / n : 0;
+        var swings = new List<float>();
+        foreach (var w in windows)
+            if (!w.OnLoad) swings.Add((float)(offset + slope * w.Rpm) - AudioAnalysis.Decibels(AudioAnalysis.Rms(w.Mono)));
+        swings.Sort();
+        return (band, swings.Count > 0 ? swings[swings.Count / 2] : 0f);
     }
 
     /// <summary>dB of the loudest 50 ms from the impact on over the engine's level in the 0.3 s before it.</summary>

@@ -18,7 +18,7 @@ public class CarSFX : VehicleSFX
     const float GearShiftVolume = 0.7f;
     /// <summary>Load an idling engine sounds at, fading out over the first revs above idle.</summary>
     const float IdleLoad = 0.35f;
-    const float IdleLoadRpmSpan = 1200f;
+    const float IdleLoadRpmSpan = 500f;
 
     /// <summary>The looping engine sound; its volume stays as authored.</summary>
     [Foldout("CarSFX")] public AudioSource? EngineSource;
