@@ -69,7 +69,7 @@ public class EventHud : Behaviour
     /// <summary>Box <paramref name="i"/> shows "n/of".</summary>
     public void Count(int i, string caption, int n, int of)
     {
-        if (Changed(i, caption, (long)n << 32 | (uint)of)) Values[i].Value = $"{n}/{of}";
+        if (Changed(i, caption, (long)n << 32 | (uint)of)) Values[i].Value = EventFormat.Count(n, of);
     }
 
     /// <summary>Box <paramref name="i"/> shows a whole number with a prefix ("" or "x", "+"...) and one decimal when asked.</summary>

@@ -18,15 +18,43 @@ public sealed record EventResult(string Heading, string Summary, IReadOnlyList<R
     public static readonly string[] RaceColumns = ["POS", "DRIVER", "TIME", "BEST LAP"];
 }
 
-/// <summary>Clock and score texts the way the event HUD and results show them.</summary>
+/// <summary>
+/// Clock, count and place texts the way the event HUD and results show them. Clocks up to a quarter of an hour
+/// and counts up to 32 come from tables made on first use, so a running HUD makes no new strings.
+/// </summary>
 public static class EventFormat
 {
+    const int TabledTenths = 15 * 600;
+    const int TabledCount = 33;
+    static string[]? times;
+    static string[]? counts;
+
     /// <summary>"m:ss.t"; "--" for no time.</summary>
     public static string Time(float seconds)
     {
         if (!float.IsFinite(seconds) || seconds < 0f) return "--";
         int tenths = (int)(seconds * 10f);
-        return $"{tenths / 600}:{tenths / 10 % 60:00}.{tenths % 10}";
+        if (tenths >= TabledTenths) return FormatTenths(tenths);
+        if (times is null)
+        {
+            times = new string[TabledTenths];
+            for (int i = 0; i < TabledTenths; i++) times[i] = FormatTenths(i);
+        }
+        return times[tenths];
+    }
+
+    static string FormatTenths(int tenths) => $"{tenths / 600}:{tenths / 10 % 60:00}.{tenths % 10}";
+
+    /// <summary>"n/of".</summary>
+    public static string Count(int n, int of)
+    {
+        if ((uint)n >= TabledCount || (uint)of >= TabledCount) return $"{n}/{of}";
+        if (counts is null)
+        {
+            counts = new string[TabledCount * TabledCount];
+            for (int i = 0; i < counts.Length; i++) counts[i] = $"{i / TabledCount}/{i % TabledCount}";
+        }
+        return counts[n * TabledCount + of];
     }
 
     /// <summary>"+1.23" behind, "-0.45" ahead, in seconds.</summary>
