@@ -20,27 +20,28 @@ public sealed record EventResult(string Heading, string Summary, IReadOnlyList<R
 
 /// <summary>
 /// Clock, count and place texts the way the event HUD and results show them. Clocks up to a quarter of an hour
-/// and counts up to 32 come from tables made on first use, so a running HUD makes no new strings.
+/// and counts up to 32 come from tables made once, so a running HUD makes no new strings.
 /// </summary>
 public static class EventFormat
 {
     const int TabledTenths = 15 * 600;
     const int TabledCount = 33;
-    static string[]? times;
-    static string[]? counts;
+    static readonly string[] Times = Table(TabledTenths, FormatTenths);
+    static readonly string[] Counts = Table(TabledCount * TabledCount, static i => $"{i / TabledCount}/{i % TabledCount}");
+
+    static string[] Table(int size, Func<int, string> text)
+    {
+        var table = new string[size];
+        for (int i = 0; i < size; i++) table[i] = text(i);
+        return table;
+    }
 
     /// <summary>"m:ss.t"; "--" for no time.</summary>
     public static string Time(float seconds)
     {
         if (!float.IsFinite(seconds) || seconds < 0f) return "--";
         int tenths = (int)(seconds * 10f);
-        if (tenths >= TabledTenths) return FormatTenths(tenths);
-        if (times is null)
-        {
-            times = new string[TabledTenths];
-            for (int i = 0; i < TabledTenths; i++) times[i] = FormatTenths(i);
-        }
-        return times[tenths];
+        return tenths < TabledTenths ? Times[tenths] : FormatTenths(tenths);
     }
 
     static string FormatTenths(int tenths) => $"{tenths / 600}:{tenths / 10 % 60:00}.{tenths % 10}";
@@ -49,12 +50,7 @@ public static class EventFormat
     public static string Count(int n, int of)
     {
         if ((uint)n >= TabledCount || (uint)of >= TabledCount) return $"{n}/{of}";
-        if (counts is null)
-        {
-            counts = new string[TabledCount * TabledCount];
-            for (int i = 0; i < counts.Length; i++) counts[i] = $"{i / TabledCount}/{i % TabledCount}";
-        }
-        return counts[n * TabledCount + of];
+        return Counts[n * TabledCount + of];
     }
 
     /// <summary>"+1.23" behind, "-0.45" ahead, in seconds.</summary>
