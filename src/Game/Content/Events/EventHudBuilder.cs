@@ -71,9 +71,9 @@ public static class EventHudBuilder
         view.Record = MenuWidgets.Label("Record", c, UiBuilder.TopCenter, new Vector2(0f, -136f), new Vector2(560f, 28f), "", 20, Palette.MediumRpm, TextAnchor.MiddleCenter, bold: true);
 
         float[] columns = [40f, 120f, 340f, 470f];
-        string[] headings = ["POS", "DRIVER", "TIME", "BEST LAP"];
+        view.Columns = new Text[columns.Length];
         for (int k = 0; k < columns.Length; k++)
-            MenuWidgets.Label("Column", c, UiBuilder.TopLeft, new Vector2(columns[k], -172f), new Vector2(130f, 22f), headings[k], 13, Palette.DimText, bold: true);
+            view.Columns[k] = MenuWidgets.Label("Column", c, UiBuilder.TopLeft, new Vector2(columns[k], -172f), new Vector2(130f, 22f), EventResult.RaceColumns[k], 13, Palette.DimText, bold: true);
         view.Rows = new Text[ResultRows][];
         for (int r = 0; r < ResultRows; r++)
         {

@@ -10,6 +10,8 @@ public class ResultsView : Behaviour
     public Text? Record;
     /// <summary>Per row: position, name, time, best lap.</summary>
     public Text[][] Rows = [];
+    /// <summary>The table's column headings, named by each result.</summary>
+    public Text[] Columns = [];
     public Color PlayerColor = Color.White;
     public Color OthersColor = Color.White;
 
@@ -18,6 +20,7 @@ public class ResultsView : Behaviour
         if (Heading is not null) Heading.Value = result.Heading;
         if (Summary is not null) Summary.Value = result.Summary;
         if (Record is not null) Record.Value = result.NewRecord ? "NEW RECORD!" : "";
+        for (int k = 0; k < Columns.Length; k++) Columns[k].Value = k < result.Columns.Count ? result.Columns[k] : "";
         for (int i = 0; i < Rows.Length; i++)
         {
             bool used = i < result.Rows.Count;
