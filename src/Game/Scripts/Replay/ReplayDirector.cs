@@ -49,6 +49,7 @@ public sealed class ReplayDirector : Behaviour
     /// <summary>The live bodies while a loaded replay plays: put back when it closes.</summary>
     readonly List<(Rigidbody Body, BodyState State)> liveBodies = new();
     bool fromFile;
+    readonly ReplayDamage damage = new();
     /// <summary>A panel the replay was opened from: hidden while it plays, shown again when it closes.</summary>
     GameObject? openedFrom;
 
@@ -150,6 +151,7 @@ public sealed class ReplayDirector : Behaviour
             if (Alive(body)) body.SetState(state);
         liveBodies.Clear();
         Recorder.Forget();
+        ReplayDamage.Forget();
         LeaveWithoutShowing();
     }
 
@@ -195,6 +197,7 @@ public sealed class ReplayDirector : Behaviour
             Bar?.Say("Replay not loaded: " + error);
             liveBodies.Clear();
             Recorder.Forget();
+            ReplayDamage.Forget();
             return false;
         }
         fromFile = true;
@@ -316,6 +319,7 @@ public sealed class ReplayDirector : Behaviour
         Time.TimeScale = 0f;
         savedAudioPause = AudioListener.Pause;
         AudioListener.Pause = true;
+        damage.Begin(fromFile);
         TakeCamera();
         Bar?.Show(this);
     }
@@ -335,6 +339,7 @@ public sealed class ReplayDirector : Behaviour
     void Leave(int step)
     {
         Show(step);
+        damage.End(step, LiveStep);
         Recorder.TruncateAfter(step);
         LeaveWithoutShowing();
     }
@@ -350,7 +355,11 @@ public sealed class ReplayDirector : Behaviour
         Bar?.Hide();
     }
 
-    void Show(int step) => Recorder.Bodies.Apply(step);
+    void Show(int step)
+    {
+        Recorder.Bodies.Apply(step);
+        damage.Show(step);
+    }
 
     void TakeCamera()
     {

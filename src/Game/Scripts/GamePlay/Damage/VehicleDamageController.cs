@@ -45,6 +45,8 @@ public class VehicleDamageController : Behaviour
     public DetachableObject[] DetachableObjects { get; private set; } = [];
     public DamageableObjectData[] DamageableObjects { get; private set; } = [];
     public MoveableDO[] MoveObjects { get; private set; } = [];
+    /// <summary>The dents taken, by recorded step, for replays and rewinds.</summary>
+    public DamageHistory History { get; }
     /// <summary>Game time of the last processed collision.</summary>
     public float LastHitTime { get; private set; }
     /// <summary>Centre of all deformable vertices in the root's space.</summary>
@@ -62,6 +64,8 @@ public class VehicleDamageController : Behaviour
     public int CurrentGizmoIndex { get; private set; }
 
     Transform TR => Transform;
+
+    public VehicleDamageController() => History = new DamageHistory(this);
 
     public Vector3 CenterPoint => TR.TransformPoint(LocalCenterPoint);
 
@@ -175,9 +179,13 @@ public class VehicleDamageController : Behaviour
         float radiusSq = radius * radius;
         float depth = DamageFactor * aim * 0.01f;
 
-        DentMeshes(data.DamagePoint, force * (depth * DeformMultiplier), radius);
+        var push = force * (depth * DeformMultiplier);
+        // The step being simulated: the recorder takes it down right after the physics.
+        int step = (Runtime.GetSystem<ReplayRecorder>()?.Step ?? -1) + 1;
+        History.Add(step, TR.InverseTransformPoint(data.DamagePoint), TR.InverseTransformDirection(push), radius);
+        DentMeshes(data.DamagePoint, push, radius);
         CollectPartDamage(data.DamagePoint, aim * strength, radiusSq);
-        MoveParts(data.DamagePoint, force * (depth * DeformMultiplier), radiusSq);
+        MoveParts(data.DamagePoint, push, radiusSq);
         PushDetachables(data.DamagePoint, strength * aim, radiusSq);
         OnDamageAction.SafeInvoke(data);
     }
@@ -208,6 +216,10 @@ public class VehicleDamageController : Behaviour
         NoiseSize = otherController.NoiseSize;
         CalculateNormals = otherController.CalculateNormals;
     }
+
+    /// <summary>A dent made again from the vehicle's space, geometry only (a replay showing an earlier moment).</summary>
+    internal void Dent(Vector3 localPoint, Vector3 localPush, float radius)
+        => DentMeshes(TR.TransformPoint(localPoint), TR.TransformDirection(localPush), radius);
 
     void DentMeshes(Vector3 hitPoint, Vector3 push, float radius)
     {
