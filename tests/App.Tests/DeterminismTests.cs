@@ -14,8 +14,8 @@ public sealed class DeterminismTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Theory]
-    // The test track's demo loop, 10 s.
-    [InlineData("--scene TestTrack --frames 600", 500, "f5b20177817ce89c")]
+    // The test track's demo loop, driven by the autodrive, 10 s.
+    [InlineData("--scene TestTrack --autodrive 600 --frames 600", 500, "e74fb89db2ea9098")]
     // A street race in the city, the player's car driven by the autodrive, with the racers and the traffic, 25 s.
     [InlineData("--scene City --level 1 --autodrive 30 --frames 1500", 1250, "a9866c72c86ab090")]
     public void Two_runs_in_two_processes_give_the_same_pose_after_every_step(string run, int steps, string pinnedLastHash)

@@ -1,6 +1,7 @@
 using Platform.Physics;
 using Vexa;
 using Vexa.Content;
+using Vexa.Content.Drivers;
 using Vexa.Content.Levels;
 
 namespace Game.Tests.Replay;
@@ -18,6 +19,7 @@ public sealed class ReplayTests : IDisposable
     {
         GameContent.Register();
         SceneManager.LoadScene(TestTrack.SceneName);
+        ScriptedDriver.Autodrive(float.PositiveInfinity);
         director = GameObject.FindObjectOfType<ReplayDirector>()!;
         director.Recorder.Recorded += step => hashes[step] = Physics.PoseHash();
         host.RunSeconds(seconds);
@@ -135,6 +137,7 @@ public sealed class TelemetryCsvTests : IDisposable
         {
             GameContent.Register();
             SceneManager.LoadScene(TestTrack.SceneName);
+            ScriptedDriver.Autodrive(float.PositiveInfinity);
             Assert.True(TelemetryLog.Start(path));
             host.RunSeconds(4f);
             recorded = GameObject.FindObjectOfType<ReplayDirector>()!.Recorder.Step;
@@ -186,6 +189,7 @@ public sealed class ReplayFileTests : IDisposable
     {
         GameContent.Register();
         SceneManager.LoadScene(TestTrack.SceneName);
+        ScriptedDriver.Autodrive(float.PositiveInfinity);
         var director = GameObject.FindObjectOfType<ReplayDirector>()!;
         if (hash) director.Recorder.Recorded += step => hashes[step] = Physics.PoseHash();
         host.RunSeconds(seconds);

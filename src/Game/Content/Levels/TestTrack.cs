@@ -1,7 +1,5 @@
-using Platform.Audio;
 using Platform.Rendering;
 using Vexa.Content.Cars;
-using Vexa.Content.Drivers;
 using Vexa.Content.Surfaces;
 using static Vexa.Content.Nodes;
 
@@ -10,8 +8,8 @@ namespace Vexa.Content.Levels;
 /// <summary>
 /// "TestTrack": a proving ground for tuning and tests. A 200 m asphalt pad with a 1.3 km runway north of it,
 /// grass and sand lanes east of the runway, a hill with 10° asphalt slopes and a jump ramp on the pad, and a
-/// painted terrain south of it, all inside a grass field. One car (the stored car slot) drives the demo loop
-/// and a chase camera follows it.
+/// painted terrain south of it, all inside a grass field. The player drives one car (the stored car slot) and
+/// can hitch the trailer parked beside it.
 /// </summary>
 public static class TestTrack
 {
@@ -42,15 +40,12 @@ public static class TestTrack
         BuildGround();
         var car = SpawnCar(SelectedCarTemplate(), Spots.RunwayStart, 0f);
         Trailer.TrailerSpot.ParkBeside(car);
-        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>().FarClipPlane = 1500f;
-        camera.AddComponent<AudioListener>();
-        var follow = camera.AddComponent<FollowCamera>();
-        Player.ReplayBuilder.Build();
         if (car is null) return;
-        ScriptedDriver.Drive(car, ScriptedDriver.DemoLoop(), float.PositiveInfinity);
-        follow.Target = car.Transform;
-        follow.Snap();
+        // The player drives it, with the chase camera and the display; the app's --autodrive puts the demo loop
+        // in the driver's seat instead. Every slot names the one car placed.
+        var slots = new GameObject[GameContent.Cars.Count];
+        Array.Fill(slots, car.GameObject);
+        Player.PlayerTemplates.CreateSceneObjects(slots);
     }
 
     /// <summary>The car of the stored slot among the three, like the game's levels.</summary>
