@@ -95,7 +95,7 @@ public sealed class AudioMixer
             track.TargetPitch = state.Pitch;
             track.Cutoff = state.Cutoff;
             track.Loop = state.Loop;
-            track.Pausable = AudioWorld.HeldByPause(state.Voice.Bus);
+            track.Pausable = state.Pausable;
             track.Seen = true;
         }
         foreach (var t in tracks)
@@ -126,7 +126,6 @@ public sealed class AudioMixer
         t.Pitch = state.Pitch;
         t.FilterLeft = t.FilterRight = 0f;
         t.Done = t.PlayingOut = false;
-        t.Pausable = AudioWorld.HeldByPause(state.Voice.Bus);
         tracks.Add(t);
         return t;
     }

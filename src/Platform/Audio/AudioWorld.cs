@@ -265,6 +265,7 @@ internal readonly struct VoiceState(AudioVoice voice)
     public readonly float Pitch = voice.MixPitch;
     public readonly float Cutoff = voice.Cutoff;
     public readonly bool Loop = voice.Loop;
+    public readonly bool Pausable = AudioWorld.HeldByPause(voice.Bus);
     public readonly int Generation = voice.Generation;
     /// <summary>Where to start a track: a voice in its first frame starts at its beginning, so no onset is skipped.</summary>
     public readonly double StartTime = voice.Updates <= 1 && voice.Generation == 0 ? 0.0 : voice.Time;

@@ -70,6 +70,14 @@ public class EngineSynthTests
     }
 
     [Fact]
+    public void A_single_cylinder_fires_once_a_cycle()
+    {
+        var single = EngineSounds.SmallFour with { Cylinders = 1, PulseStrengths = [1f] };
+        float firing = 3000f / 120f;
+        Assert.InRange(AudioAnalysis.PeakFrequency(Render(single, 3000f, 1f), Rate, firing * 0.75f, firing * 1.3f), firing * 0.98f, firing * 1.02f);
+    }
+
+    [Fact]
     public void The_rev_limiter_cut_drops_the_pulses()
     {
         float running = AudioAnalysis.Rms(Render(EngineSounds.SmallFour, 6600f, 0f));

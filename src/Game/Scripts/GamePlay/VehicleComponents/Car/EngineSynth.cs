@@ -39,13 +39,14 @@ public sealed record EngineCharacter
 /// </summary>
 public sealed class EngineSynth(EngineCharacter character) : AudioGenerator
 {
-    /// <summary>The off-load layer's level against the on-load one: about 9 dB down.</summary>
+    /// <summary>Scale of the off-load layer; with its weaker, darker resonances it sits about 9 dB under full load.</summary>
     const float OffLoadLevel = 0.9f;
     const float BodyOn = 1.4f, BodyOff = 0.35f;
     const float AttackHz = 1500f;
     /// <summary>Combustion noise stays under this, so it roars instead of fizzing.</summary>
     const float HissHz = 2500f;
-    const float OutputLevel = 0.8f;
+    /// <summary>Gain into the soft clip, and the level out of it.</summary>
+    const float Drive = 0.6f, OutputLevel = 0.8f;
     /// <summary>The body's corner against the firing frequency.</summary>
     const float BodyOverFiring = 1.5f;
     const float ReferenceFiringHz = 100f;
@@ -86,12 +87,12 @@ public sealed class EngineSynth(EngineCharacter character) : AudioGenerator
         var strengths = Character.PulseStrengths;
         var timing = Character.PulseTiming;
         float roughness = Character.Roughness, roar = Character.Roar;
+        float firing = MathF.Max(1f, rpm / 120f * cylinders);
         // The low body keeps the firing note itself, however high the revs take it.
-        float bodyHz = MathF.Max(Character.BodyHz, BodyOverFiring * rpm / 120f * cylinders * pitch);
+        float bodyHz = MathF.Max(Character.BodyHz, BodyOverFiring * firing * pitch);
         bodyA.Tune(bodyHz, rate);
         bodyB.Tune(bodyHz, rate);
         // Sparse pulses at low revs hit a little harder, so idle is not lost under everything else.
-        float firing = MathF.Max(1f, rpm / 120f * cylinders);
         float pulseLevel = Math.Clamp(MathF.Pow(ReferenceFiringHz / firing, 0.3f), 0.6f, 2.2f);
         for (int i = 0; i < output.Length; i++)
         {
@@ -101,10 +102,15 @@ public sealed class EngineSynth(EngineCharacter character) : AudioGenerator
 
             // One engine cycle is two revolutions; each cylinder owns one slot of it.
             cycle += rpm / 120.0 * pitch / rate;
-            if (cycle >= 1.0) cycle -= Math.Floor(cycle);
+            if (cycle >= 1.0)
+            {
+                cycle -= Math.Floor(cycle);
+                // A new cycle: the first slot fires again, even on a single cylinder.
+                slot = -1;
+            }
             double position = cycle * cylinders;
             int current = (int)position;
-            float excitation = 0f, hiss = 0f;
+            float excitation = 0f;
             float offset = timing is { Length: > 0 } ? timing[current % timing.Length] : 0f;
             if (current != slot && position - current >= offset)
             {
@@ -115,7 +121,7 @@ public sealed class EngineSynth(EngineCharacter character) : AudioGenerator
                 else if (crackleLeft > 0f && Next01() < CrackleChance) pop = 1f;
             }
             // Combustion noise follows the pulse; it grows with load.
-            hiss = hissFilter.Process(NextSigned() * roar * (0.2f + load) * MathF.Abs(bodyA.State) * 3f);
+            float hiss = hissFilter.Process(NextSigned() * roar * (0.2f + load) * MathF.Abs(bodyA.State) * 3f);
 
             float body = bodyB.Process(bodyA.Process(excitation * 40f));
             // The pulse's front is rounded off a little, so it rings the resonances without a spike of its own.
@@ -134,7 +140,7 @@ public sealed class EngineSynth(EngineCharacter character) : AudioGenerator
                 mixed += popFilter.Process(NextSigned() * pop * 3f);
                 pop *= 0.993f;
             }
-            output[i] = OutputLevel * SoftClip(dcBlock.HighPass(mixed) * Character.Level * 0.6f);
+            output[i] = OutputLevel * SoftClip(dcBlock.HighPass(mixed) * Character.Level * Drive);
         }
     }
 
