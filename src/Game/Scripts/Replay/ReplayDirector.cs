@@ -339,7 +339,7 @@ public sealed class ReplayDirector : Behaviour
     void Leave(int step)
     {
         Show(step);
-        damage.End(step, LiveStep);
+        damage.End(step, LiveStep, Recorder.Bodies);
         Recorder.TruncateAfter(step);
         LeaveWithoutShowing();
     }

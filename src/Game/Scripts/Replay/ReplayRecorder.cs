@@ -38,6 +38,9 @@ public sealed class ReplayRecorder : EngineSystem
     public bool Suspended { get; set; }
     public int TrackCount => trackCount;
 
+    /// <summary>The number the step being simulated now will be recorded under (0 without a recorder).</summary>
+    public static int StepInProgress => (Runtime.GetSystem<ReplayRecorder>()?.Step ?? -1) + 1;
+
     /// <summary>Called after each recorded step, with its number (telemetry writes its row here).</summary>
     public event Action<int>? Recorded;
 

@@ -180,9 +180,7 @@ public class VehicleDamageController : Behaviour
         float depth = DamageFactor * aim * 0.01f;
 
         var push = force * (depth * DeformMultiplier);
-        // The step being simulated: the recorder takes it down right after the physics.
-        int step = (Runtime.GetSystem<ReplayRecorder>()?.Step ?? -1) + 1;
-        History.Add(step, TR.InverseTransformPoint(data.DamagePoint), TR.InverseTransformDirection(push), radius);
+        History.Add(ReplayRecorder.StepInProgress, TR.InverseTransformPoint(data.DamagePoint), TR.InverseTransformDirection(push), radius);
         DentMeshes(data.DamagePoint, push, radius);
         CollectPartDamage(data.DamagePoint, aim * strength, radiusSq);
         MoveParts(data.DamagePoint, push, radiusSq);
