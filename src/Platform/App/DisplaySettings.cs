@@ -2,8 +2,8 @@ namespace Platform;
 
 /// <summary>
 /// The player's display choices, stored in the preferences and applied by the windowed host as soon as they
-/// change: borderless fullscreen, waiting for the display's refresh, the frame-rate cap, the share of the window
-/// the 3D scene is drawn at, and the window's last size and place.
+/// change: borderless fullscreen, waiting for the display's refresh, the frame-rate cap and the window's last
+/// size and place.
 /// </summary>
 public static class DisplaySettings
 {
@@ -11,8 +11,6 @@ public static class DisplaySettings
     public static readonly StoredBool VSync = new("VSync", true);
     /// <summary>Frames per second at most; 0 for no cap.</summary>
     public static readonly StoredInt FrameCap = new("FrameRateCap", 60, 0, 1000);
-    /// <summary>The 3D scene's resolution as a share of the window's; the interface is always drawn at full size.</summary>
-    public static readonly StoredFloat RenderScale = new("RenderScale", 1f, 0.5f, 1f);
 
     /// <summary>The window's size when last closed; 0 when never stored.</summary>
     public static readonly StoredInt WindowWidth = new("WindowWidth", 0, 0, 16384);

@@ -57,8 +57,6 @@ internal static class SettingsContent
                 DisplaySettings.FrameCap.Value = FrameCaps[i];
                 Application.TargetFrameRate = DisplaySettings.TargetFrameRate;
             }, wraps: false);
-        page.Number("Render scale", "The 3D scene's resolution; the interface stays sharp", 0.5f, 1f, 0.05f, SettingsPage.Percent,
-            () => DisplaySettings.RenderScale.Value, v => DisplaySettings.RenderScale.Value = v);
         page.Number("Field of view", "Wider or narrower than each camera's own", -15f, 25f, 5f,
             v => v == 0f ? "Standard" : (v > 0f ? "+" : "") + v.ToString("0", CultureInfo.InvariantCulture) + "°",
             () => PlayerSettings.FieldOfViewOffset.Value, v => PlayerSettings.FieldOfViewOffset.Value = v);
