@@ -40,7 +40,7 @@ public sealed class VehicleBenchmark : IBenchmark
         TestTrack.BuildGround();
         for (int i = 0; i < Cars; i++)
         {
-            var spot = TestTrack.Spots.PadCentre + new Vector3((i % 10 - 4.5f) * 16f, 0f, (i / 10 - 4.5f) * 16f);
+            var spot = TestTrack.Spots.PadCenter + new Vector3((i % 10 - 4.5f) * 16f, 0f, (i / 10 - 4.5f) * 16f);
             var car = TestTrack.SpawnCar(CompactCar.TemplateName, spot, 0f)!;
             ScriptedDriver.Drive(car, ScriptedDriver.DemoLoop(), float.PositiveInfinity);
         }

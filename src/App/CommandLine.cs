@@ -11,11 +11,16 @@ public sealed record CommandLine
     public float? AutodriveSeconds { get; init; }
     public int? Seed { get; init; }
     public bool Mobile { get; init; }
+    /// <summary>Shows the developer read-outs.</summary>
+    public bool Developer { get; init; }
+    public string? RecordAudio { get; init; }
+    public string? Telemetry { get; init; }
+    public int? Level { get; init; }
     /// <summary>Hours of the day (0..24) to light the levels for; stored like the setting.</summary>
     public float? Time { get; init; }
 
     public const string Usage =
-        "usage: Vexa [--scene NAME] [--frames N] [--headless] [--screenshot PATH] [--car N] [--autodrive SECONDS] [--seed N] [--mobile] [--time HOURS]";
+        "usage: Vexa [--scene NAME] [--frames N] [--headless] [--screenshot PATH] [--car N] [--autodrive SECONDS] [--seed N] [--mobile] [--record-audio PATH.wav] [--telemetry PATH.csv] [--level N] [--developer] [--time HOURS]";
 
     /// <summary>Parses the arguments; on failure returns null and the reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -34,6 +39,7 @@ public sealed record CommandLine
             {
                 case "--headless": result = result with { Headless = true }; break;
                 case "--mobile": result = result with { Mobile = true }; break;
+                case "--developer": result = result with { Developer = true }; break;
                 case "--scene":
                     var scene = Next();
                     if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name"; return null; }
@@ -44,13 +50,28 @@ public sealed record CommandLine
                     if (string.IsNullOrWhiteSpace(path)) { error = "--screenshot needs a file path"; return null; }
                     result = result with { Screenshot = path };
                     break;
+                case "--record-audio":
+                    var wav = Next();
+                    if (string.IsNullOrWhiteSpace(wav)) { error = "--record-audio needs a .wav file path"; return null; }
+                    result = result with { RecordAudio = wav };
+                    break;
+                case "--telemetry":
+                    var telemetry = Next();
+                    if (string.IsNullOrWhiteSpace(telemetry)) { error = "--telemetry needs a CSV file path"; return null; }
+                    result = result with { Telemetry = telemetry };
+                    break;
                 case "--frames":
                     if (!TryInt(Next(), 1, out var frames)) { error = "--frames needs a positive whole number"; return null; }
                     result = result with { Frames = frames };
                     break;
                 case "--car":
-                    if (!TryInt(Next(), 0, out var car)) { error = "--car needs a car index (0 or more)"; return null; }
+                    int cars = Vexa.Content.GameContent.Cars.Count;
+                    if (!TryInt(Next(), 0, out var car) || car >= cars) { error = $"--car needs a car index from 0 to {cars - 1}"; return null; }
                     result = result with { Car = car };
+                    break;
+                case "--level":
+                    if (!TryInt(Next(), 0, out var level)) { error = "--level needs a level index (0 or more)"; return null; }
+                    result = result with { Level = level };
                     break;
                 case "--seed":
                     if (!int.TryParse(Next(), out var seed)) { error = "--seed needs a whole number"; return null; }

@@ -1,4 +1,6 @@
 using Platform;
+using Platform.Audio;
+using Platform.Input;
 using Platform.Raylib.Host;
 
 namespace App;
@@ -7,6 +9,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The headless run is the game, not a test: errors are logged and it goes on.
+        HeadlessHost.FailOnUnexpectedErrors = false;
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
         {
@@ -36,12 +40,14 @@ public static class Program
     {
         using var host = new WindowHost(new WindowOptions
         {
-            Title = "Vexa",
             // A run of a set number of frames is a capture: give each frame the same game time.
             FixedFrameTime = options.Frames is null ? null : 1f / 60f,
+            RememberLayout = options.Frames is null,
         });
         if (!host.IsOpen) return 1;
         if (!Prepare(options, out var scene)) return 2;
+        // Over the bindings the game registered: the player's own keys, from the preferences folder.
+        Input.LoadBindings(Path.Combine(Preferences.Folder, InputBindingsFile.FileName));
         int frames = 0;
         while (options.Frames is not int limit || frames < limit)
         {
@@ -60,24 +66,40 @@ public static class Program
             frames++;
         }
         Log.Info("Ran {0} frames of '{1}' in a window", Time.FrameCount, scene);
-        return 0;
+        return host.RequestedScreenshotFailed ? 1 : 0;
     }
 
     static bool Prepare(CommandLine options, out string scene)
     {
         if (options.Seed is int seed) Rng.InitState(seed);
         Application.EmulateMobile(options.Mobile);
+        Vexa.DeveloperOverlay.Enabled = options.Developer;
         GameSetup.RegisterAll();
         // The level places the car of the stored slot, so choosing a car means storing it first.
         if (options.Car is int car) Preferences.SetInt("CarSlot01", car);
         if (options.Time is float hours) Vexa.Content.Lighting.TimeOfDay.Hours = hours;
-        scene = options.Scene ?? (options.AutodriveSeconds is null ? GameSetup.StartScene : GameSetup.GameplayScene);
+        if (options.Level is int level)
+        {
+            int count = Vexa.Content.Menus.CityLevels.All.Length;
+            if (level >= count)
+            {
+                scene = "";
+                Console.Error.WriteLine($"--level {level} does not exist: there are {count} levels, 0 to {count - 1}");
+                return false;
+            }
+            // Stored like the menu's choice, so the level switches on this layout.
+            Preferences.SetInt(Vexa.Manager.LevelKey, level);
+        }
+        bool straightToDriving = options.AutodriveSeconds is not null || options.Level is not null;
+        scene = options.Scene ?? (straightToDriving ? GameSetup.GameplayScene : GameSetup.StartScene);
         if (SceneManager.GetBuildIndex(scene) < 0)
         {
             Console.Error.WriteLine($"unknown scene '{scene}'");
             return false;
         }
+        if (options.RecordAudio is { } wav && !AudioRecording.Start(wav)) return false;
         SceneManager.LoadScene(scene);
+        if (options.Telemetry is { } telemetry && !Vexa.TelemetryLog.Start(telemetry)) return false;
         if (options.AutodriveSeconds is float seconds) Vexa.Content.Drivers.ScriptedDriver.Autodrive(seconds);
         return true;
     }

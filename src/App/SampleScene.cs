@@ -32,6 +32,7 @@ public static class SampleScene
         var view = camera.AddComponent<Camera>();
         view.FieldOfView = 55f;
         view.BackgroundColor = RenderSettings.FogColor;
+        camera.AddComponent<Platform.Audio.AudioListener>();
 
         Light.CreateSun(new Vector3(-0.45f, -1f, 0.55f), new Color(1f, 0.95f, 0.86f), 1.1f);
 

@@ -211,4 +211,111 @@ public sealed class PreferencesTests : IDisposable
         Reload(folder);
         Assert.Equal(1, Preferences.GetInt("where"));
     }
+
+    [Fact]
+    public void A_missing_config_folder_is_made_on_the_first_save()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string config = Path.Combine(folder, "fresh-account", ".config");
+        string? previous = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
+        try
+        {
+            Reload(null!);
+            Assert.Equal(Path.Combine(config, Application.ProductName), Preferences.Folder);
+            Preferences.SetInt("CarSlot01", 2);
+            Assert.True(File.Exists(Path.Combine(config, Application.ProductName, Preferences.FileName)));
+            Reload(null!);
+            Assert.Equal(2, Preferences.GetInt("CarSlot01"));
+        }
+        finally
+        {
+            Reload(folder);
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", previous);
+        }
+        Assert.Equal(0, Warnings);
+    }
+
+    [Fact]
+    public void A_fifo_in_place_of_the_file_is_left_alone_and_read_as_empty_without_waiting()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(folder);
+        Fifo.Make(PrefsFile);
+        Assert.Equal(7, Preferences.GetInt("laps", 7));
+        Preferences.SetInt("laps", 3);
+        Preferences.Save();
+        Assert.Equal(3, Preferences.GetInt("laps"));
+        Assert.Single(log, e => e.Level == LogLevel.Warning && e.Message.Contains("not a regular file"));
+        // Still the pipe, and nothing written beside it.
+        Assert.Equal([Preferences.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.Equal(0L, new FileInfo(PrefsFile).Length);
+    }
+
+    [Fact]
+    public void An_oversized_file_reads_as_corrupt()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(PrefsFile, "{ \"pad\": { \"string\": \"" + new string('x', Preferences.MaxBytes) + "\" } }");
+        Assert.False(Preferences.HasKey("pad"));
+        Assert.Single(log, e => e.Level == LogLevel.Warning && e.Message.Contains($"larger than {Preferences.MaxBytes} bytes"));
+    }
+
+    [Fact]
+    public void Each_corrupt_file_is_kept_as_a_numbered_copy_up_to_the_last_five()
+    {
+        Directory.CreateDirectory(folder);
+        for (int i = 0; i < 7; i++)
+        {
+            File.WriteAllText(PrefsFile, "broken " + i);
+            Reload(folder);
+            Preferences.SetInt("run", i);
+        }
+        Assert.Equal("broken 6", File.ReadAllText(PrefsFile + ".corrupt"));
+        for (int age = 1; age < 5; age++) Assert.Equal("broken " + (6 - age), File.ReadAllText($"{PrefsFile}.corrupt.{age}"));
+        Assert.False(File.Exists(PrefsFile + ".corrupt.5"));
+        Assert.Equal(6, Preferences.GetInt("run"));
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_a_killed_save_go_at_the_next_load_but_not_a_running_one()
+    {
+        Directory.CreateDirectory(folder);
+        string stale = Path.Combine(folder, Preferences.FileName + ".4242.0123456789abcdef.tmp");
+        string running = Path.Combine(folder, Preferences.FileName + ".4243.fedcba9876543210.tmp");
+        File.WriteAllText(stale, "{");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddMinutes(-5));
+        File.WriteAllText(running, "{");
+        Reload(folder);
+        Preferences.GetInt("laps");
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(running));
+    }
+
+    [Fact]
+    public void A_save_keeps_what_another_game_stored_meanwhile_and_applies_only_this_games_changes()
+    {
+        Preferences.SetInt("camera", 1);
+        Preferences.SetInt("level", 1);
+        Preferences.SetInt("old", 1);
+        // The other game, started from the same file, changes the level, adds a car and deletes "old".
+        File.WriteAllText(PrefsFile, """{ "camera": { "int": 1 }, "level": { "int": 2 }, "car": { "int": 5 } }""");
+        Preferences.SetInt("camera", 3);
+        Preferences.SetString("name", "kim");
+
+        Reload(folder);
+        Assert.Equal(3, Preferences.GetInt("camera"));
+        Assert.Equal(2, Preferences.GetInt("level"));
+        Assert.Equal(5, Preferences.GetInt("car"));
+        Assert.Equal("kim", Preferences.GetString("name"));
+        Assert.False(Preferences.HasKey("old"));
+
+        // Deletions are changes too.
+        File.WriteAllText(PrefsFile, """{ "camera": { "int": 3 }, "level": { "int": 4 }, "car": { "int": 5 } }""");
+        Preferences.DeleteKey("car");
+        Reload(folder);
+        Assert.Equal(4, Preferences.GetInt("level"));
+        Assert.False(Preferences.HasKey("car"));
+        Assert.Equal(0, Warnings);
+    }
 }

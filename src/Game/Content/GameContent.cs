@@ -1,3 +1,4 @@
+using Platform.Input;
 using Vexa.Content.Cars;
 using Vexa.Content.Levels;
 using Vexa.Content.Player;
@@ -8,7 +9,8 @@ namespace Vexa.Content;
 
 /// <summary>
 /// The game's content entry point: the three cars, the box trailer and the motorbike as templates, the ground-detection template, the player
-/// templates, the "Settings" asset that lists the cars and templates, and the test track scene.
+/// templates, the "Settings" asset that lists the cars and templates, the advertising asset, the test track scene and the key
+/// bindings.
 /// </summary>
 public static class GameContent
 {
@@ -19,10 +21,13 @@ public static class GameContent
 
     public static void Register()
     {
+        Input.DefaultBindings = GameBindings.Defaults;
         foreach (var car in Cars) CarBuilder.Register(car);
         Templates.Register(DefaultGroundDetectionTemplate, BuildGroundDetection);
         PlayerTemplates.Register();
         Resources.Register("Settings", BuildSettings);
+        // The levels show adverts as well as the menus.
+        Resources.Register(AdsSettings.ResourceName, () => new AdsSettings());
         Trailer.BoxTrailer.Register();
         Bike.Motorbike.Register();
         TestTrack.Register();
@@ -42,7 +47,7 @@ public static class GameContent
             if (Templates.Get<VehicleController>(car.TemplateName) is { } template) vehicles.Add(template);
         return new Settings
         {
-            GameSettings = new GameSettings { EnumMeasurementSystem = MeasurementSystem.KM, AvailableVehicles = vehicles },
+            GameSettings = new GameSettings { EnumMeasurementSystem = PlayerSettings.Units, AvailableVehicles = vehicles },
             ResourcesSettings = new ResourcesSettings
             {
                 PlayerControllerPrefab = PlayerTemplates.DesktopTemplate,

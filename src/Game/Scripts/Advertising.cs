@@ -1,13 +1,18 @@
 namespace Vexa;
 
-/// <summary>The advertising service the shell talks to; a platform build with a real service swaps it in.</summary>
+/// <summary>
+/// The advertising service the shell talks to: the game's own house adverts unless a platform build with a
+/// network service swaps that in.
+/// </summary>
 public static class Advertising
 {
-    static IAdvertising service = new OfflineAdvertising();
+    static IAdvertising service = new HouseAdvertising();
+
+    static Advertising() => Runtime.OnReset(static () => service = new HouseAdvertising());
 
     public static IAdvertising Service
     {
         get => service;
-        set => service = value ?? new OfflineAdvertising();
+        set => service = value ?? new HouseAdvertising();
     }
 }

@@ -61,7 +61,20 @@ public class CarSelection : Behaviour
 
     public void closePaintMenu() => SetPaintMenu(false);
 
-    static int StoredCar => Preferences.GetInt(GameController.CarSlotKey, 0);
+    bool staleSlotReported;
+
+    /// <summary>The stored car, or car 0 (said once) when the stored index has no car, as the level does.</summary>
+    int StoredCar
+    {
+        get
+        {
+            int stored = Preferences.GetInt(GameController.CarSlotKey, 0);
+            if ((uint)stored < (uint)uiCarsSlot01.Length || uiCarsSlot01.Length == 0) return stored;
+            if (!staleSlotReported) Log.Warning("[{0}] Stored car slot {1} has no car; car 0 is shown", Name, stored);
+            staleSlotReported = true;
+            return 0;
+        }
+    }
 
     void SetPaintMenu(bool open)
     {

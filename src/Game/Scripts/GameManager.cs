@@ -9,7 +9,6 @@ namespace Vexa;
 public class GameManager : Behaviour
 {
     public const string InterstitialCounterKey = "ContadorIntersticial";
-    const int TargetFrameRate = 60;
 
     [Foldout("Canvases")] public GameObject? gameplayCanvas;
     public GameObject? pausedGamecanvas;
@@ -23,7 +22,7 @@ public class GameManager : Behaviour
         for (int i = 0; i < levels.Length; i++)
             if (i == chosen) levels[i]?.SetActive(true);
         Preferences.SetInt(Manager.PrivacyPolicyMessageKey, 1);
-        Application.TargetFrameRate = TargetFrameRate;
+        Application.TargetFrameRate = DisplaySettings.TargetFrameRate;
     }
 
     protected override void Start()

@@ -14,7 +14,6 @@ public class Manager : Behaviour
     public const string LevelKey = "levelActual";
     public const string GraphicsQualityKey = "SettingGraphicsQuality";
     public const string AdmobTag = "AdmobTag";
-    const int TargetFrameRate = 60;
 
     /// <summary>Fixed-DPI scaling factor of each quality level, lowest first.</summary>
     static readonly float[] DpiFactors = [0.12f, 0.2f, 0.3f, 1f];
@@ -31,7 +30,7 @@ public class Manager : Behaviour
         Time.TimeScale = 1f;
         AudioListener.Pause = false;
         if (Preferences.GetInt(PrivacyPolicyMessageKey, 0) == 1) privacyPolicyMessage?.SetActive(false);
-        Application.TargetFrameRate = TargetFrameRate;
+        Application.TargetFrameRate = DisplaySettings.TargetFrameRate;
     }
 
     // Without notifying: the list shows the level in force, it does not choose it again.
@@ -80,14 +79,17 @@ public class Manager : Behaviour
     public void urlManager(string urlLink) => Application.OpenURL(urlLink);
 
     /// <summary>Quality levels 0..3 are applied; any value is stored, as the player's last choice.</summary>
-    public void SetGraphicsQuality(int graphics)
+    public void SetGraphicsQuality(int graphics) => ApplyGraphicsQuality(graphics);
+
+    /// <summary>What <see cref="SetGraphicsQuality"/> does, for the settings panel over a level too.</summary>
+    public static void ApplyGraphicsQuality(int graphics)
     {
         if (graphics >= 0 && graphics < DpiFactors.Length) QualitySettings.SetQualityLevel(graphics);
         Preferences.SetInt(GraphicsQualityKey, graphics);
         SetDPIFactor();
     }
 
-    public void SetDPIFactor()
+    public static void SetDPIFactor()
     {
         int level = QualitySettings.GetQualityLevel();
         if (level >= 0 && level < DpiFactors.Length) QualitySettings.ResolutionScalingFixedDPIFactor = DpiFactors[level];

@@ -15,10 +15,19 @@ public sealed class WindowHost : IDisposable
 {
     const float FirstFrameTime = 1f / 60f;
 
+    /// <summary>Share of the screen a window may take when the size asked for does not fit.</summary>
+    const float FitShare = 0.9f;
+
     readonly Stopwatch clock = new();
     readonly float? fixedFrameTime;
     readonly bool uncapped;
+    readonly bool vsyncAllowed;
+    readonly bool rememberLayout;
+    bool appliedVSync;
+    // The fullscreen setting last acted on: a change of it, from the settings or F11, toggles the window.
+    bool wantedFullscreen;
     string? screenshotPath;
+    bool screenshotRequested;
     int appliedFrameRate = int.MinValue;
     bool open;
 
@@ -39,9 +48,12 @@ public sealed class WindowHost : IDisposable
             return;
         }
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
+        vsyncAllowed = options.VSync;
+        rememberLayout = options.RememberLayout;
+        appliedVSync = vsyncAllowed && DisplaySettings.VSync.Value;
         var flags = ConfigFlags.AlwaysRunWindow;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (appliedVSync) flags |= ConfigFlags.VSyncHint;
         RaylibApi.SetConfigFlags(flags);
         RaylibApi.InitWindow(options.Width, options.Height, options.Title);
         if (!RaylibApi.IsWindowReady())
@@ -52,6 +64,7 @@ public sealed class WindowHost : IDisposable
         open = true;
         RaylibApi.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game's menus
         RaylibApi.SetWindowMinSize(320, 240);
+        PlaceWindow(options);
         UpdateScreen();
         foreach (var system in BackendSystems()) Runtime.AddSystem(system);
     }
@@ -60,12 +73,21 @@ public sealed class WindowHost : IDisposable
     public bool CloseRequested => !open || RaylibApi.WindowShouldClose() || Application.QuitRequested;
 
     /// <summary>Saves the next frame to <paramref name="path"/> just before it is shown.</summary>
-    public void RequestScreenshot(string path) => screenshotPath = path;
+    public void RequestScreenshot(string path)
+    {
+        screenshotPath = path;
+        screenshotRequested = true;
+    }
+
+    /// <summary>A screenshot asked for with <see cref="RequestScreenshot"/> could not be written.</summary>
+    public bool RequestedScreenshotFailed { get; private set; }
 
     /// <summary>Runs and shows one frame.</summary>
     public void Step()
     {
         if (!open) return;
+        // Minimised, the sound fades out and holds too: the sound card would otherwise go on playing the last frame.
+        Platform.Audio.AudioListener.Suspended = RaylibApi.IsWindowMinimized();
         if (RaylibApi.IsWindowMinimized())
         {
             // Nothing to show: keep the window responsive and the game paused until it comes back.
@@ -76,6 +98,7 @@ public sealed class WindowHost : IDisposable
             return;
         }
         HandleHotkeys();
+        ApplyDisplaySettings();
         UpdateScreen();
         ApplyFrameRate();
         float dt = fixedFrameTime ?? (clock.IsRunning ? (float)clock.Elapsed.TotalSeconds : FirstFrameTime);
@@ -83,10 +106,13 @@ public sealed class WindowHost : IDisposable
 
         RaylibApi.BeginDrawing();
         Runtime.Frame(dt);
+        // Read from the frame's input, which keeps a key tapped and released between two frames.
+        if (Platform.Input.Input.GetKeyDown(Platform.Input.KeyCode.F12)) screenshotPath ??= Screenshot.NextDefaultPath();
         if (screenshotPath is { } path)
         {
             screenshotPath = null;
-            Screenshot.Save(path);
+            if (!Screenshot.Save(path) && screenshotRequested) RequestedScreenshotFailed = true;
+            screenshotRequested = false;
         }
         RaylibApi.EndDrawing();
     }
@@ -95,8 +121,54 @@ public sealed class WindowHost : IDisposable
     {
         bool alt = RaylibApi.IsKeyDown(KeyboardKey.LeftAlt) || RaylibApi.IsKeyDown(KeyboardKey.RightAlt);
         if (RaylibApi.IsKeyPressed(KeyboardKey.F11) || (alt && RaylibApi.IsKeyPressed(KeyboardKey.Enter)))
-            RaylibApi.ToggleBorderlessWindowed();
-        if (RaylibApi.IsKeyPressed(KeyboardKey.F12)) screenshotPath ??= Screenshot.NextDefaultPath();
+            DisplaySettings.Fullscreen.Value = !IsFullscreen;
+    }
+
+    static bool IsFullscreen => RaylibApi.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Fullscreen and vsync follow the stored settings, whoever changed them.</summary>
+    void ApplyDisplaySettings()
+    {
+        bool fullscreen = DisplaySettings.Fullscreen.Value;
+        if (fullscreen != wantedFullscreen)
+        {
+            wantedFullscreen = fullscreen;
+            if (fullscreen != IsFullscreen) RaylibApi.ToggleBorderlessWindowed();
+        }
+        bool vsync = vsyncAllowed && DisplaySettings.VSync.Value;
+        if (vsync == appliedVSync) return;
+        appliedVSync = vsync;
+        if (vsync) RaylibApi.SetWindowState(ConfigFlags.VSyncHint);
+        else RaylibApi.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>
+    /// A window larger than its screen shrinks to fit, keeping its shape, and is centred; with a remembered
+    /// layout it takes back the size and place it was closed with, as far as they fit the screen.
+    /// </summary>
+    void PlaceWindow(WindowOptions options)
+    {
+        int monitor = RaylibApi.GetCurrentMonitor();
+        int screenWidth = RaylibApi.GetMonitorWidth(monitor), screenHeight = RaylibApi.GetMonitorHeight(monitor);
+        if (screenWidth <= 0 || screenHeight <= 0) return;
+        var origin = RaylibApi.GetMonitorPosition(monitor);
+        var layout = WindowLayout.Choose(options.Width, options.Height, screenWidth, screenHeight, FitShare,
+            rememberLayout ? DisplaySettings.WindowWidth.Value : 0, rememberLayout ? DisplaySettings.WindowHeight.Value : 0,
+            DisplaySettings.WindowX.Value - (int)origin.X, DisplaySettings.WindowY.Value - (int)origin.Y, rememberLayout);
+        if (layout.Width != options.Width || layout.Height != options.Height) RaylibApi.SetWindowSize(layout.Width, layout.Height);
+        if (layout.Moved) RaylibApi.SetWindowPosition((int)origin.X + layout.X, (int)origin.Y + layout.Y);
+        wantedFullscreen = DisplaySettings.Fullscreen.Value;
+        if (rememberLayout && wantedFullscreen && !IsFullscreen) RaylibApi.ToggleBorderlessWindowed();
+    }
+
+    void RememberLayout()
+    {
+        if (!rememberLayout || IsFullscreen || RaylibApi.IsWindowMinimized()) return;
+        var position = RaylibApi.GetWindowPosition();
+        DisplaySettings.WindowWidth.Value = RaylibApi.GetScreenWidth();
+        DisplaySettings.WindowHeight.Value = RaylibApi.GetScreenHeight();
+        DisplaySettings.WindowX.Value = (int)position.X;
+        DisplaySettings.WindowY.Value = (int)position.Y;
     }
 
     static void UpdateScreen()
@@ -150,6 +222,7 @@ public sealed class WindowHost : IDisposable
         Runtime.Reset();
         if (!open) return;
         open = false;
+        RememberLayout();
         RaylibApi.CloseWindow();
     }
 }

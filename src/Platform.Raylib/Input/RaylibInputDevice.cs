@@ -18,12 +18,6 @@ public sealed class RaylibInputDevice : EngineSystem
 
     public override int Order => InputSystem.SampleOrder - 10;
 
-    /// <summary>Loads the user's bindings file from the config folder.</summary>
-    public RaylibInputDevice()
-    {
-        Platform.Input.Input.LoadBindings(Path.Combine(Preferences.Folder, InputBindingsFile.FileName));
-    }
-
     // Keys pressed since the last poll; a tap released again within one frame counts as held for this frame.
     readonly bool[] tapped = new bool[KeyCodes.Count];
 

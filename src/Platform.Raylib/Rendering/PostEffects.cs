@@ -71,7 +71,7 @@ internal sealed unsafe class PostEffects : IDisposable
     }
 
     /// <summary>
-    /// Clears the view to the sky: horizontal bands, each cleared to the gradient's colour at its height, so the sky
+    /// Clears the view to the sky: horizontal bands, each cleared to the gradient's color at its height, so the sky
     /// costs no shading at all (the software renderer pays for every shaded pixel); depth is cleared with it.
     /// Cameras roll little, so bands across the screen follow the horizon.
     /// </summary>
@@ -120,7 +120,7 @@ internal sealed unsafe class PostEffects : IDisposable
             float halo = radius * 4f;
             var side = Vector3.Normalize(Vector3.Cross(direction, MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY));
             var up = Vector3.Cross(side, direction);
-            var centre = eye + direction * far;
+            var center = eye + direction * far;
             float half = far * MathF.Tan(halo);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableShader(disc.Id);
@@ -129,7 +129,7 @@ internal sealed unsafe class PostEffects : IDisposable
             LitShader.Set(discDirection, direction);
             LitShader.Set(discColor, new Vector3(color.R, color.G, color.B));
             LitShader.Set(discParams, new Vector2(MathF.Cos(radius), MathF.Cos(halo)));
-            Quad(centre, side * half, up * half);
+            Quad(center, side * half, up * half);
             Rlgl.DisableShader();
         }
         float starlight = Math.Clamp(RenderSettings.Stars, 0f, 1f);
@@ -169,9 +169,9 @@ internal sealed unsafe class PostEffects : IDisposable
 
     static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
 
-    void Quad(Vector3 centre, Vector3 side, Vector3 up)
+    void Quad(Vector3 center, Vector3 side, Vector3 up)
     {
-        Span<Vector3> corners = [centre - side - up, centre + side - up, centre + side + up, centre - side - up, centre + side + up, centre - side + up];
+        Span<Vector3> corners = [center - side - up, center + side - up, center + side + up, center - side - up, center + side + up, center - side + up];
         fixed (Vector3* p = corners) Rlgl.UpdateVertexBuffer(quadVbo, p, corners.Length * sizeof(Vector3), 0);
         Rlgl.EnableVertexArray(quadVao);
         Rlgl.DrawVertexArray(0, 6);

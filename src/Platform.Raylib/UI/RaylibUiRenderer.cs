@@ -55,6 +55,7 @@ public sealed class RaylibUiRenderer : EngineSystem
             {
                 if (g is Image image) DrawImage(image, world);
                 else if (g is Text text) DrawText(text, world);
+                else if (g is LinePlot plot) DrawPlot(plot, world);
             }
             graphics.Clear();
         }
@@ -86,17 +87,30 @@ public sealed class RaylibUiRenderer : EngineSystem
 
     void DrawImage(Image image, bool world)
     {
-        var color = image.DrawColor;
-        if (color.A <= 0f) return;
+        if (image.DrawColor.A <= 0f) return;
         ImageGeometry.Build(image, image.RectTransform.Rect, triangles);
+        DrawTriangles(image, image.Sprite, world);
+    }
+
+    void DrawPlot(LinePlot plot, bool world)
+    {
+        if (plot.DrawColor.A <= 0f) return;
+        plot.BuildGeometry(plot.RectTransform.Rect, triangles);
+        DrawTriangles(plot, null, world);
+    }
+
+    /// <summary>Draws <see cref="triangles"/>, in the graphic's local units, with its colour and the sprite's texture.</summary>
+    void DrawTriangles(Graphic graphic, Platform.Rendering.Texture2D? sprite, bool world)
+    {
+        var color = graphic.DrawColor;
         if (triangles.Count == 0) return;
-        var m = image.Transform.LocalToWorldMatrix;
+        var m = graphic.Transform.LocalToWorldMatrix;
         for (int i = 0; i < triangles.Count; i++)
         {
             if (!ToWindow(triangles[i].Position, m, world, out var p)) return;
             triangles[i] = triangles[i] with { Position = p };
         }
-        uint texture = image.Sprite is { } sprite ? GpuResources.TextureId(sprite) : Rlgl.GetTextureIdDefault();
+        uint texture = sprite is not null ? GpuResources.TextureId(sprite) : Rlgl.GetTextureIdDefault();
         var c = ToRaylib(color);
         // Quads like the text: a change of draw mode would start a batch entry with the default texture.
         // Each triangle is a quad with its last corner twice.
@@ -128,17 +142,17 @@ public sealed class RaylibUiRenderer : EngineSystem
         var m = text.Transform.LocalToWorldMatrix;
         var rect = text.RectTransform.Rect;
         // Window pixels per local unit and the on-screen turn, measured along the label's own x axis.
-        if (!ToWindow(rect.Center, m, world, out var centre) || !ToWindow(rect.Center + Vector2.UnitX, m, world, out var across)) return;
-        var axis = across - centre;
+        if (!ToWindow(rect.Center, m, world, out var center) || !ToWindow(rect.Center + Vector2.UnitX, m, world, out var across)) return;
+        var axis = across - center;
         float scale = axis.Length();
         if (scale < 1e-4f) return;
         float degrees = MathF.Atan2(axis.Y, axis.X) * Mathf.Rad2Deg;
 
-        int pixelSize = (int)MathF.Round(text.FontSize * scale);
+        int pixelSize = (int)MathF.Round(text.DrawSize * scale);
         if (pixelSize < 1) return;
         var font = fonts.Get(text.DrawFont, pixelSize);
         float spacing = pixelSize * LetterSpacing;
-        float lineHeight = text.FontSize * text.LineSpacing;
+        float lineHeight = text.DrawSize * text.LineSpacing;
         var lines = text.Lines();
         float blockHeight = lineHeight * lines.Count;
         int column = (int)text.Alignment % 3, row = (int)text.Alignment / 3;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 
 namespace Platform;
 
@@ -14,6 +15,12 @@ public static class Application
 
     /// <summary>Raised once, when <see cref="Quit"/> is first called.</summary>
     public static event Action? Quitting;
+
+    /// <summary>
+    /// The running app's name, from its project (<c>Product</c>, else the assembly name): it names the preferences
+    /// folder and titles the window, so the engine never spells out a game's name.
+    /// </summary>
+    public static string ProductName { get; } = EntryProductName();
 
     /// <summary>The running platform; <see cref="RuntimePlatform.Android"/> while mobile is emulated.</summary>
     public static RuntimePlatform Platform => emulateMobile ? RuntimePlatform.Android : DetectedPlatform;
@@ -99,6 +106,13 @@ public static class Application
     static void DefaultLauncher(ProcessStartInfo start)
     {
         using var process = Process.Start(start);
+    }
+
+    static string EntryProductName()
+    {
+        var entry = Assembly.GetEntryAssembly();
+        string? product = entry?.GetCustomAttribute<AssemblyProductAttribute>()?.Product;
+        return !string.IsNullOrWhiteSpace(product) ? product : entry?.GetName().Name ?? "Platform";
     }
 
     static RuntimePlatform Detect()

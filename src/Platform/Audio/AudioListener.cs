@@ -6,8 +6,12 @@ public sealed class AudioListener : Behaviour
     static readonly List<AudioListener> enabled = new();
     static float volume = 1f;
 
-    /// <summary>Global pause: every sound holds where it is, and new ones wait, until cleared.</summary>
+    /// <summary>Global pause: every game sound holds where it is, and new ones wait, until cleared; the UI and music
+    /// buses play on.</summary>
     public static bool Pause { get; set; }
+
+    /// <summary>Everything fades out and holds, the menus' sounds too: the window is minimised.</summary>
+    public static bool Suspended { get; set; }
 
     /// <summary>Master volume 0..1.</summary>
     public static float Volume
@@ -31,6 +35,7 @@ public sealed class AudioListener : Behaviour
     {
         enabled.Clear();
         Pause = false;
+        Suspended = false;
         volume = 1f;
     }
 }

@@ -4,11 +4,15 @@ namespace Platform.Audio;
 
 /// <summary>
 /// Plays a clip from its object: 2D (the same everywhere) at <see cref="SpatialBlend"/> 0, 3D (quieter with distance
-/// from the listener, panned) at 1. One-shots play alongside the clip with the source's settings.
+/// from the listener, panned, shifted by Doppler and dulled far away) at 1. One-shots play alongside the clip with
+/// the source's settings. A <see cref="Generator"/> plays in place of the clip.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
     public AudioClip? Clip;
+    /// <summary>Played instead of <see cref="Clip"/> when set: a sound made as it plays.</summary>
+    public AudioGenerator? Generator;
+    public AudioBus Bus;
     /// <summary>0..1.</summary>
     public float Volume = 1f;
     /// <summary>Playback speed and pitch together, 0..3.</summary>
@@ -21,6 +25,8 @@ public sealed class AudioSource : Behaviour
     public float MinDistance = 1f;
     /// <summary>The volume stops falling here.</summary>
     public float MaxDistance = 500f;
+    /// <summary>How much of the Doppler shift of a 3D sound is heard, 0..1.</summary>
+    public float DopplerLevel = 1f;
     public bool Mute;
 
     AudioVoice? main;
@@ -39,8 +45,8 @@ public sealed class AudioSource : Behaviour
     public void Play()
     {
         StopMain();
-        if (Clip is null || !IsActiveAndEnabled) return;
-        main = new AudioVoice(Clip, this, oneShot: false);
+        if ((Clip is null && Generator is null) || !IsActiveAndEnabled) return;
+        main = Generator is not null ? new AudioVoice(null, Generator, this, oneShot: false) : new AudioVoice(Clip, null, this, oneShot: false);
         CopySettingsTo(main);
         AudioWorld.Add(main);
     }
@@ -62,28 +68,47 @@ public sealed class AudioSource : Behaviour
         if (main is not null) main.Paused = false;
     }
 
-    /// <summary>Plays a clip once on top of whatever plays, at <paramref name="volumeScale"/> times the volume.</summary>
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    /// <summary>
+    /// Plays a clip once on top of whatever plays, at <paramref name="volumeScale"/> times the volume and
+    /// <paramref name="pitchScale"/> times the pitch (a little random pitch keeps repeats from sounding canned).
+    /// </summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f, float pitchScale = 1f)
     {
         if (clip is null || !IsActiveAndEnabled) return;
-        var voice = new AudioVoice(clip, this, oneShot: true);
+        var voice = new AudioVoice(clip, null, this, oneShot: true);
         CopySettingsTo(voice);
         voice.VolumeScale = float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 0f;
+        voice.PitchScale = float.IsFinite(pitchScale) ? Math.Clamp(pitchScale, 0.1f, 3f) : 1f;
         voice.Loop = false;
         AudioWorld.Add(voice);
     }
 
-    /// <summary>A 3D sound at a world point, not attached to anything.</summary>
-    public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
+    /// <summary>
+    /// A 3D sound at a world point, not attached to anything, at full volume up to <paramref name="minDistance"/>
+    /// metres (a loud sound carries further).
+    /// </summary>
+    public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, float minDistance = 1f)
     {
         if (clip is null) return;
-        var voice = new AudioVoice(clip, null, oneShot: true)
+        var voice = new AudioVoice(clip, null, null, oneShot: true)
         {
             Position = position,
             Volume = float.IsFinite(volume) ? Mathf.Clamp01(volume) : 0f,
             SpatialBlend = 1f,
+            MinDistance = float.IsFinite(minDistance) ? Math.Max(0f, minDistance) : 1f,
         };
         AudioWorld.Add(voice);
+    }
+
+    /// <summary>A 2D sound on a bus, heard the same everywhere and attached to nothing: a button's click.</summary>
+    public static void PlayClip(AudioClip? clip, float volume = 1f, AudioBus bus = AudioBus.UI)
+    {
+        if (clip is null) return;
+        AudioWorld.Add(new AudioVoice(clip, null, null, oneShot: true)
+        {
+            Volume = float.IsFinite(volume) ? Mathf.Clamp01(volume) : 0f,
+            Bus = bus,
+        });
     }
 
     protected override void OnEnable()
@@ -104,6 +129,8 @@ public sealed class AudioSource : Behaviour
         v.SpatialBlend = float.IsFinite(SpatialBlend) ? Mathf.Clamp01(SpatialBlend) : 0f;
         v.MinDistance = float.IsFinite(MinDistance) ? Math.Max(0f, MinDistance) : 1f;
         v.MaxDistance = float.IsFinite(MaxDistance) ? Math.Max(0f, MaxDistance) : 500f;
+        v.DopplerLevel = float.IsFinite(DopplerLevel) ? Mathf.Clamp01(DopplerLevel) : 0f;
+        v.Bus = Bus;
         v.Mute = Mute;
     }
 

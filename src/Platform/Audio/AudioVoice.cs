@@ -3,19 +3,22 @@ using System.Numerics;
 namespace Platform.Audio;
 
 /// <summary>
-/// One sound playing: a source's clip, one of its one-shots, or a sound at a point. The logic side advances it and
-/// decides its loudness; a mixer plays the voices marked real.
+/// One sound playing: a source's clip or generator, one of its one-shots, or a sound at a point. The logic side
+/// advances it and decides its loudness; a mixer plays the voices marked real.
 /// </summary>
 public sealed class AudioVoice
 {
-    internal AudioVoice(AudioClip clip, AudioSource? owner, bool oneShot)
+    internal AudioVoice(AudioClip? clip, AudioGenerator? generator, AudioSource? owner, bool oneShot)
     {
         Clip = clip;
+        Generator = generator;
         Owner = owner;
         OneShot = oneShot;
     }
 
-    public AudioClip Clip { get; }
+    /// <summary>The samples played, or null for a <see cref="Generator"/>'s voice.</summary>
+    public AudioClip? Clip { get; }
+    public AudioGenerator? Generator { get; }
     internal AudioSource? Owner { get; }
     internal bool OneShot { get; }
     internal long Sequence;
@@ -25,11 +28,15 @@ public sealed class AudioVoice
     internal float Volume = 1f;
     internal float VolumeScale = 1f;
     public float Pitch { get; internal set; } = 1f;
+    /// <summary>A one-shot's own pitch factor on top of its source's.</summary>
+    internal float PitchScale = 1f;
     public bool Loop { get; internal set; }
     internal float SpatialBlend;
     internal float MinDistance = 1f;
     internal float MaxDistance = 500f;
+    internal float DopplerLevel = 1f;
     internal bool Mute;
+    public AudioBus Bus { get; internal set; }
 
     /// <summary>Seconds into the clip.</summary>
     public double Time { get; internal set; }
@@ -37,17 +44,31 @@ public sealed class AudioVoice
     public int Generation { get; internal set; }
     internal bool Paused;
     internal bool Finished;
+    /// <summary>Frames the sound logic has run for it: 1 in its first, whose mix starts from the clip's start.</summary>
+    internal int Updates;
+    /// <summary>Ran to the end of its clip by itself (not stopped), so a mixer may play out what it still has.</summary>
+    internal volatile bool Ended;
+    /// <summary>Velocity smoothed over a few frames, for the Doppler shift; NaN before its first frame.</summary>
+    internal Vector3 Velocity;
+    internal Vector3 LastPosition = new(float.NaN);
 
-    /// <summary>Loudness after volume, distance and the listener, 0..1.</summary>
+    /// <summary>Seconds of sound: the clip's length, or forever for a generator.</summary>
+    internal double Length => Clip?.Length ?? double.PositiveInfinity;
+
+    /// <summary>Loudness after volume, distance, the bus and the master volume, 0..1.</summary>
     public float Gain { get; internal set; }
     /// <summary>-1 left .. 1 right.</summary>
     public float Pan { get; internal set; }
+    /// <summary>Playback speed as mixed: the pitch times the Doppler shift.</summary>
+    public float MixPitch { get; internal set; } = 1f;
+    /// <summary>Corner frequency of the distance low-pass in Hz; far sounds lose their highs.</summary>
+    public float Cutoff { get; internal set; } = AudioMixer.OpenCutoff;
     /// <summary>Among the loudest voices that the mixer plays; the others keep time silently.</summary>
     public bool Real { get; internal set; }
 
     internal void Seek(double seconds)
     {
-        Time = Math.Clamp(seconds, 0.0, Clip.Length);
+        Time = Clip is null ? 0.0 : Math.Clamp(seconds, 0.0, Clip.Length);
         Generation++;
     }
 }

@@ -3,17 +3,36 @@ using System.Numerics;
 namespace Platform.Audio;
 
 /// <summary>
-/// Every voice of the running game. Once a frame it advances them, works out how loud each is at the listener
-/// and marks the loudest <see cref="AudioSettings.MaxRealVoices"/> as real. Identical with or without a sound card.
+/// Every voice of the running game. Once a frame it advances them, works out how loud each is at the listener, at
+/// what pitch (Doppler) and how dulled by distance, marks the loudest <see cref="AudioSettings.MaxRealVoices"/> as
+/// real and hands the real ones to the mixers as one snapshot. Identical with or without a sound card.
 /// </summary>
 public static class AudioWorld
 {
+    /// <summary>Metres per second.</summary>
+    const float SpeedOfSound = 343f;
+    /// <summary>Faster than this between two frames is a teleport (a reset, a respawn), not a movement to hear.</summary>
+    const float MaxHeardSpeed = 120f;
+    /// <summary>Seconds over which velocities for the Doppler shift are smoothed.</summary>
+    const float VelocitySmoothing = 0.1f;
+    /// <summary>Metres at which the distance low-pass is down to half the open corner frequency.</summary>
+    const float HalfCutoffDistance = 25f;
+    const float MinCutoff = 1000f;
+
     static readonly List<AudioVoice> voices = new();
     static readonly List<AudioVoice> byLoudness = new();
     static readonly Comparison<AudioVoice> LouderFirst = static (a, b) =>
         a.Gain != b.Gain ? b.Gain.CompareTo(a.Gain) : a.Sequence.CompareTo(b.Sequence);
     static long nextSequence;
     static AudioSystem? system;
+
+    static AudioListener? trackedListener;
+    static Vector3 listenerLastPosition, listenerVelocity;
+
+    // The snapshot the mixers read, possibly on the sound card's thread.
+    static readonly object snapshotGate = new();
+    static VoiceState[] snapshot = new VoiceState[64];
+    static int snapshotCount, snapshotVersion;
 
     /// <summary>Every voice, in start order.</summary>
     public static IReadOnlyList<AudioVoice> Voices => voices;
@@ -55,6 +74,8 @@ public static class AudioWorld
     /// <summary>Advances playing voices by <paramref name="deltaTime"/> seconds (scaled by their pitch).</summary>
     internal static void Update(float deltaTime)
     {
+        AudioBuses.Advance(deltaTime);
+        FollowListener(deltaTime);
         var listener = Listener();
         for (int i = voices.Count - 1; i >= 0; i--)
         {
@@ -64,46 +85,100 @@ public static class AudioWorld
                 if (!owner.IsAlive) { Drop(i); continue; }
                 owner.CopySettingsTo(v);
             }
-            if (!AudioListener.Pause && !v.Paused) Advance(v, deltaTime);
-            if (v.Finished) { Drop(i); continue; }
+            v.Updates++;
+            Follow(ref v.Velocity, ref v.LastPosition, v.Position, deltaTime);
+            bool held = v.Paused || AudioListener.Suspended || (AudioListener.Pause && HeldByPause(v.Bus));
+            if (!held) Advance(v, deltaTime);
+            if (v.Finished) { v.Ended = true; Drop(i); continue; }
             Measure(v, listener);
         }
         ChooseRealVoices();
+        Publish();
     }
+
+    /// <summary>The global pause holds the game's sounds; the menus' clicks and the music go on under it.</summary>
+    internal static bool HeldByPause(AudioBus bus) => bus is not (AudioBus.UI or AudioBus.Music);
 
     static void Advance(AudioVoice v, float deltaTime)
     {
-        double length = v.Clip.Length;
-        double t = v.Time + deltaTime * v.Pitch;
+        double length = v.Length;
+        double t = v.Time + deltaTime * v.Pitch * v.PitchScale;
         if (t < length) v.Time = t;
         else if (v.Loop && length > 0) v.Time = t % length;
         else v.Finished = true;
     }
 
-    static (Vector3 Position, Quaternion Rotation)? Listener()
+    /// <summary>Smooths a velocity out of the positions of successive frames; a jump (a teleport) keeps the old one.</summary>
+    static void Follow(ref Vector3 velocity, ref Vector3 last, Vector3 position, float deltaTime)
     {
-        var listener = AudioListener.Current;
-        return listener is null ? null : (listener.Transform.Position, listener.Transform.Rotation);
+        if (float.IsNaN(last.X) || !(deltaTime > 0f))
+        {
+            if (float.IsNaN(last.X)) velocity = Vector3.Zero;
+            last = position;
+            return;
+        }
+        var raw = (position - last) / deltaTime;
+        last = position;
+        if (!float.IsFinite(raw.X + raw.Y + raw.Z) || raw.LengthSquared() > MaxHeardSpeed * MaxHeardSpeed) return;
+        velocity += (raw - velocity) * MathF.Min(1f, deltaTime / VelocitySmoothing);
     }
 
-    /// <summary>Volume, distance roll-off (full inside the minimum distance, then falling as min/distance up to the
-    /// maximum) blended by the spatial blend, and the pan from the listener's right.</summary>
-    static void Measure(AudioVoice v, (Vector3 Position, Quaternion Rotation)? listener)
+    readonly record struct Ears(Vector3 Position, Quaternion Rotation, Vector3 Velocity);
+
+    static Ears? Listener()
     {
-        float attenuation = 1f, pan = 0f;
-        if (v.SpatialBlend > 0f && listener is { } ears)
+        var listener = AudioListener.Current;
+        if (listener is null) return null;
+        var position = listener.Transform.Position;
+        if (listener != trackedListener)
+        {
+            trackedListener = listener;
+            listenerLastPosition = position;
+            listenerVelocity = Vector3.Zero;
+        }
+        return new Ears(position, listener.Transform.Rotation, listenerVelocity);
+    }
+
+    /// <summary>The listener's velocity from its last two frames; once a frame, before the voices are measured.</summary>
+    static void FollowListener(float deltaTime)
+    {
+        if (AudioListener.Current is not { } listener || listener != trackedListener) return;
+        Follow(ref listenerVelocity, ref listenerLastPosition, listener.Transform.Position, deltaTime);
+    }
+
+    /// <summary>
+    /// Volume, distance roll-off (full inside the minimum distance, then falling as min/distance up to the
+    /// maximum) blended by the spatial blend, the bus, the pan from the listener's right, the Doppler shift of the
+    /// voice's and the listener's velocities along the line between them, and the distance low-pass.
+    /// </summary>
+    static void Measure(AudioVoice v, Ears? listener)
+    {
+        float attenuation = 1f, pan = 0f, doppler = 1f, cutoff = AudioMixer.OpenCutoff;
+        float blend = v.SpatialBlend;
+        if (blend > 0f && listener is { } ears)
         {
             var offset = v.Position - ears.Position;
             float distance = offset.Length();
             float min = MathF.Max(v.MinDistance, 1e-3f);
             float clamped = Math.Clamp(distance, min, MathF.Max(v.MaxDistance, min));
             attenuation = min / clamped;
-            if (distance > 1e-4f) pan = Vector3.Dot(offset / distance, Vector3.Transform(Vector3.UnitX, ears.Rotation));
+            if (distance > 1e-4f)
+            {
+                var direction = offset / distance;
+                pan = Vector3.Dot(direction, Vector3.Transform(Vector3.UnitX, ears.Rotation));
+                float away = Vector3.Dot(v.Velocity, direction), towards = Vector3.Dot(ears.Velocity, direction);
+                float shift = Math.Clamp((SpeedOfSound + towards) / (SpeedOfSound + away), 0.5f, 2f);
+                doppler = 1f + (shift - 1f) * v.DopplerLevel * blend;
+            }
+            float far = MathF.Max(MinCutoff, AudioMixer.OpenCutoff * HalfCutoffDistance / (HalfCutoffDistance + distance));
+            cutoff = AudioMixer.OpenCutoff + (far - AudioMixer.OpenCutoff) * blend;
         }
-        float blend = v.SpatialBlend;
-        float gain = v.Mute ? 0f : v.Volume * v.VolumeScale * (1f - blend + blend * attenuation) * AudioListener.Volume;
+        float gain = v.Mute ? 0f : v.Volume * v.VolumeScale * (1f - blend + blend * attenuation) * AudioBuses.Gain(v.Bus);
         v.Gain = float.IsFinite(gain) ? Mathf.Clamp01(gain) : 0f;
         v.Pan = float.IsFinite(pan) ? pan * blend : 0f;
+        float pitch = v.Pitch * v.PitchScale * doppler;
+        v.MixPitch = float.IsFinite(pitch) ? Math.Clamp(pitch, 0f, 4f) : 1f;
+        v.Cutoff = float.IsFinite(cutoff) ? cutoff : AudioMixer.OpenCutoff;
     }
 
     static void ChooseRealVoices()
@@ -120,6 +195,40 @@ public static class AudioWorld
         byLoudness.Clear();
     }
 
+    /// <summary>Hands the real voices to the mixers; the sound card's thread may be reading the last snapshot.</summary>
+    static void Publish()
+    {
+        lock (snapshotGate)
+        {
+            int n = 0;
+            foreach (var v in voices)
+            {
+                if (!v.Real) continue;
+                if (n == snapshot.Length) Array.Resize(ref snapshot, n * 2);
+                snapshot[n++] = new VoiceState(v);
+            }
+            Array.Clear(snapshot, n, snapshotCount > n ? snapshotCount - n : 0);
+            snapshotCount = n;
+            snapshotVersion++;
+        }
+    }
+
+    /// <summary>
+    /// Copies the latest snapshot into <paramref name="into"/> if it is newer than <paramref name="version"/>;
+    /// returns its voice count, or -1 when nothing changed.
+    /// </summary>
+    internal static int CopySnapshot(ref VoiceState[] into, ref int version)
+    {
+        lock (snapshotGate)
+        {
+            if (version == snapshotVersion) return -1;
+            version = snapshotVersion;
+            if (into.Length < snapshotCount) into = new VoiceState[snapshot.Length];
+            Array.Copy(snapshot, into, snapshotCount);
+            return snapshotCount;
+        }
+    }
+
     static void Drop(int index)
     {
         var v = voices[index];
@@ -134,7 +243,30 @@ public static class AudioWorld
         voices.Clear();
         byLoudness.Clear();
         system = null;
+        trackedListener = null;
+        lock (snapshotGate)
+        {
+            Array.Clear(snapshot);
+            snapshotCount = 0;
+            snapshotVersion++;
+        }
         AudioListener.ResetAll();
         AudioSettings.Reset();
+        AudioBuses.Reset();
     }
+}
+
+/// <summary>What a mixer needs of one real voice, copied once a frame.</summary>
+internal readonly struct VoiceState(AudioVoice voice)
+{
+    public readonly AudioVoice Voice = voice;
+    public readonly float Left = voice.Gain * MathF.Min(1f, 1f - voice.Pan);
+    public readonly float Right = voice.Gain * MathF.Min(1f, 1f + voice.Pan);
+    public readonly float Pitch = voice.MixPitch;
+    public readonly float Cutoff = voice.Cutoff;
+    public readonly bool Loop = voice.Loop;
+    public readonly bool Pausable = AudioWorld.HeldByPause(voice.Bus);
+    public readonly int Generation = voice.Generation;
+    /// <summary>Where to start a track: a voice in its first frame starts at its beginning, so no onset is skipped.</summary>
+    public readonly double StartTime = voice.Updates <= 1 && voice.Generation == 0 ? 0.0 : voice.Time;
 }

@@ -63,8 +63,9 @@ public static class SoundSynth
     }
 
     /// <summary>
-    /// A hit: a noise burst and a low thump, both decaying; <paramref name="weight"/> near 1 is a heavy crash,
-    /// near 0 a light knock. Backfires are short, heavy impacts.
+    /// A hit: a bright click, a noise burst, the ring of struck sheet metal (inharmonic modes) and a low thump, all
+    /// decaying; <paramref name="weight"/> near 1 is a heavy crash (lower, longer ring, deep thump), near 0 a light
+    /// knock. Backfires are short, heavy impacts.
     /// </summary>
     public static AudioClip Impact(string name, float seconds = 0.4f, float weight = 0.5f, float volume = 0.8f, int seed = 3)
     {
@@ -72,15 +73,93 @@ public static class SoundSynth
         var random = new Random32(seed);
         float thump = 40f + 80f * (1f - weight), decay = 6f + 20f * (1f - weight), y = 0f;
         float alpha = 0.15f + 0.6f * (1f - weight);
+        // Panel modes: ratios of a struck plate, lower and longer-ringing for heavier hits.
+        Span<float> ratios = [1f, 1.47f, 2.09f, 2.56f, 3.39f, 4.17f];
+        Span<float> phases = stackalloc float[ratios.Length];
+        for (int k = 0; k < phases.Length; k++) phases[k] = random.NextSigned() * MathF.PI;
+        float baseMode = 380f + 500f * (1f - weight), ring = 0.06f + 0.22f * weight;
         for (int i = 0; i < s.Length; i++)
         {
             float t = (float)i / SampleRate;
             y += alpha * (random.NextSigned() - y);
             float envelope = MathF.Exp(-decay * t);
-            s[i] = envelope * (0.6f * y + weight * MathF.Sin(Tau * thump * t) * MathF.Exp(-decay * 0.5f * t));
+            float click = random.NextSigned() * MathF.Exp(-t / 0.0012f);
+            float metal = 0f;
+            for (int k = 0; k < ratios.Length; k++)
+                metal += MathF.Sin(Tau * baseMode * ratios[k] * t + phases[k]) * MathF.Exp(-t / (ring / (1f + 0.3f * k))) / (1f + 0.5f * k);
+            s[i] = envelope * (0.6f * y + weight * MathF.Sin(Tau * thump * t) * MathF.Exp(-decay * 0.5f * t)) + 0.8f * click + 0.35f * metal;
         }
         Normalize(s, volume);
         Fade(s, 0.002f);
+        return Clip(name, s);
+    }
+
+    /// <summary>A sharp crack of noise between 1 and 5 kHz with a short low pop under it: a backfire through the exhaust.</summary>
+    public static AudioClip Crack(string name, float seconds = 0.15f, float volume = 0.9f, int seed = 13)
+    {
+        var s = Buffer(seconds);
+        var random = new Random32(seed);
+        float low = 0f, high = 0f;
+        float lowAlpha = 1f - MathF.Exp(-Tau * 1000f / SampleRate), highAlpha = 1f - MathF.Exp(-Tau * 5000f / SampleRate);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float white = random.NextSigned();
+            low += lowAlpha * (white - low);
+            high += highAlpha * (white - high);
+            // A second, weaker bang a few milliseconds on, as the flame front hits the silencer.
+            float envelope = MathF.Exp(-t / 0.012f) + 0.5f * (t > 0.009f ? MathF.Exp(-(t - 0.009f) / 0.015f) : 0f);
+            s[i] = envelope * 3f * (high - low) + 0.35f * MathF.Sin(Tau * 95f * t) * MathF.Exp(-t / 0.03f);
+        }
+        Normalize(s, volume);
+        Fade(s, 0.001f);
+        return Clip(name, s);
+    }
+
+    /// <summary>Breaking glass: a crack, then a shower of short bright tinkles thinning out over the clip.</summary>
+    public static AudioClip Shatter(string name, float seconds = 0.7f, float volume = 0.8f, int seed = 17)
+    {
+        var s = Buffer(seconds);
+        var random = new Random32(seed);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            s[i] = random.NextSigned() * MathF.Exp(-t / 0.01f);
+        }
+        int shards = 60;
+        for (int n = 0; n < shards; n++)
+        {
+            float u = random.NextSigned() * 0.5f + 0.5f;
+            // Most shards fall early: onsets crowd at the start.
+            int start = (int)(u * u * 0.8f * s.Length);
+            float frequency = 2500f + 4500f * (random.NextSigned() * 0.5f + 0.5f);
+            float decay = 0.015f + 0.04f * (random.NextSigned() * 0.5f + 0.5f);
+            float gain = (0.3f + 0.7f * (random.NextSigned() * 0.5f + 0.5f)) * (1f - 0.6f * u);
+            for (int i = start; i < s.Length; i++)
+            {
+                float t = (float)(i - start) / SampleRate;
+                if (t > 5f * decay) break;
+                s[i] += gain * MathF.Sin(Tau * frequency * t) * MathF.Exp(-t / decay);
+            }
+        }
+        Normalize(s, volume);
+        Fade(s, 0.002f);
+        return Clip(name, s);
+    }
+
+    /// <summary>A car horn: two reedy tones a third apart, as a loop of whole cycles to hold for as long as it is pressed.</summary>
+    public static AudioClip Horn(string name, float low = 400f, float high = 500f, float seconds = 1f, float volume = 0.6f)
+    {
+        low = WholeCycles(low, seconds);
+        high = WholeCycles(high, seconds);
+        var s = Buffer(seconds);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            // Overdriven sines: the buzz of a diaphragm horn.
+            s[i] = MathF.Tanh(3f * MathF.Sin(Tau * low * t)) + 0.8f * MathF.Tanh(3f * MathF.Sin(Tau * high * t));
+        }
+        Normalize(s, volume);
         return Clip(name, s);
     }
 

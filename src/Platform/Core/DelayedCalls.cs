@@ -12,7 +12,7 @@ internal static class DelayedCalls
         public required string Method;
         public required float DueTime;
         public required float Repeat;
-        public bool Cancelled;
+        public bool Canceled;
     }
 
     static readonly List<Call> pending = new();
@@ -33,13 +33,13 @@ internal static class DelayedCalls
     internal static void Cancel(Behaviour owner, string? method)
     {
         foreach (var call in pending)
-            if (call.Owner == owner && (method is null || call.Method == method)) call.Cancelled = true;
+            if (call.Owner == owner && (method is null || call.Method == method)) call.Canceled = true;
     }
 
     internal static bool IsPending(Behaviour owner, string method)
     {
         foreach (var call in pending)
-            if (!call.Cancelled && call.Owner == owner && call.Method == method) return true;
+            if (!call.Canceled && call.Owner == owner && call.Method == method) return true;
         return false;
     }
 
@@ -49,14 +49,14 @@ internal static class DelayedCalls
         for (int i = 0; i < count; i++)
         {
             var call = pending[i];
-            if (call.Cancelled || call.DueTime > Time.FrameTime) continue;
-            if (!call.Owner.IsAlive) { call.Cancelled = true; continue; }
-            if (call.Repeat > 0f) call.DueTime += call.Repeat; else call.Cancelled = true;
+            if (call.Canceled || call.DueTime > Time.FrameTime) continue;
+            if (!call.Owner.IsAlive) { call.Canceled = true; continue; }
+            if (call.Repeat > 0f) call.DueTime += call.Repeat; else call.Canceled = true;
             // Like the rest of the lifecycle, a call on a disabled or inactive behaviour still runs.
             try { Resolve(call.Owner.GetType(), call.Method)!.Invoke(call.Owner, null); }
             catch (TargetInvocationException e) { Runtime.ReportException(call.Owner, e.InnerException ?? e); }
         }
-        pending.RemoveAll(static c => c.Cancelled);
+        pending.RemoveAll(static c => c.Canceled);
     }
 
     static MethodInfo? Resolve(Type type, string method) => methods.GetOrAdd((type, method), static key =>

@@ -13,6 +13,12 @@ public static class Log
     /// <summary>When false nothing reaches the console (benchmarks and tests keep quiet).</summary>
     public static bool ToConsole { get; set; } = true;
 
+    /// <summary>
+    /// Sees every line before the console; returning false keeps the line off the console. The headless host
+    /// watches for errors with it and hides the ones a test expects.
+    /// </summary>
+    internal static Func<Entry, bool>? Watcher { get; set; }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Info(string format, params object?[] args) => Write(LogLevel.Info, string.Format(format, args));
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -35,7 +41,9 @@ public static class Log
     {
         lock (Gate)
         {
-            capture?.Add(new Entry(level, message));
+            var entry = new Entry(level, message);
+            capture?.Add(entry);
+            if (Watcher is { } watcher && !watcher(entry)) return;
             if (!ToConsole) return;
             var writer = level == LogLevel.Info ? Console.Out : Console.Error;
             writer.WriteLine(level switch

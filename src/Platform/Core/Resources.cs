@@ -45,14 +45,24 @@ public static class Resources
 
     static T? LoadJson<T>(string name) where T : class
     {
-        var path = Path.Combine(Folder, name + ".json");
-        if (!File.Exists(path)) return null;
+        var path = PathInFolder(name);
+        if (path is null || !File.Exists(path)) return null;
         try { return JsonSerializer.Deserialize<T>(File.ReadAllText(path), json); }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error("Resource '{0}' could not be read from {1}: {2}", name, path, e.Message);
             return null;
         }
+    }
+
+    // A name is a path below the folder: "../x" or an absolute one would read any file the user can.
+    static string? PathInFolder(string name)
+    {
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Folder)) + Path.DirectorySeparatorChar;
+        var path = Path.GetFullPath(Path.Combine(root, name + ".json"));
+        if (!Path.IsPathRooted(name) && path.StartsWith(root, StringComparison.Ordinal)) return path;
+        if (!reportedMissing.Contains(name)) Log.Error("Resource name '{0}' refused: it leads outside the resources folder", name);
+        return null;
     }
 
     /// <summary>Drops a cached asset so the next load builds it again.</summary>

@@ -26,6 +26,8 @@ public static class Runtime
     // shift the loop that is calling it.
     static List<EngineSystem> systems = new();
     static readonly ConcurrentDictionary<Type, (Callbacks Callbacks, int Order)> typeInfo = new();
+    // Process-wide like the runtime itself: joined once per cache, never cleared.
+    static readonly List<Action> resetHooks = new();
 
     static int constructionDepth;
     static int templateDepth;
@@ -69,7 +71,27 @@ public static class Runtime
         return null;
     }
 
-    /// <summary>Destroys every object and forgets every system, scene and timer: a clean slate for a new host.</summary>
+    /// <summary>
+    /// Joins a process-wide cache outside the engine layer (an asset looked up once, a swapped-in service, a built
+    /// level) to every <see cref="Reset"/>, so a new host never sees what the last one left behind. Each cache joins
+    /// once, from its static constructor, so it cannot hold anything before it has joined. Hooks run after the
+    /// engine's own state is cleared, in the order they joined.
+    /// </summary>
+    public static void OnReset(Action clear)
+    {
+        ArgumentNullException.ThrowIfNull(clear);
+        // Static constructors may run on a physics worker thread.
+        lock (resetHooks) resetHooks.Add(clear);
+    }
+
+    /// <summary>The hooks joined through <see cref="OnReset"/> so far (diagnostics and tests).</summary>
+    public static IReadOnlyList<Action> ResetHooks
+    {
+        get { lock (resetHooks) return resetHooks.ToArray(); }
+    }
+
+    /// <summary>Destroys every object and forgets every system, scene and timer, and clears every cache that joined
+    /// through <see cref="OnReset"/>: a clean slate for a new host.</summary>
     public static void Reset()
     {
         SceneManager.UnloadAll();
@@ -86,6 +108,12 @@ public static class Runtime
         SceneManager.Reset();
         Templates.Reset();
         Resources.Reset();
+        Platform.Input.Input.Reset();
+        foreach (var clear in ResetHooks)
+        {
+            try { clear(); }
+            catch (Exception e) { Log.Error("Reset hook {0} failed: {1}", clear.Method.DeclaringType?.Name, e); }
+        }
     }
 
     // Frame loop -------------------------------------------------------------

@@ -30,7 +30,22 @@ public static class Time
     public static float UnscaledTime { get; private set; }
     public static float RealtimeSinceStartup => UnscaledTime;
     public static int FrameCount { get; private set; }
-    public static float MaximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
+    static float maximumDeltaTime = DefaultMaximumDeltaTime;
+
+    /// <summary>The longest a frame may count for; NaN, infinite, zero or negative would stop the clock and are refused.</summary>
+    public static float MaximumDeltaTime
+    {
+        get => maximumDeltaTime;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+            {
+                Log.Warning("Maximum delta time {0} ignored", value);
+                return;
+            }
+            maximumDeltaTime = value;
+        }
+    }
 
     public static float TimeScale
     {
@@ -51,7 +66,7 @@ public static class Time
         frameDelta = 0; fixedAccumulator = 0; inFixed = false;
         fixedDeltaTime = DefaultFixedDeltaTime; timeScale = 1f;
         UnscaledDeltaTime = 0; FrameTime = 0; FixedTime = 0; UnscaledTime = 0; FrameCount = 0;
-        MaximumDeltaTime = DefaultMaximumDeltaTime;
+        maximumDeltaTime = DefaultMaximumDeltaTime;
     }
 
     internal static void BeginFrame(float realDeltaTime)

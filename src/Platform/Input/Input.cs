@@ -19,14 +19,13 @@ public static class Input
     static readonly Dictionary<string, int> axisIndex = new();
     static readonly Dictionary<string, int> buttonIndex = new();
 
-    static InputBindings bindings = InputBindings.Defaults;
+    static InputBindings defaultBindings = InputBindings.None;
+    static InputBindings bindings = InputBindings.None;
     static float[] axisValues = [];
     static bool[] buttonHeld = [], previousButtonHeld = [];
     static Vector2 mousePosition;
     static float scroll;
     static InputSystem? system;
-
-    static Input() => ApplyBindings(InputBindings.Defaults);
 
     /// <summary>The device state the next frame will sample; tests drive input through it.</summary>
     public static InputState Simulate
@@ -48,8 +47,22 @@ public static class Input
         }
     }
 
-    /// <summary>Replaces the bindings with the defaults overridden by the user's file, if there is one.</summary>
-    public static void LoadBindings(string path) => Bindings = InputBindingsFile.Load(path, InputBindings.Defaults);
+    /// <summary>
+    /// The game's own bindings, which the user's file overrides: a game sets them when it registers its content,
+    /// and they are in force from then on. A runtime reset goes back to <see cref="InputBindings.None"/>.
+    /// </summary>
+    public static InputBindings DefaultBindings
+    {
+        get => defaultBindings;
+        set
+        {
+            defaultBindings = value;
+            Bindings = value;
+        }
+    }
+
+    /// <summary>Replaces the bindings with <see cref="DefaultBindings"/> overridden by the user's file, if there is one.</summary>
+    public static void LoadBindings(string path) => Bindings = InputBindingsFile.Load(path, defaultBindings);
 
     // Named axes and buttons ---------------------------------------------
 
@@ -80,6 +93,13 @@ public static class Input
     public static bool GetButtonUp(string name) => ButtonIndex(name) is int i && !buttonHeld[i] && previousButtonHeld[i];
 
     // Raw keys and mouse -------------------------------------------------
+
+    /// <summary>The gamepad control as the device reports it: -1..1 for sticks, 0..1 for triggers.</summary>
+    public static float GetGamepadAxis(GamepadAxis axis)
+    {
+        EnsureSystem();
+        return (uint)axis < (uint)gamepadAxes.Length ? gamepadAxes[(int)axis] : 0f;
+    }
 
     public static bool GetKey(KeyCode key) => Valid(key) && keys[(int)key];
     public static bool GetKeyDown(KeyCode key) => Valid(key) && keys[(int)key] && !previousKeys[(int)key];
@@ -129,7 +149,8 @@ public static class Input
     internal static void BeginFrame(float deltaTime)
     {
         Array.Copy(keys, previousKeys, keys.Length);
-        Array.Copy(state.Keys, keys, keys.Length);
+        for (int i = 0; i < keys.Length; i++) keys[i] = state.Keys[i] || state.PressedSinceSample[i];
+        Array.Clear(state.PressedSinceSample);
         Array.Copy(state.GamepadAxes, gamepadAxes, gamepadAxes.Length);
         mousePosition = state.MousePosition;
         scroll = state.PendingScroll;
@@ -156,7 +177,8 @@ public static class Input
         reportedNames.Clear();
         mousePosition = Vector2.Zero;
         scroll = 0f;
-        ApplyBindings(InputBindings.Defaults);
+        defaultBindings = InputBindings.None;
+        ApplyBindings(InputBindings.None);
         system = null;
     }
 
@@ -186,16 +208,8 @@ public static class Input
     static float GamepadValue(AxisBinding axis)
     {
         float sum = 0f;
-        foreach (var input in axis.Gamepad) sum += DeadZoned(gamepadAxes[(int)input.Axis], axis.DeadZone) * input.Scale;
+        foreach (var input in axis.Gamepad) sum += axis.Response(gamepadAxes[(int)input.Axis]) * input.Scale;
         return Mathf.Clamp(sum, -1f, 1f);
-    }
-
-    /// <summary>Zero inside the dead zone, then rescaled so the output still covers the full range.</summary>
-    static float DeadZoned(float value, float deadZone)
-    {
-        float magnitude = MathF.Abs(value);
-        if (magnitude <= deadZone) return 0f;
-        return MathF.Sign(value) * Mathf.Clamp01((magnitude - deadZone) / (1f - deadZone));
     }
 
     static float Combine(float keys, float gamepad) => MathF.Abs(gamepad) > MathF.Abs(keys) ? gamepad : keys;

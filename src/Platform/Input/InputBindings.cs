@@ -6,7 +6,7 @@ public readonly record struct GamepadAxisInput(GamepadAxis Axis, float Scale = 1
 /// <summary>
 /// A named axis in -1..1. Keys move it toward ±1 at <see cref="Sensitivity"/> per second and let it fall back to 0 at
 /// <see cref="Gravity"/> per second; with <see cref="Snap"/> pressing the opposite direction restarts from 0.
-/// Gamepad controls are used as they are, past <see cref="DeadZone"/>; the larger of keys and gamepad wins.
+/// Gamepad controls go through <see cref="Response"/>; the larger of keys and gamepad wins.
 /// </summary>
 public sealed record AxisBinding(
     string Name,
@@ -16,12 +16,31 @@ public sealed record AxisBinding(
     float Sensitivity = 3f,
     float Gravity = 3f,
     float DeadZone = 0.15f,
-    bool Snap = true);
+    bool Snap = true,
+    float OuterDeadZone = 0f,
+    float Curve = 1f,
+    float Gain = 1f)
+{
+    /// <summary>
+    /// A stick or trigger reading mapped to the axis: 0 up to <see cref="DeadZone"/>, full from
+    /// 1 - <see cref="OuterDeadZone"/> on, and in between the share of that span raised to the power
+    /// <see cref="Curve"/> (1 linear, larger ever gentler round the centre) times <see cref="Gain"/>, at most full.
+    /// The sign of the reading is kept.
+    /// </summary>
+    public float Response(float value)
+    {
+        float magnitude = MathF.Abs(value);
+        if (!(magnitude > DeadZone)) return 0f;
+        float span = 1f - OuterDeadZone - DeadZone;
+        float share = span > 1e-4f ? Mathf.Clamp01((magnitude - DeadZone) / span) : 1f;
+        return MathF.Sign(value) * Mathf.Clamp01(MathF.Pow(share, Curve) * Gain);
+    }
+}
 
 /// <summary>A named button, held while any of its keys is down.</summary>
 public sealed record ButtonBinding(string Name, KeyCode[] Keys);
 
-/// <summary>The named axes and buttons of the game, with their defaults in code.</summary>
+/// <summary>A set of named axes and buttons; the game defines its own in code.</summary>
 public sealed class InputBindings
 {
     public IReadOnlyList<AxisBinding> Axes { get; }
@@ -45,34 +64,6 @@ public sealed class InputBindings
         return null;
     }
 
-    /// <summary>
-    /// Keyboard: arrows or WASD drive and steer, Space hand brake, Shift boost, E/Q gear up/down, T trailer, R reset,
-    /// C view, L lights, Z/X turn signals, H hazard lights, I/K lean, Return submit, Escape cancel.
-    /// Gamepad: left stick steers and leans, right/left triggers are throttle/brake, A hand brake, X boost,
-    /// bumpers shift, Y trailer, Back reset, right stick click view, d-pad lights and signals, Start submit, B cancel.
-    /// F1-F3, N and the keypad are left free for the game's fixed keys.
-    /// </summary>
-    public static InputBindings Defaults { get; } = new(
-        [
-            new("Vertical", [KeyCode.W, KeyCode.UpArrow], [KeyCode.S, KeyCode.DownArrow],
-                [new(GamepadAxis.RightTrigger), new(GamepadAxis.LeftTrigger, -1f)], DeadZone: 0.05f),
-            new("Horizontal", [KeyCode.D, KeyCode.RightArrow], [KeyCode.A, KeyCode.LeftArrow],
-                [new(GamepadAxis.LeftStickX)]),
-            new("Pitch", [KeyCode.I], [KeyCode.K], [new(GamepadAxis.LeftStickY)]),
-        ],
-        [
-            new("HandBrake", [KeyCode.Space, KeyCode.GamepadA]),
-            new("Boost", [KeyCode.LeftShift, KeyCode.RightShift, KeyCode.GamepadX]),
-            new("NextGear", [KeyCode.E, KeyCode.GamepadRightBumper]),
-            new("PrevGear", [KeyCode.Q, KeyCode.GamepadLeftBumper]),
-            new("ConnectTrailer", [KeyCode.T, KeyCode.GamepadY]),
-            new("ResetCar", [KeyCode.R, KeyCode.GamepadBack]),
-            new("ChangeView", [KeyCode.C, KeyCode.GamepadRightStick]),
-            new("SwitchLights", [KeyCode.L, KeyCode.GamepadDpadUp]),
-            new("LeftTurn", [KeyCode.Z, KeyCode.GamepadDpadLeft]),
-            new("RightTurn", [KeyCode.X, KeyCode.GamepadDpadRight]),
-            new("AlarmTurn", [KeyCode.H, KeyCode.GamepadDpadDown]),
-            new("Submit", [KeyCode.Return, KeyCode.KeypadEnter, KeyCode.GamepadStart]),
-            new("Cancel", [KeyCode.Escape, KeyCode.GamepadB]),
-        ]);
+    /// <summary>No axes and no buttons: what the engine starts with until a game sets its own.</summary>
+    public static InputBindings None { get; } = new([], []);
 }

@@ -9,19 +9,27 @@ namespace Platform.Input;
 /// { "axes": { "Horizontal": { "positive": ["L"], "negative": ["J"], "gamepad": ["LeftStickX"], "sensitivity": 4 } },
 ///   "buttons": { "HandBrake": ["Space", "GamepadB"] } }
 /// </code>
-/// "gravity", "deadZone" and "snap" are the other axis fields; a "-" before a gamepad axis inverts it.
+/// "gravity", "deadZone", "snap", "outerDeadZone", "curve" and "gain" are the other axis fields (see
+/// <see cref="AxisBinding.Response"/>); a "-" before a gamepad axis inverts it.
 /// A file that cannot be read or understood is ignored as a whole with one warning.
 /// </summary>
 public static class InputBindingsFile
 {
     public const string FileName = "input.json";
 
+    /// <summary>Far more than every control with a handful of keys each; a bigger file is no bindings file.</summary>
+    public const int MaxBytes = 256 * 1024;
+
+    // Exact names only: the enum parser would also take "32" or "Space, A" and quietly turn them into another key.
+    static readonly Dictionary<string, KeyCode> KeyNames = Names<KeyCode>(k => k != KeyCode.None);
+    static readonly Dictionary<string, GamepadAxis> GamepadAxisNames = Names<GamepadAxis>(_ => true);
+
     public static InputBindings Load(string path, InputBindings defaults)
     {
         if (!File.Exists(path)) return defaults;
         try
         {
-            return Parse(File.ReadAllText(path), defaults);
+            return Parse(System.Text.Encoding.UTF8.GetString(SmallFile.ReadAllBytes(path, MaxBytes)), defaults);
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -38,31 +46,60 @@ public static class InputBindingsFile
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file must hold one object");
 
-        var axes = new List<AxisBinding>(defaults.Axes);
-        var buttons = new List<ButtonBinding>(defaults.Buttons);
+        var axes = new NamedList<AxisBinding>(defaults.Axes, a => a.Name);
+        var buttons = new NamedList<ButtonBinding>(defaults.Buttons, b => b.Name);
         foreach (var section in root.EnumerateObject())
         {
             switch (section.Name)
             {
                 case "axes":
                     foreach (var entry in Object(section.Value, "axes").EnumerateObject())
-                        Replace(axes, ParseAxis(entry.Name, entry.Value, defaults.FindAxis(entry.Name)), a => a.Name);
+                        axes.Set(ParseAxis(entry.Name, entry.Value, axes.Find(entry.Name)));
                     break;
                 case "buttons":
                     foreach (var entry in Object(section.Value, "buttons").EnumerateObject())
-                        Replace(buttons, new ButtonBinding(entry.Name, Keys(entry.Value, entry.Name)), b => b.Name);
+                        buttons.Set(new ButtonBinding(entry.Name, Keys(entry.Value, entry.Name)));
                     break;
                 default:
                     throw new FormatException($"unknown section '{section.Name}'");
             }
         }
-        return new InputBindings(axes, buttons);
+        return new InputBindings(axes.Items, buttons.Items);
     }
 
-    static void Replace<T>(List<T> list, T item, Func<T, string> name)
+    /// <summary>Bindings in their order, found by name in constant time, so a long file costs linear work.</summary>
+    sealed class NamedList<T> where T : class
     {
-        int i = list.FindIndex(x => name(x) == name(item));
-        if (i >= 0) list[i] = item; else list.Add(item);
+        readonly Func<T, string> name;
+        readonly Dictionary<string, int> index = new(StringComparer.Ordinal);
+
+        public NamedList(IEnumerable<T> items, Func<T, string> name)
+        {
+            this.name = name;
+            foreach (var item in items) Set(item);
+        }
+
+        public List<T> Items { get; } = new();
+
+        public T? Find(string key) => index.TryGetValue(key, out int i) ? Items[i] : null;
+
+        public void Set(T item)
+        {
+            if (index.TryGetValue(name(item), out int i)) Items[i] = item;
+            else
+            {
+                index[name(item)] = Items.Count;
+                Items.Add(item);
+            }
+        }
+    }
+
+    static Dictionary<string, T> Names<T>(Func<T, bool> usable) where T : struct, Enum
+    {
+        var names = new Dictionary<string, T>(StringComparer.OrdinalIgnoreCase);
+        foreach (var value in Enum.GetValues<T>())
+            if (usable(value)) names.TryAdd(value.ToString(), value);
+        return names;
     }
 
     static AxisBinding ParseAxis(string name, JsonElement value, AxisBinding? fallback)
@@ -79,6 +116,9 @@ public static class InputBindingsFile
                 "sensitivity" => axis with { Sensitivity = Number(field.Value, where, 0f, 1000f) },
                 "gravity" => axis with { Gravity = Number(field.Value, where, 0f, 1000f) },
                 "deadZone" => axis with { DeadZone = Number(field.Value, where, 0f, 0.95f) },
+                "outerDeadZone" => axis with { OuterDeadZone = Number(field.Value, where, 0f, 0.5f) },
+                "curve" => axis with { Curve = Number(field.Value, where, 0.2f, 5f) },
+                "gain" => axis with { Gain = Number(field.Value, where, 0.1f, 5f) },
                 "snap" => axis with
                 {
                     Snap = field.Value.ValueKind switch
@@ -98,15 +138,13 @@ public static class InputBindingsFile
         => e.ValueKind == JsonValueKind.Object ? e : throw new FormatException($"'{where}' must be an object");
 
     static KeyCode[] Keys(JsonElement e, string where)
-        => Strings(e, where, s => Enum.TryParse<KeyCode>(s, true, out var k) && Enum.IsDefined(k) && k != KeyCode.None
-            ? k : throw new FormatException($"unknown key '{s}' in {where}"));
+        => Strings(e, where, s => KeyNames.TryGetValue(s, out var k) ? k : throw new FormatException($"unknown key '{s}' in {where}"));
 
     static GamepadAxisInput[] GamepadAxes(JsonElement e, string where) => Strings(e, where, s =>
     {
         bool inverted = s.StartsWith('-');
         string axisName = inverted ? s[1..] : s;
-        if (!Enum.TryParse<GamepadAxis>(axisName, true, out var axis) || !Enum.IsDefined(axis))
-            throw new FormatException($"unknown gamepad axis '{s}' in {where}");
+        if (!GamepadAxisNames.TryGetValue(axisName, out var axis)) throw new FormatException($"unknown gamepad axis '{s}' in {where}");
         return new GamepadAxisInput(axis, inverted ? -1f : 1f);
     });
 

@@ -22,6 +22,8 @@ public sealed class InputState
     }
 
     internal readonly bool[] Keys = new bool[KeyCodes.Count];
+    /// <summary>Went down since the last sample, even if already up again: such a tap still shows for one frame.</summary>
+    internal readonly bool[] PressedSinceSample = new bool[KeyCodes.Count];
     internal readonly float[] GamepadAxes = new float[KeyCodes.GamepadAxisCount];
     internal readonly List<Contact> Contacts = new();
     internal readonly Dictionary<string, float> AxisOverrides = new();
@@ -30,13 +32,15 @@ public sealed class InputState
 
     public void SetKey(KeyCode key, bool down)
     {
-        if ((uint)key < KeyCodes.Count) Keys[(int)key] = down;
+        if ((uint)key >= KeyCodes.Count) return;
+        Keys[(int)key] = down;
+        if (down) PressedSinceSample[(int)key] = true;
     }
 
     /// <summary>0 left, 1 right, 2 middle.</summary>
     public void SetMouseButton(int button, bool down)
     {
-        if ((uint)button <= 2) Keys[(int)KeyCode.Mouse0 + button] = down;
+        if ((uint)button <= 2) SetKey(KeyCode.Mouse0 + button, down);
     }
 
     /// <summary>Pointer position in pixels, origin bottom left.</summary>
@@ -106,6 +110,7 @@ public sealed class InputState
     public void Clear()
     {
         Array.Clear(Keys);
+        Array.Clear(PressedSinceSample);
         Array.Clear(GamepadAxes);
         Contacts.Clear();
         AxisOverrides.Clear();

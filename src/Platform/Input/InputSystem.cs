@@ -13,6 +13,4 @@ public sealed class InputSystem : EngineSystem
 
     // Real time: menus and the pause panel must react while the game's clock stands still.
     public override void BeginFrame() => Input.BeginFrame(Time.UnscaledDeltaTime);
-
-    public override void Shutdown() => Input.Reset();
 }

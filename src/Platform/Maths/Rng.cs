@@ -12,8 +12,12 @@ public static class Rng
 
     static Rng() => InitState(Environment.TickCount);
 
+    /// <summary>The seed of the last <see cref="InitState"/>.</summary>
+    public static int Seed { get; private set; }
+
     public static void InitState(int seed)
     {
+        Seed = seed;
         // splitmix64 spreads nearby seeds apart and can never produce the all-zero state xorshift gets stuck in.
         ulong z = (ulong)(uint)seed;
         s0 = SplitMix(ref z);

@@ -159,10 +159,14 @@ internal sealed class ContactReporter
         // Normals point from body 1 to body 2; the record wants them towards A.
         bool aIsSecond = pair.A == c2;
         pair.ImpulseOnA += aIsSecond ? impulse : -impulse;
+        // A contact predicted for a fast body stops it before the shapes meet and is gone by the end of the step;
+        // its point and normal stay behind, and are where the hit happened.
+        bool predicted = mask == 0 && !pair.Reported && impulse != Vector3.Zero;
         for (int k = 0; k < 4; k++)
         {
-            if ((mask & (1u << k)) == 0 || pair.PointCount == MaxPointsPerPair) continue;
+            if (pair.PointCount == MaxPointsPerPair) continue;
             ref var c = ref ContactAt(ref cd, k);
+            if ((mask & (1u << k)) == 0 && !(predicted && c.Impulse != 0f)) continue;
             var point = ((Vector3)(p1 + c.RelativePosition1) + (Vector3)(p2 + c.RelativePosition2)) * 0.5f;
             Vector3 normal = c.Normal;
             pair.Points[pair.PointCount++] = new ContactPoint(point, aIsSecond ? normal : -normal, Separation(c, p1, p2));
@@ -283,8 +287,8 @@ internal sealed class ContactReporter
     static Vector3 VelocityAt(Collider c, Vector3 point)
     {
         if (c.Host?.Owner is not { } rb) return Vector3.Zero;
-        Vector3 centre = c.Host.Body.Position;
-        return rb.StepStartVelocity + Vector3.Cross(rb.StepStartAngularVelocity, point - centre);
+        Vector3 center = c.Host.Body.Position;
+        return rb.StepStartVelocity + Vector3.Cross(rb.StepStartAngularVelocity, point - center);
     }
 
     /// <summary>Calls the callback on the behaviours of the collider's object and of its body's object.</summary>

@@ -74,4 +74,36 @@ public static class Physics
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => PhysicsWorld.Ensure().Queries.OverlapSphere(position, radius, layerMask, queryTriggerInteraction);
+
+    /// <summary>Every rigid body in the world, in the order the simulation steps them.</summary>
+    public static IReadOnlyList<Rigidbody> Bodies => PhysicsWorld.Current?.Bodies ?? [];
+
+    /// <summary>
+    /// FNV-1a hash of every body's raw pose, in step order: two runs that agree on it agree bit for bit, so it
+    /// shows any nondeterminism or unintended change of the physics.
+    /// </summary>
+    public static ulong PoseHash()
+    {
+        ulong hash = 14695981039346656037UL;
+        var bodies = Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (!bodies[i].TryGetState(out var state)) continue;
+            hash = Mix(hash, state.CenterOfMass.X); hash = Mix(hash, state.CenterOfMass.Y); hash = Mix(hash, state.CenterOfMass.Z);
+            hash = Mix(hash, state.Rotation.X); hash = Mix(hash, state.Rotation.Y);
+            hash = Mix(hash, state.Rotation.Z); hash = Mix(hash, state.Rotation.W);
+        }
+        return hash;
+    }
+
+    static ulong Mix(ulong hash, float value)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(value);
+        for (int b = 0; b < 4; b++)
+        {
+            hash ^= (bits >> (8 * b)) & 0xFF;
+            hash *= 1099511628211UL;
+        }
+        return hash;
+    }
 }

@@ -174,10 +174,10 @@ internal sealed class PhysicsBody
         foreach (var shape in shapes)
         {
             if (((IColliderShape)shape).Owner.IsTrigger) continue;
-            shape.CalculateMassInertia(out var inertia, out var shapeCentre, out float shapeMass);
+            shape.CalculateMassInertia(out var inertia, out var shapeCenter, out float shapeMass);
             if (!(shapeMass > 0f) || !float.IsFinite(shapeMass)) continue;
             unitMass += shapeMass;
-            weighted += (Vector3)shapeCentre * shapeMass;
+            weighted += (Vector3)shapeCenter * shapeMass;
             aboutOrigin += inertia;
         }
 

@@ -128,15 +128,15 @@ internal sealed class PhysicsQueries
         return count;
     }
 
-    public Collider[] OverlapSphere(Vector3 centre, float radius, int layerMask, QueryTriggerInteraction triggers)
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers)
     {
-        if (!(radius >= 0f) || !float.IsFinite(centre.X + centre.Y + centre.Z)) return [];
+        if (!(radius >= 0f) || !float.IsFinite(center.X + center.Y + center.Z)) return [];
         Prepare(layerMask, triggers, null);
         candidates.Clear();
-        var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
+        var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
         world.Jitter.DynamicTree.Query(candidates, box);
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
-        JVector position = centre;
+        JVector position = center;
         JQuaternion identity = JQuaternion.Identity;
         foreach (var proxy in candidates)
         {

@@ -31,7 +31,13 @@ public sealed class PhysicsWorld : EngineSystem
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> colliders = new();
     readonly List<int> depths = new();
+    readonly List<Rigidbody> leaving = new();
     bool topologyChanged;
+    bool worldBoundsDirty = true;
+    Bounds? worldBounds;
+
+    /// <summary>How far past the static world's edges, and how far below its lowest point, a body has left it.</summary>
+    public const float WorldEdgeMargin = 1000f, BelowWorldMargin = 200f;
 
     internal PhysicsWorld()
     {
@@ -139,11 +145,13 @@ public sealed class PhysicsWorld : EngineSystem
         if (topologyChanged)
         {
             topologyChanged = false;
+            worldBoundsDirty = true;
             ResolveHosts();
         }
         if (ShapesChanged)
         {
             ShapesChanged = false;
+            worldBoundsDirty = true;
             foreach (var rb in bodies)
                 if (rb.Host!.ShapesDirty) RebuildBody(rb.Host);
             foreach (var c in colliders)
@@ -242,10 +250,45 @@ public sealed class PhysicsWorld : EngineSystem
             rb.ClearPendingForces();
         }
         WritePoses();
+        SendBackBodiesThatLeftTheWorld();
         Vehicles.AfterStep();
         Joints.AfterStep();
         ShowInterpolatedPoses();
         Contacts.AfterStep();
+    }
+
+    void SendBackBodiesThatLeftTheWorld()
+    {
+        if (worldBoundsDirty)
+        {
+            worldBoundsDirty = false;
+            worldBounds = StaticBounds();
+        }
+        if (worldBounds is not { } world) return;
+        var min = world.Min - new Vector3(WorldEdgeMargin, BelowWorldMargin, WorldEdgeMargin);
+        var max = world.Max + new Vector3(WorldEdgeMargin, float.PositiveInfinity, WorldEdgeMargin);
+        foreach (var rb in bodies)
+        {
+            if (rb.IsKinematic) continue;
+            Vector3 p = rb.Host!.Body.Position;
+            if (p.X < min.X || p.Y < min.Y || p.Z < min.Z || p.X > max.X || p.Z > max.Z) leaving.Add(rb);
+        }
+        foreach (var rb in leaving) rb.LeftWorld();
+        leaving.Clear();
+    }
+
+    /// <summary>The box around every static collider, or null in a world without any.</summary>
+    Bounds? StaticBounds()
+    {
+        Bounds? all = null;
+        foreach (var c in colliders)
+        {
+            if (c.Host is not { IsStatic: true } || c.Shapes.Count == 0) continue;
+            var b = c.Bounds;
+            if (all is { } so) { so.Encapsulate(b); all = so; }
+            else all = b;
+        }
+        return all;
     }
 
     void PreSubStep(Jitter2.TimeStep step)

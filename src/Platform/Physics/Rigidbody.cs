@@ -32,11 +32,19 @@ public sealed class Rigidbody : Behaviour
     Vector3 velocityBeforeBody;
     Vector3 angularVelocityBeforeBody;
     Vector3 lastSanePosition;
+    bool invalidReported;
     Quaternion lastSaneRotation = Quaternion.Identity;
     Vector3 previousPosition, currentPosition;
     Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
     Vector3? kinematicTargetPosition;
     Quaternion? kinematicTargetRotation;
+
+    /// <summary>
+    /// Metres per second from which a body's contacts are found continuously along its path: half a metre per
+    /// 0.02 s step, where a step could carry it half through a 1 m wall. Slower bodies keep the plain contacts,
+    /// which meet a wall at full speed and so dent what hits it.
+    /// </summary>
+    public const float ContinuousCollisionSpeed = 25f;
 
     internal bool HasCustomCenterOfMass => hasCustomCenterOfMass;
     internal Vector3 CustomCenterOfMass => customCenterOfMass;
@@ -188,6 +196,45 @@ public sealed class Rigidbody : Behaviour
     {
         get => SyncedBody() is { } body ? body.Orientation : Transform.Rotation;
         set => Teleport(Position, value);
+    }
+
+    /// <summary>The body's motion state; false when it has no simulated body yet.</summary>
+    public bool TryGetState(out BodyState state)
+    {
+        if (SyncedBody() is not { } body) { state = default; return false; }
+        state = new BodyState
+        {
+            CenterOfMass = body.Position, Rotation = body.Orientation,
+            Velocity = body.Velocity, AngularVelocity = body.AngularVelocity,
+        };
+        return true;
+    }
+
+    /// <summary>Puts a state taken by <see cref="TryGetState"/> back exactly; the object follows at once.</summary>
+    public void SetState(in BodyState state)
+    {
+        var q = state.Rotation;
+        if (!IsFinite(state.CenterOfMass) || !IsFinite(state.Velocity) || !IsFinite(state.AngularVelocity)
+            || !float.IsFinite(q.X + q.Y + q.Z + q.W) || MathF.Abs(q.LengthSquared() - 1f) > 0.01f)
+        {
+            Log.Error("[{0}] body state refused: not finite", Name);
+            return;
+        }
+        if (SyncedBody() is not { } body) return;
+        // Taken as it is: renormalising would change the bits of a state that was taken from the body.
+        var rotation = state.Rotation;
+        body.Position = state.CenterOfMass;
+        body.Orientation = rotation;
+        body.Velocity = state.Velocity;
+        body.AngularVelocity = state.AngularVelocity;
+        body.SetActivationState(true);
+        var position = state.CenterOfMass - Vector3.Transform(Host!.CenterOfMass, rotation);
+        Transform.SetPositionAndRotation(position, rotation);
+        kinematicTargetPosition = null;
+        kinematicTargetRotation = null;
+        previousPosition = currentPosition = position;
+        previousRotation = currentRotation = rotation;
+        RememberWrittenPose();
     }
 
     // Forces ------------------------------------------------------------------
@@ -368,6 +415,10 @@ public sealed class Rigidbody : Behaviour
             // Jitter applies it once per step; writing velocities ourselves would keep the body from sleeping.
             if (body.Damping != damping) body.Damping = damping;
             if (HasPendingForce) body.SetActivationState(true);
+            // A body that moves further in a step than a wall is thick would be found on its far side: fast ones
+            // get their contacts predicted along the way.
+            bool fast = body.Velocity.LengthSquared() > ContinuousCollisionSpeed * ContinuousCollisionSpeed;
+            if (body.EnableCcd != fast) body.EnableCcd = fast;
         }
         StepStartVelocity = body.Velocity;
         StepStartAngularVelocity = body.AngularVelocity;
@@ -406,8 +457,11 @@ public sealed class Rigidbody : Behaviour
         }
         else if (!IsSane(body))
         {
-            Log.Error("[{0}] rigid body became invalid (position {1}, velocity {2}); reset to its last valid pose",
-                Name, (Vector3)body.Position, (Vector3)body.Velocity);
+            // Once per body: one that keeps breaking would otherwise fill the log.
+            if (!invalidReported)
+                Log.Error("[{0}] rigid body became invalid (position {1}, velocity {2}); reset to its last valid pose",
+                    Name, (Vector3)body.Position, (Vector3)body.Velocity);
+            invalidReported = true;
             body.Position = lastSanePosition + Vector3.Transform(Host.CenterOfMass, lastSaneRotation);
             body.Orientation = lastSaneRotation;
             body.Velocity = body.AngularVelocity = JVector.Zero;
@@ -454,6 +508,20 @@ public sealed class Rigidbody : Behaviour
     }
 
     internal void RememberWrittenPose() => WrittenVersion = Transform.Version;
+
+    /// <summary>The body fell below the world or went far past its edges: its object's handler takes it back,
+    /// or, with none, the object is removed.</summary>
+    internal void LeftWorld()
+    {
+        if (GameObject.GetComponent<IWorldLeaveHandler>() is { } handler)
+        {
+            try { handler.OnLeftWorld(); }
+            catch (Exception e) { Log.Error("[{0}] OnLeftWorld failed: {1}", Name, e); }
+            return;
+        }
+        Log.Info("[{0}] left the world and is removed", Name);
+        Destroy(GameObject);
+    }
 
     static bool IsSane(Jitter2.Dynamics.RigidBody body)
     {

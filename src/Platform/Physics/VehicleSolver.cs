@@ -172,13 +172,13 @@ internal sealed class VehicleSolver
         var wheels = vehicle.Wheels;
         var body = vehicle.Host.Body;
         var inverse = Quaternion.Inverse(body.Orientation);
-        Vector3 centre = body.Position;
+        Vector3 center = body.Position;
         int n = 0;
         float sx = 0, sz = 0, sxx = 0, szz = 0, sxz = 0;
         foreach (var w in wheels)
         {
             if (!w.IsActiveAndEnabled) continue;
-            var p = Vector3.Transform(w.Transform.Position - centre, inverse);
+            var p = Vector3.Transform(w.Transform.Position - center, inverse);
             n++; sx += p.X; sz += p.Z; sxx += p.X * p.X; szz += p.Z * p.Z; sxz += p.X * p.Z;
         }
         if (n == 0) return;
@@ -195,7 +195,7 @@ internal sealed class VehicleSolver
         foreach (var w in wheels)
         {
             if (!w.IsActiveAndEnabled) continue;
-            var p = Vector3.Transform(w.Transform.Position - centre, inverse);
+            var p = Vector3.Transform(w.Transform.Position - center, inverse);
             w.Solver.SprungMass = MathF.Max(0f, a + bx * p.X + bz * p.Z);
             total += w.Solver.SprungMass;
         }

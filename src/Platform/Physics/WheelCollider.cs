@@ -12,7 +12,9 @@ namespace Platform.Physics;
 /// <para>Slips (see <see cref="WheelHit"/>), with v the contact's velocity over the ground, ω the spin and r the radius:
 /// forward slip = (ω·r − v·forward) / max(|v·forward|, 1 m/s), positive when the tyre drives;
 /// sideways slip = (v·sideways) / max(|v·forward|, 1 m/s), positive when the contact slides to the right.
-/// Grip = curve(slip) · normal load; the two slips combine so that the force stays inside the friction ellipse.</para>
+/// Grip = curve(slip) · μ(load) · load, where μ falls as the load rises past the wheel's share of the weight
+/// (<see cref="LoadSensitivity"/>); the two slips combine so that the force stays inside the friction ellipse. The
+/// sideways slip the curve reads builds up over <see cref="RelaxationLength"/> of rolling instead of at once.</para>
 /// </summary>
 public sealed class WheelCollider : Collider
 {
@@ -25,6 +27,10 @@ public sealed class WheelCollider : Collider
     [SerializeField] float wheelDampingRate = 0.25f;
     [SerializeField] WheelFrictionCurve forwardFriction = WheelFrictionCurve.Default;
     [SerializeField] WheelFrictionCurve sidewaysFriction = new(0.2f, 1f, 0.5f, 0.75f);
+    [SerializeField] float loadSensitivity;
+    [SerializeField] float nominalLoad;
+    [SerializeField] float relaxationLength;
+    [SerializeField] float rollingResistance;
     [SerializeField] float substepSpeedThreshold = 5f;
     [SerializeField] int substepsBelowThreshold = 12;
     [SerializeField] int substepsAboveThreshold = 8;
@@ -59,6 +65,27 @@ public sealed class WheelCollider : Collider
 
     public WheelFrictionCurve SidewaysFriction { get => sidewaysFriction; set => sidewaysFriction = value; }
 
+    /// <summary>
+    /// k in μ = 1 − k·(load / <see cref="NominalLoad"/> − 1): how much grip each extra newton of load brings less
+    /// than the last. 0 = grip strictly proportional to load.
+    /// </summary>
+    public float LoadSensitivity { get => loadSensitivity; set => loadSensitivity = Math.Clamp(value, 0f, 0.5f); }
+
+    /// <summary>Load, N, at which the tyre has the grip of its curves; 0 = the wheel's share of the body's weight at rest.</summary>
+    public float NominalLoad { get => nominalLoad; set => nominalLoad = MathF.Max(0f, value); }
+
+    /// <summary>Metres of rolling over which the sideways slip follows a change (0 = at once).</summary>
+    public float RelaxationLength { get => relaxationLength; set => relaxationLength = MathF.Max(0f, value); }
+
+    /// <summary>Rolling resistance coefficient: a torque of coefficient · load · radius against the spin.</summary>
+    public float RollingResistance { get => rollingResistance; set => rollingResistance = Math.Clamp(value, 0f, 0.5f); }
+
+    /// <summary>
+    /// Anti-lock braking: while the contact moves faster than walking pace, the brake is held back so the wheel's
+    /// forward slip stays at the peak of the forward curve instead of locking.
+    /// </summary>
+    public bool AntiLock { get; set; }
+
     /// <summary>Drive torque on the axle, N·m (positive drives forward).</summary>
     public float MotorTorque { get; set; }
 
@@ -72,6 +99,9 @@ public sealed class WheelCollider : Collider
     public float Rpm => Solver.SpinVelocity * (60f / (2f * MathF.PI));
 
     public bool IsGrounded => Solver.Grounded;
+
+    /// <summary>How far the suspension is compressed, metres, within its travel.</summary>
+    public float SuspensionCompression => Solver.VisibleCompression;
 
     /// <summary>The share of the body's mass this wheel carries at rest, kg.</summary>
     public float SprungMass => Solver.SprungMass;
@@ -92,6 +122,19 @@ public sealed class WheelCollider : Collider
     {
         hit = Solver.Grounded ? Solver.Hit : default;
         return Solver.Grounded;
+    }
+
+    /// <summary>
+    /// Spins the wheel at the speed its hub moves over the ground, as a free-rolling wheel would: after the body was
+    /// put into another state (a rewind), so the tyre does not start by scrubbing off a speed the car no longer has.
+    /// </summary>
+    public void RollWithBody()
+    {
+        if (AttachedRigidbody is not { } body) return;
+        var node = Transform;
+        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * (MathF.PI / 180f));
+        var forward = Vector3.Transform(Vector3.UnitZ, node.Rotation * steer);
+        Solver.SpinVelocity = Vector3.Dot(body.GetPointVelocity(node.TransformPoint(center)), forward) / radius;
     }
 
     /// <summary>Where the visible wheel goes: on the compressed suspension, turned by steer and spin.</summary>

@@ -25,6 +25,11 @@ internal sealed class WheelSolver
     const int SpinIterations = 4;
     /// <summary>The bump stop is this much stiffer than the spring.</summary>
     const float BumpStopFactor = 10f;
+    /// <summary>Load sensitivity never takes grip below or above these shares of the plain curve.</summary>
+    const float MinGripShare = 0.5f, MaxGripShare = 1.3f;
+    /// <summary>Anti-lock braking works above this contact speed (m/s) and holds the slip at this share of the peak slip.</summary>
+    const float AntiLockSpeed = 1.5f, AntiLockSlipShare = 0.85f;
+    const float Gravity = 9.81f;
 
     readonly WheelCollider wheel;
 
@@ -45,6 +50,8 @@ internal sealed class WheelSolver
     float forwardMass, sideMass, normalMass;
     float forwardBias, sideBias;
     bool holdsForward;
+    /// <summary>The sideways slip the curve reads, lagging the contact's over the relaxation length.</summary>
+    float relaxedSideSlip;
 
     // The ground anchor of a wheel at rest.
     bool anchored;
@@ -61,6 +68,7 @@ internal sealed class WheelSolver
         Grounded = false;
         Hit = default;
         SpinVelocity = 0f;
+        relaxedSideSlip = 0f;
         anchored = false;
         anchorCollider = null;
         groundBody = null;
@@ -89,6 +97,7 @@ internal sealed class WheelSolver
             Grounded = false;
             compression = 0f;
             VisibleCompression = 0f;
+            relaxedSideSlip = 0f;
             anchored = false;
             groundCollider = null;
             groundBody = null;
@@ -111,8 +120,8 @@ internal sealed class WheelSolver
         forward = heading - normal * Vector3.Dot(heading, normal);
         forward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.Normalize(Vector3.Cross(node.Right, normal));
         side = Vector3.Cross(normal, forward);
-        Vector3 centre = host.Body.Position;
-        arm = contact + up * wheel.ForceAppPointDistance - centre;
+        Vector3 center = host.Body.Position;
+        arm = contact + up * wheel.ForceAppPointDistance - center;
         UpdateAnchor(host, dt);
     }
 
@@ -252,18 +261,19 @@ internal sealed class WheelSolver
         // forces stays within the ellipse of the two peaks.
         float denominator = MathF.Max(MathF.Abs(forwardSpeed), SlipSpeedFloor);
         float slipX = (spin * radius - forwardSpeed) / denominator;
-        float slipY = sideSpeed / denominator;
+        float slipY = RelaxedSideSlip(sideSpeed / denominator, MathF.Sqrt(forwardSpeed * forwardSpeed + sideSpeed * sideSpeed) * h);
         forwardSlip = slipX;
         sideSlip = slipY;
+        float gripLoad = load * GripShare(load);
         float nx = slipX / MathF.Max(fc.ExtremumSlip, 1e-4f), ny = slipY / MathF.Max(sc.ExtremumSlip, 1e-4f);
         float combined = MathF.Sqrt(nx * nx + ny * ny);
         float limitX = 0f, limitY = 0f;
         if (combined > 1e-6f)
         {
-            limitX = fc.Evaluate(combined * fc.ExtremumSlip) * load * MathF.Abs(nx) / combined;
-            limitY = sc.Evaluate(combined * sc.ExtremumSlip) * load * MathF.Abs(ny) / combined;
+            limitX = fc.Evaluate(combined * fc.ExtremumSlip) * gripLoad * MathF.Abs(nx) / combined;
+            limitY = sc.Evaluate(combined * sc.ExtremumSlip) * gripLoad * MathF.Abs(ny) / combined;
         }
-        float peakX = fc.ExtremumValue * fc.Stiffness * load, peakY = sc.ExtremumValue * sc.Stiffness * load;
+        float peakX = fc.ExtremumValue * fc.Stiffness * gripLoad, peakY = sc.ExtremumValue * sc.Stiffness * gripLoad;
         float planarSpeed = MathF.Sqrt(forwardSpeed * forwardSpeed + sideSpeed * sideSpeed);
         float still = Math.Clamp((StaticNoneSpeed - planarSpeed) / (StaticNoneSpeed - StaticFullSpeed), 0f, 1f);
         limitX = MathF.Max(limitX, still * peakX) * h;
@@ -273,7 +283,11 @@ internal sealed class WheelSolver
         float sideStep = Math.Clamp(-(sideSpeed - sideBias) * sideMass, -limitY, limitY);
 
         // Along the heading: tyre and brake as two clamped impulses solved together (brake never reverses the spin).
-        float brakeLimit = MathF.Abs(wheel.BrakeTorque) * h;
+        // Rolling resistance acts as a small brake of its own.
+        float brakeLimit = (MathF.Abs(wheel.BrakeTorque) + wheel.RollingResistance * load * radius) * h;
+        // The anti-lock brake only ever pulls the spin down to the peak slip's, never further and never up.
+        bool antiLock = wheel.AntiLock && wheel.BrakeTorque != 0f && MathF.Abs(forwardSpeed) > AntiLockSpeed;
+        float lockSlip = 1f - AntiLockSlipShare * fc.ExtremumSlip;
         float targetSlip = holdsForward ? -forwardBias : 0f;
         float forwardStep = 0f, brake = 0f;
         float coupling = radius * radius / inertia + (forwardMass > 0f ? 1f / forwardMass : 0f);
@@ -283,12 +297,20 @@ internal sealed class WheelSolver
             float next = Math.Clamp(forwardStep + (slipSpeed - targetSlip) / coupling, -limitX, limitX);
             spin -= (next - forwardStep) * radius / inertia;
             forwardStep = next;
-            float nextBrake = Math.Clamp(brake - spin * inertia, -brakeLimit, brakeLimit);
+            float nextBrake;
+            if (antiLock)
+            {
+                float rolling = forwardSpeed + (forwardMass > 0f ? forwardStep / forwardMass : 0f);
+                float floor = rolling * lockSlip / radius;
+                nextBrake = brake - (spin - floor) * inertia;
+                nextBrake = forwardSpeed > 0f ? Math.Clamp(nextBrake, -brakeLimit, 0f) : Math.Clamp(nextBrake, 0f, brakeLimit);
+            }
+            else nextBrake = Math.Clamp(brake - spin * inertia, -brakeLimit, brakeLimit);
             spin += (nextBrake - brake) / inertia;
             brake = nextBrake;
         }
         // A brake with torque to spare holds the wheel exactly still.
-        if (MathF.Abs(brake) < brakeLimit) spin = 0f;
+        if (!antiLock && MathF.Abs(brake) < brakeLimit) spin = 0f;
 
         // The friction ellipse of the two peaks bounds what static grip added.
         if (peakX > 0f && peakY > 0f)
@@ -308,6 +330,22 @@ internal sealed class WheelSolver
         SpinVelocity = spin;
         SpinAngle = WrapAngle(SpinAngle + spin * h);
         return (forwardStep, sideStep);
+    }
+
+    /// <summary>Share of the plain curve's grip at <paramref name="load"/>: less per newton as the load rises past the nominal.</summary>
+    float GripShare(float load)
+    {
+        float nominal = wheel.NominalLoad > 0f ? wheel.NominalLoad : SprungMass * Gravity;
+        if (wheel.LoadSensitivity <= 0f || nominal <= 0f) return 1f;
+        return Math.Clamp(1f - wheel.LoadSensitivity * (load / nominal - 1f), MinGripShare, MaxGripShare);
+    }
+
+    /// <summary>The sideways slip moved towards <paramref name="slip"/> by the share of the relaxation length rolled this sub-step.</summary>
+    float RelaxedSideSlip(float slip, float rolled)
+    {
+        float length = wheel.RelaxationLength;
+        relaxedSideSlip = length <= 0f ? slip : relaxedSideSlip + (slip - relaxedSideSlip) * MathF.Min(1f, rolled / length);
+        return relaxedSideSlip;
     }
 
     /// <summary>The step's report: mean load and tyre forces, the last slips.</summary>

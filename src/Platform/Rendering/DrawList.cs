@@ -13,7 +13,7 @@ public struct DrawItem
     public Material Material { get; internal set; }
     public MaterialPropertyBlock? PropertyBlock { get; internal set; }
     public bool ReceiveShadows { get; internal set; }
-    /// <summary>Squared distance from the view to the renderer's bounds centre.</summary>
+    /// <summary>Squared distance from the view to the renderer's bounds center.</summary>
     public float Distance { get; internal set; }
     /// <summary>Index of the model matrix in <see cref="DrawList.Matrices"/> (or <see cref="DrawList.CasterMatrices"/>).</summary>
     public int Instance { get; internal set; }
@@ -28,7 +28,7 @@ public struct DrawItem
 /// <summary>Items from <paramref name="Start"/> on that draw together: more than one is one instanced draw.</summary>
 public readonly record struct DrawRun(int Start, int Count);
 
-/// <summary>A point or spot light as the shader takes it: colour already times intensity, spot cone as the cosine of
+/// <summary>A point or spot light as the shader takes it: color already times intensity, spot cone as the cosine of
 /// half its angle.</summary>
 public readonly record struct VisibleLight(Vector3 Position, float Range, Vector3 Color, LightType Type, Vector3 Direction, float SpotCosine);
 

@@ -21,7 +21,7 @@ public sealed class LODGroup : Behaviour, IRegistered
     [SerializeField] LOD[] lods = [];
     int IRegistered.RegistryIndex { get; set; } = -1;
 
-    /// <summary>Centre of the group in its object's space.</summary>
+    /// <summary>Center of the group in its object's space.</summary>
     public Vector3 LocalReferencePoint;
     /// <summary>Largest extent of the group in its object's space, metres.</summary>
     public float Size = 1f;

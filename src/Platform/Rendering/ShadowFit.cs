@@ -56,7 +56,7 @@ public static class ShadowFit
         return (center, radius);
     }
 
-    /// <summary>The view around a sphere, with its centre snapped to the map's texels.</summary>
+    /// <summary>The view around a sphere, with its center snapped to the map's texels.</summary>
     public static ShadowView Fit(Vector3 center, float radius, Vector3 sunDirection, int mapSize)
     {
         sunDirection = sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;

@@ -16,7 +16,7 @@ public static class TextureFactory
                 float grain = (float)random.NextDouble();
                 float v = 0.23f + 0.06f * patches + 0.09f * (grain - 0.5f);
                 if (grain > 0.985f) v += 0.12f;   // light stones
-                texture.SetPixel32(x, y, Grey(v));
+                texture.SetPixel32(x, y, Gray(v));
             }
         texture.Apply();
         return texture;
@@ -38,8 +38,8 @@ public static class TextureFactory
             for (int x = 0; x < size; x++)
             {
                 bool edgeLine = (x >= edge && x < edge + line) || (x >= size - edge - line && x < size - edge);
-                bool centre = dash && Math.Abs(x - size / 2) < line / 2 + 1;
-                if (edgeLine || centre) texture.SetPixel32(x, y, new Color32(225, 225, 215, 255));
+                bool center = dash && Math.Abs(x - size / 2) < line / 2 + 1;
+                if (edgeLine || center) texture.SetPixel32(x, y, new Color32(225, 225, 215, 255));
             }
         }
         texture.Apply();
@@ -135,7 +135,7 @@ public static class TextureFactory
     static float Smooth(float t) => t * t * (3f - 2f * t);
     static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    static Color32 Grey(float v)
+    static Color32 Gray(float v)
     {
         byte b = (byte)Math.Clamp(v * 255f, 0f, 255f);
         return new Color32(b, b, (byte)Math.Min(255, b + 3), 255);

@@ -25,14 +25,13 @@ public sealed class TrailRenderer : Behaviour, IRegistered
     /// (skid marks flat on the road when that axis points up).</summary>
     public TrailAlignment Alignment = TrailAlignment.View;
     public Material? SharedMaterial;
-    /// <summary>At most this many points (0: no limit): the ring is made once at that size and a full one drops its
-    /// oldest point, so a pooled trail never allocates while it draws.</summary>
-    public int MaxPoints;
 
     // Runtime state: a ring of points, oldest first.
     Point[] points = new Point[16];
     int first;
     int count;
+    /// <summary>Most points kept; 0 while the ring may grow.</summary>
+    int limit;
 
     int IRegistered.RegistryIndex { get; set; } = -1;
 
@@ -42,6 +41,24 @@ public sealed class TrailRenderer : Behaviour, IRegistered
     public Point GetPoint(int index) => points[(first + index) % points.Length];
 
     public Vector3 GetPosition(int index) => GetPoint(index).Position;
+
+    /// <summary>Points the ring holds before it grows or, once reserved, drops its oldest.</summary>
+    public int Capacity => points.Length;
+
+    /// <summary>
+    /// Makes room for <paramref name="capacity"/> points now and keeps at most that many from then on (a full
+    /// trail drops its oldest point), so a pooled trail never allocates while it draws.
+    /// </summary>
+    public void Reserve(int capacity)
+    {
+        var ring = new Point[Math.Max(2, capacity)];
+        int kept = Math.Min(count, ring.Length);
+        for (int i = 0; i < kept; i++) ring[i] = GetPoint(count - kept + i);
+        points = ring;
+        first = 0;
+        count = kept;
+        limit = ring.Length;
+    }
 
     /// <summary>Removes every point at once.</summary>
     public void Clear()
@@ -66,28 +83,14 @@ public sealed class TrailRenderer : Behaviour, IRegistered
         Push(new Point(position, now));
     }
 
-    /// <summary>Makes the ring now at <see cref="MaxPoints"/> (pooled trails call it while the level loads).</summary>
-    public void Reserve()
-    {
-        if (MaxPoints <= 0 || points.Length == MaxPoints) return;
-        var sized = new Point[MaxPoints];
-        int kept = Math.Min(count, MaxPoints);
-        for (int i = 0; i < kept; i++) sized[i] = GetPoint(count - kept + i);
-        points = sized;
-        first = 0;
-        count = kept;
-    }
-
     void Push(Point point)
     {
-        if (MaxPoints > 0 && points.Length != MaxPoints) Reserve();
-        if (count == points.Length && MaxPoints > 0)
+        if (count == points.Length && limit > 0)
         {
-            // Full: the oldest point goes.
             first = (first + 1) % points.Length;
             count--;
         }
-        if (count == points.Length)
+        else if (count == points.Length)
         {
             var grown = new Point[points.Length * 2];
             for (int i = 0; i < count; i++) grown[i] = GetPoint(i);

@@ -5,14 +5,26 @@ namespace Platform;
 
 /// <summary>
 /// Small key/value settings (ints, floats, strings) that survive restarts, kept in
-/// &lt;ApplicationData&gt;/Vexa/preferences.json. Loaded on first use. Every change is written through at once,
-/// atomically (temp file + rename), so a crash or kill never loses or half-writes a setting; the file is tiny,
-/// and unchanged values are not rewritten. A corrupt or unreadable file reads as empty with one warning and is
-/// kept as preferences.json.corrupt when first overwritten. Reading a key as the wrong type gives the default.
+/// &lt;ApplicationData&gt;/&lt;<see cref="Application.ProductName"/>&gt;/preferences.json (the folders are made
+/// when missing). Loaded on first use. Every change is written through at once, atomically (temp file + rename),
+/// so a crash or kill never loses or half-writes a setting; the file is tiny, and unchanged values are not
+/// rewritten. A save merges: it reads the stored file again and applies only the keys this game changed, so a
+/// second game running at the same time loses none of its changes either. A corrupt file reads as empty with one
+/// warning and is kept as preferences.json.corrupt when first overwritten (the last five such copies are kept,
+/// .corrupt.1 the one before); anything but a regular file there is left alone, and this run's changes are then
+/// not saved. Reading a key as the wrong type gives the default.
 /// </summary>
 public static class Preferences
 {
     public const string FileName = "preferences.json";
+
+    /// <summary>Settings are a few hundred bytes; a file far past that is no preferences file.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
+    const int KeptCorruptCopies = 5;
+
+    // A killed save leaves its temporary file behind; one this old belongs to no save still running.
+    static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromSeconds(10);
 
     enum Kind : byte { Int, Float, String }
 
@@ -20,6 +32,11 @@ public static class Preferences
 
     static readonly object Gate = new();
     static readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
+    // What this game changed since its last save (null: deleted), and whether it deleted everything first.
+    static readonly Dictionary<string, Entry?> Changes = new(StringComparer.Ordinal);
+    static bool clearedAll;
+    // Set when something other than a regular file sits at the path: it is never read or replaced.
+    static bool leaveAlone;
     static string? folderOverride;
     static bool loaded;
     static bool dirty;
@@ -46,11 +63,15 @@ public static class Preferences
             if (dirty) Flush();
             folderOverride = path is null ? null : Path.GetFullPath(path);
             Entries.Clear();
+            Changes.Clear();
+            clearedAll = false;
+            leaveAlone = false;
             loaded = false;
             dirty = false;
             preserveExisting = false;
             saveFailureReported = false;
         }
+        StoredSettings.Forget();
     }
 
     public static int GetInt(string key, int defaultValue = 0)
@@ -69,6 +90,28 @@ public static class Preferences
     {
         lock (Gate)
             return TryGet(key, Kind.String, out var entry) ? entry.String! : defaultValue;
+    }
+
+    /// <summary>False when the key is missing or holds another type.</summary>
+    public static bool TryGetInt(string key, out int value)
+    {
+        lock (Gate)
+        {
+            bool found = TryGet(key, Kind.Int, out var entry);
+            value = entry.Int;
+            return found;
+        }
+    }
+
+    /// <summary>False when the key is missing or holds another type.</summary>
+    public static bool TryGetFloat(string key, out float value)
+    {
+        lock (Gate)
+        {
+            bool found = TryGet(key, Kind.Float, out var entry);
+            value = entry.Float;
+            return found;
+        }
     }
 
     public static void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));
@@ -98,6 +141,7 @@ public static class Preferences
         {
             EnsureLoaded();
             if (!Entries.Remove(key)) return;
+            Changes[key] = null;
             dirty = true;
             Flush();
         }
@@ -109,6 +153,8 @@ public static class Preferences
         {
             EnsureLoaded();
             Entries.Clear();
+            Changes.Clear();
+            clearedAll = true;
             dirty = true;
             Flush();
         }
@@ -140,6 +186,7 @@ public static class Preferences
             EnsureLoaded();
             if (Entries.TryGetValue(key, out var existing) && existing == entry) return;
             Entries[key] = entry;
+            Changes[key] = entry;
             dirty = true;
             Flush();
         }
@@ -147,10 +194,12 @@ public static class Preferences
 
     static string DefaultFolder()
     {
-        string root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        // No home folder (some containers and services): fall back to beside the executable.
-        if (string.IsNullOrEmpty(root)) root = AppContext.BaseDirectory;
-        return Path.Combine(root, "Vexa");
+        // Not verified: on a fresh account the config folder may not exist yet, and the first save makes it.
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        // No home folder at all (some containers and services): a folder beside the executable, whose own name
+        // the product name usually is.
+        if (string.IsNullOrEmpty(root)) return Path.Combine(AppContext.BaseDirectory, "UserData");
+        return Path.Combine(root, Application.ProductName);
     }
 
     static string FilePath => Path.Combine(folderOverride ?? DefaultFolder(), FileName);
@@ -160,19 +209,87 @@ public static class Preferences
         if (loaded) return;
         loaded = true;
         string path = FilePath;
+        RemoveStaleTemporaryFiles(path);
         try
         {
-            if (!File.Exists(path)) return;
-            var bytes = File.ReadAllBytes(path);
-            Parse(bytes, Entries);
+            if (ReadStored(path) is { } stored)
+                foreach (var (key, entry) in stored) Entries[key] = entry;
         }
         catch (Exception e)
         {
             // Whatever went wrong, a settings file must never take the game down.
             Entries.Clear();
-            preserveExisting = true;
-            Log.Warning("Preferences file '{0}' could not be read ({1}); starting with empty preferences", path, e.Message);
+            Log.Warning(leaveAlone
+                ? "Preferences file '{0}' could not be read ({1}); starting with empty preferences, which are not saved"
+                : "Preferences file '{0}' could not be read ({1}); starting with empty preferences", path, e.Message);
         }
+    }
+
+    /// <summary>The stored entries, or null when there is no file. Throws when it cannot be read, and marks it to
+    /// be kept aside (corrupt) or left alone (not a regular file).</summary>
+    static Dictionary<string, Entry>? ReadStored(string path)
+    {
+        if (!File.Exists(path)) return null;
+        byte[] bytes;
+        try { bytes = SmallFile.ReadAllBytes(path, MaxBytes); }
+        catch (NotRegularFileException)
+        {
+            leaveAlone = true;
+            throw;
+        }
+        catch
+        {
+            preserveExisting = true;
+            throw;
+        }
+        var stored = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        try { Parse(bytes, stored); }
+        catch
+        {
+            preserveExisting = true;
+            throw;
+        }
+        return stored;
+    }
+
+    static void RemoveStaleTemporaryFiles(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(path)!;
+            if (!Directory.Exists(folder)) return;
+            var before = DateTime.UtcNow - StaleTemporaryAge;
+            foreach (var temp in Directory.EnumerateFiles(folder, FileName + ".*.tmp"))
+                if (File.GetLastWriteTimeUtc(temp) < before) File.Delete(temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Applies this game's changes to what is stored now, which another game may have changed since.</summary>
+    static void MergeWithStored(string path)
+    {
+        Dictionary<string, Entry>? stored;
+        try { stored = ReadStored(path); }
+        catch
+        {
+            return;   // kept aside or left alone as marked; what this game holds is all there is
+        }
+        if (stored is null) return;
+        if (clearedAll) stored.Clear();
+        foreach (var (key, change) in Changes)
+        {
+            if (change is { } entry) stored[key] = entry;
+            else stored.Remove(key);
+        }
+        Entries.Clear();
+        foreach (var (key, entry) in stored) Entries[key] = entry;
+    }
+
+    static void RotateCorruptCopies(string path)
+    {
+        string Copy(int age) => age == 0 ? path + ".corrupt" : $"{path}.corrupt.{age}";
+        for (int age = KeptCorruptCopies - 1; age > 0; age--)
+            if (File.Exists(Copy(age - 1))) File.Move(Copy(age - 1), Copy(age), overwrite: true);
     }
 
     // Layout: { "key": { "int": 3 }, "other": { "float": 0.5 }, "name": { "string": "x" } }.
@@ -236,37 +353,25 @@ public static class Preferences
     // Caller holds the lock. Failures leave the store dirty so a later Save() retries.
     static void Flush()
     {
-        string folder = folderOverride ?? DefaultFolder();
-        string path = Path.Combine(folder, FileName);
-        string temp = Path.Combine(folder, $"{FileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        string path = FilePath;
+        if (leaveAlone) return;
         try
         {
-            Directory.CreateDirectory(folder);
-            var bytes = Serialize();
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            // A rename needs no read access, so even an unreadable file can be kept.
-            if (preserveExisting && File.Exists(path)) File.Move(path, path + ".corrupt", overwrite: true);
+            MergeWithStored(path);
+            if (leaveAlone) return;
+            if (preserveExisting) RotateCorruptCopies(path);
+            AtomicFile.WriteAllBytes(path, Serialize(), preserveExisting ? path + ".corrupt" : null);
             preserveExisting = false;
-            File.Move(temp, path, overwrite: true);
             dirty = false;
+            Changes.Clear();
+            clearedAll = false;
             saveFailureReported = false;
         }
         catch (Exception e)
         {
-            TryDelete(temp);
             if (saveFailureReported) return;
             saveFailureReported = true;
             Log.Warning("Could not save preferences to '{0}': {1}", path, e.Message);
         }
-    }
-
-    static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

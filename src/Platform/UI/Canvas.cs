@@ -68,9 +68,9 @@ public sealed class Canvas : Behaviour
         var screen = new Vector2(Screen.Width, Screen.Height);
         RectTransform.FitRoot(screen / scale);
         // Only real changes: a write marks every widget's matrix stale.
-        var centre = new Vector3(screen * 0.5f, 0f);
+        var center = new Vector3(screen * 0.5f, 0f);
         var scale3 = new Vector3(scale, scale, 1f);
-        if (Transform.LocalPosition != centre) Transform.LocalPosition = centre;
+        if (Transform.LocalPosition != center) Transform.LocalPosition = center;
         if (Transform.LocalRotation != Quaternion.Identity) Transform.LocalRotation = Quaternion.Identity;
         if (Transform.LocalScale != scale3) Transform.LocalScale = scale3;
     }

@@ -22,6 +22,8 @@ public sealed class CanvasScaler : Behaviour
     public float MatchWidthOrHeight;
     /// <summary>Density the layout was made for, in dots per inch.</summary>
     public float ReferenceDpi = 96f;
+    /// <summary>Multiplies the scale the mode gives: the player's size for a layer of the interface.</summary>
+    public float Zoom = 1f;
 
     public float ComputeScaleFactor()
     {
@@ -31,6 +33,7 @@ public sealed class CanvasScaler : Behaviour
             ScaleMode.ConstantPhysicalSize => Screen.Dpi / ReferenceDpi,
             _ => ScaleFactor,
         };
+        if (float.IsFinite(Zoom) && Zoom > 0f) scale *= Zoom;
         return float.IsFinite(scale) && scale > 1e-4f ? scale : 1f;
     }
 

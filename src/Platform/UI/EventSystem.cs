@@ -47,6 +47,19 @@ public static class EventSystem
         return top;
     }
 
+    /// <summary>The widget the navigation keys focused, if any.</summary>
+    public static Selectable? Focused => system?.Navigation.Focused;
+
+    /// <summary>While set the navigation keys do nothing: a key being captured for a binding is no menu key.</summary>
+    public static bool NavigationSuspended { get; set; }
+
+    /// <summary>Moves the navigation focus (null: none), as the arrow keys would.</summary>
+    public static void Focus(Selectable? selectable)
+    {
+        EnsureSystem();
+        system!.Navigation.Focus(selectable);
+    }
+
     public static bool IsPointerOverUIObject(Vector2 screenPoint) => RaycastTop(screenPoint) is not null;
 
     internal static void EnsureSystem()
@@ -61,6 +74,9 @@ public static class EventSystem
     internal static void Reset()
     {
         system = null;
+        NavigationSuspended = false;
+        Selectable.AllEnabled.Clear();
+        Text.SizeScale = 1f;
         Canvas.ResetAll();
     }
 }

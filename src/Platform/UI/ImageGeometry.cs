@@ -60,7 +60,7 @@ public static class ImageGeometry
         };
         float sweep = fill * 360f;
         float direction = clockwise ? -1f : 1f;
-        var centre = rect.Center;
+        var center = rect.Center;
         var half = rect.Size * 0.5f;
 
         // The fan's edge turns at the corners that lie inside the sweep; sort them by how far round they are.
@@ -70,7 +70,7 @@ public static class ImageGeometry
         Span<Vector2> corners = [rect.Min, new(rect.XMax, rect.Y), rect.Max, new(rect.X, rect.YMax)];
         foreach (var corner in corners)
         {
-            var d = corner - centre;
+            var d = corner - center;
             float angle = MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg;
             float along = Mathf.Repeat((angle - start) * direction, 360f);
             if (along > 0f && along < sweep) stops[count++] = along;
@@ -78,24 +78,24 @@ public static class ImageGeometry
         stops[count++] = sweep;
         stops[..count].Sort();
 
-        var hub = Vertex(rect, centre);
-        var previous = Vertex(rect, Edge(centre, half, start));
+        var hub = Vertex(rect, center);
+        var previous = Vertex(rect, Edge(center, half, start));
         for (int i = 1; i < count; i++)
         {
-            var next = Vertex(rect, Edge(centre, half, start + direction * stops[i]));
+            var next = Vertex(rect, Edge(center, half, start + direction * stops[i]));
             triangles.Add(hub); triangles.Add(previous); triangles.Add(next);
             previous = next;
         }
     }
 
     /// <summary>Where the ray from the centre at <paramref name="degrees"/> leaves the rectangle.</summary>
-    static Vector2 Edge(Vector2 centre, Vector2 half, float degrees)
+    static Vector2 Edge(Vector2 center, Vector2 half, float degrees)
     {
         float rad = degrees * Mathf.Deg2Rad;
         var dir = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
         float tx = MathF.Abs(dir.X) > 1e-6f ? half.X / MathF.Abs(dir.X) : float.PositiveInfinity;
         float ty = MathF.Abs(dir.Y) > 1e-6f ? half.Y / MathF.Abs(dir.Y) : float.PositiveInfinity;
-        return centre + dir * MathF.Min(tx, ty);
+        return center + dir * MathF.Min(tx, ty);
     }
 
     static UiVertex Vertex(Rect rect, Vector2 p) => new(p, (p - rect.Min) / rect.Size);

@@ -10,16 +10,23 @@ public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color 
 /// <summary>
 /// A widget that reacts to the pointer: hovered, pressed (from a press on it until that pointer is released,
 /// even after sliding off) and interactable or not, shown as a colour tint of <see cref="TargetGraphic"/>.
+/// The keyboard or gamepad focus (see <see cref="EventSystem.Focused"/>) shows as hovered.
 /// </summary>
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
+    /// <summary>Every enabled selectable, for the keyboard and gamepad navigation.</summary>
+    internal static readonly List<Selectable> AllEnabled = new();
+
     public ColorBlock Colors = ColorBlock.Default;
     /// <summary>The graphic tinted by state; the graphic on the same object when not set.</summary>
     public Graphic? TargetGraphic;
+    /// <summary>Whether the navigation keys can focus it; controls used while driving opt out.</summary>
+    public bool Navigable = true;
 
     [SerializeField] bool interactable = true;
     bool pointerDown;
     bool pointerInside;
+    bool focused;
 
     public bool Interactable
     {
@@ -38,6 +45,18 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>A pointer is over it.</summary>
     protected bool IsHovered => pointerInside;
 
+    public bool IsFocused => focused;
+
+    /// <summary>A pointer came over an interactable one, or keys or a gamepad moved the focus onto it (hover sounds).</summary>
+    public static event Action<Selectable>? Highlighted;
+
+    internal void SetFocused(bool value)
+    {
+        if (value && !focused && interactable) Highlighted?.Invoke(this);
+        focused = value;
+        RefreshTint();
+    }
+
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (!interactable) return;
@@ -53,6 +72,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnPointerEnter(PointerEventData eventData)
     {
+        if (!pointerInside && interactable) Highlighted?.Invoke(this);
         pointerInside = true;
         RefreshTint();
     }
@@ -63,12 +83,18 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         RefreshTint();
     }
 
-    protected override void OnEnable() => RefreshTint();
+    protected override void OnEnable()
+    {
+        AllEnabled.Add(this);
+        RefreshTint();
+    }
 
     protected override void OnDisable()
     {
+        AllEnabled.Remove(this);
         pointerDown = false;
         pointerInside = false;
+        focused = false;
         RefreshTint();
     }
 
@@ -76,6 +102,6 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     {
         var target = TargetGraphic ?? GetComponent<Graphic>();
         if (target is null) return;
-        target.Tint = !interactable ? Colors.Disabled : pointerDown ? Colors.Pressed : pointerInside ? Colors.Highlighted : Colors.Normal;
+        target.Tint = !interactable ? Colors.Disabled : pointerDown ? Colors.Pressed : pointerInside || focused ? Colors.Highlighted : Colors.Normal;
     }
 }

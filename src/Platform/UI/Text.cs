@@ -35,7 +35,19 @@ public sealed class Text : Graphic
     public Font? Font;
     public float LineSpacing = 1f;
 
+    /// <summary>Every label's size is multiplied by this (the player's text size); 0.5 to 2.</summary>
+    public static float SizeScale
+    {
+        get => sizeScale;
+        set => sizeScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
+    static float sizeScale = 1f;
+
     public Font DrawFont => Font ?? Font.Default;
+
+    /// <summary>The size drawn: <see cref="FontSize"/> times <see cref="SizeScale"/>.</summary>
+    public float DrawSize => FontSize * sizeScale;
 
     string? splitValue;
     string[] lines = [];

@@ -20,10 +20,13 @@ sealed class UiEventSystem : EngineSystem
 
     public override int Order => InputSystem.SampleOrder + 100;
 
+    public UiNavigation Navigation { get; } = new();
+
     public override void BeginFrame()
     {
         if (Application.IsMobilePlatform) RouteTouches();
         else RouteMouse();
+        Navigation.Update();
     }
 
     public override void Shutdown() => EventSystem.Reset();

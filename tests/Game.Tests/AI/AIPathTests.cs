@@ -145,13 +145,9 @@ public class AIPathTests : IDisposable
     public void A_path_with_one_waypoint_answers_the_origin_and_says_so_once()
     {
         var path = AIScene.Path([new(5f, 0f, 5f)]);
-        var log = Log.BeginCapture();
-        try
-        {
-            Assert.Equal(Vector3.Zero, path.GetRoutePoint(3f).Position);
-            path.GetRoutePoint(4f);
-            Assert.Single(log, e => e.Level == LogLevel.Error);
-        }
-        finally { Log.EndCapture(); }
+        using var error = scene.Host.ExpectError("AIPath needs at least two waypoints");
+        Assert.Equal(Vector3.Zero, path.GetRoutePoint(3f).Position);
+        path.GetRoutePoint(4f);
+        Assert.Equal(1, error.Count);
     }
 }

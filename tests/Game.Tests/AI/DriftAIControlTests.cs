@@ -62,10 +62,10 @@ public class DriftAIControlTests : IDisposable
     [InlineData(0f, -5f, 0f, 0f, 0f)]          // rolling backwards: no direction at all
     public void The_ray_looks_between_heading_and_travel(float vx, float vz, float dx, float dz, float share)
     {
-        var centre = new Vector3(3f, 0.5f, 7f);
-        var (origin, direction) = DriftAIControl.HitRay(centre, Vector3.UnitZ, new Vector3(vx, 0f, vz), 4f);
+        var center = new Vector3(3f, 0.5f, 7f);
+        var (origin, direction) = DriftAIControl.HitRay(center, Vector3.UnitZ, new Vector3(vx, 0f, vz), 4f);
         Assert.Equal(new Vector3(dx, 0f, dz), direction);
-        Assert.Equal(share * 4f, Vector3.Distance(centre, origin), 3);
+        Assert.Equal(share * 4f, Vector3.Distance(center, origin), 3);
     }
 
     [Fact]

@@ -107,17 +107,13 @@ public class DrivingRulesTests : IDisposable
     [Fact]
     public void Without_a_settings_asset_the_base_driver_logs_and_drives_on_defaults()
     {
-        var log = Log.BeginCapture();
-        try
-        {
-            var driver = AIScene.Car<RulesProbe>(Vector3.Zero);
-            scene.Step();
-            Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message == "AIConfig not found");
-            Assert.True(driver.Enabled);
-            Assert.Same(driver, driver.Car.CarControl);
-            Assert.Equal(1f, driver.Factor(0f));
-        }
-        finally { Log.EndCapture(); }
+        using var error = scene.Host.ExpectError("AIConfig not found");
+        var driver = AIScene.Car<RulesProbe>(Vector3.Zero);
+        scene.Step();
+        Assert.Equal(1, error.Count);
+        Assert.True(driver.Enabled);
+        Assert.Same(driver, driver.Car.CarControl);
+        Assert.Equal(1f, driver.Factor(0f));
     }
 
     [Theory]

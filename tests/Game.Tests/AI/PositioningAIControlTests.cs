@@ -114,15 +114,10 @@ public class PositioningAIControlTests : IDisposable
     public void Without_a_path_or_any_settings_the_driver_logs_and_switches_off(bool withPath, bool withAsset, string error)
     {
         var path = withPath ? AIScene.Path(AIScene.Square()) : null;
-        var log = Log.BeginCapture();
-        try
-        {
-            var driver = AIScene.Car<PositioningAIControl>(Vector3.Zero, asset: withAsset ? new BaseAIConfigAsset() : null, path: path);
-            scene.Step(3);
-            Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message == error);
-            Assert.False(driver.Enabled);
-            Assert.Null(driver.GetComponent<CarController>()!.CarControl);
-        }
-        finally { Log.EndCapture(); }
+        using var expected = scene.Host.ExpectError(error);
+        var driver = AIScene.Car<PositioningAIControl>(Vector3.Zero, asset: withAsset ? new BaseAIConfigAsset() : null, path: path);
+        scene.Step(3);
+        Assert.False(driver.Enabled);
+        Assert.Null(driver.GetComponent<CarController>()!.CarControl);
     }
 }

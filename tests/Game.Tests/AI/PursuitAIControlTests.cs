@@ -75,15 +75,10 @@ public class PursuitAIControlTests : IDisposable
     [Fact]
     public void Without_a_target_the_pursuer_says_so_and_waits()
     {
-        var log = Log.BeginCapture();
-        try
-        {
-            var pursuer = AIScene.Car<PursuitAIControl>(Vector3.Zero, asset: new PursuitAIConfigAsset());
-            scene.Step(3);
-            Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message.Contains("without TargetRB"));
-            Assert.True(pursuer.HandBrake);
-        }
-        finally { Log.EndCapture(); }
+        using var error = scene.Host.ExpectError("PursuitAIControl without TargetRB");
+        var pursuer = AIScene.Car<PursuitAIControl>(Vector3.Zero, asset: new PursuitAIConfigAsset());
+        scene.Step(3);
+        Assert.True(pursuer.HandBrake);
     }
 
     [Fact]

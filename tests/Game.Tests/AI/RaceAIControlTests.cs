@@ -20,10 +20,10 @@ public class RaceAIControlTests : IDisposable
     }
 
     /// <summary>A box on the obstacle layer; with a rigid body when <paramref name="moving"/> is set.</summary>
-    static GameObject Obstacle(Vector3 centre, Vector3 size, Vector3? moving = null)
+    static GameObject Obstacle(Vector3 center, Vector3 size, Vector3? moving = null)
     {
         var go = new GameObject("Obstacle") { Layer = ObstacleLayer };
-        go.Transform.Position = centre;
+        go.Transform.Position = center;
         go.AddComponent<BoxCollider>().Size = size;
         if (moving is { } velocity)
         {
@@ -71,9 +71,9 @@ public class RaceAIControlTests : IDisposable
     [InlineData(0f, 0f, 0f, 0f, 6f, 2.5f, 0f)]
     [InlineData(0f, 0f, 0f, 0f, 6f, -1.5f, -1.5f)]
     [InlineData(0f, 0f, 0f, 6f, 0f, -1.5f, 0f)]
-    public void The_wanted_offset_steers_round_what_the_rays_see(float left, float right, float centre, float rearLeft, float rearRight, float current, float wanted)
+    public void The_wanted_offset_steers_round_what_the_rays_see(float left, float right, float center, float rearLeft, float rearRight, float current, float wanted)
     {
-        var offset = RaceAIControl.WantedOffset(Hits(left, right, centre), Hits(rearLeft, rearRight), current, 2f, 3f, sideAtRandom: false);
+        var offset = RaceAIControl.WantedOffset(Hits(left, right, center), Hits(rearLeft, rearRight), current, 2f, 3f, sideAtRandom: false);
         Assert.Equal(wanted, offset);
     }
 

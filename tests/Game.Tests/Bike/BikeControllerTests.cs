@@ -1,3 +1,4 @@
+using Game.Tests.Helpers;
 using Game.Tests.Vehicle;
 using Vexa;
 
@@ -8,12 +9,7 @@ public class BikeControllerTests : IDisposable
     readonly HeadlessHost host = new(0.02f);
     int crashes;
 
-    /// <summary>Without a surface of its own the scene's default one has no stiffness, and so the tyres no grip.</summary>
-    public BikeControllerTests()
-    {
-        var service = new GameObject("ground detection").AddComponent<GroundDetection>();
-        service.DefaultGroundConfig = new GroundConfig { Caption = "asphalt", WheelStiffness = 1f };
-    }
+    public BikeControllerTests() => TestScene.Prepare();
 
     public void Dispose() => host.Dispose();
 
@@ -142,7 +138,7 @@ public class BikeControllerTests : IDisposable
     [InlineData(1f, -0.5f, "front", 0f)]
     [InlineData(-1f, -0.5f, "rear", 0.5f)]
     [InlineData(-1f, 0.5f, "rear", 0f)]
-    public void Pitch_on_the_ground_shifts_the_centre_of_mass_fading_as_the_favoured_wheel_drops(float pitch, float frontDrop, string end, float towardsCom)
+    public void Pitch_on_the_ground_shifts_the_center_of_mass_fading_as_the_favoured_wheel_drops(float pitch, float frontDrop, string end, float towardsCom)
     {
         var bike = OnFloor();
         bike.FrontWheel.Transform.LocalPosition -= new Vector3(0f, frontDrop, 0f);
@@ -181,28 +177,44 @@ public class BikeControllerTests : IDisposable
         host.Dispose();
 
         using var groundHost = new HeadlessHost(0.02f);
+        TestScene.Prepare();
         var ground = OnFloor();
         ground.Driver().Horizontal = 1f;
-        host.RunFrames(3);
+        groundHost.RunFrames(3);
         Assert.Equal(0f, ground.AdditionalYawAngular);
     }
 
     [Theory]
-    [InlineData(5f, 0.5f)]
-    [InlineData(10f, 0.5f)]
-    [InlineData(10f, 1f)]
-    [InlineData(10f, -0.5f)]
-    [InlineData(15f, 0f)]
-    public void The_bike_settles_at_a_lean_that_grows_with_speed_and_steering(float speed, float steer)
+    // speed (m/s), steering, yaw rate (rad/s, positive turning right)
+    [InlineData(10f, 0.5f, 0.3f)]    // turning as steered: leans right for 3 m/s²
+    [InlineData(10f, -0.5f, -0.2f)]
+    [InlineData(10f, 0.2f, 0.6f)]    // turning tighter than steered: leans only for the steered path
+    [InlineData(15f, 0f, 0.3f)]      // hands-off: a turn the steering does not ask for leans it not at all
+    [InlineData(10f, 0.5f, -0.3f)]   // turning against the steering: upright
+    public void The_bike_leans_for_its_turn_as_far_as_the_steering_asks_for_it(float speed, float steer, float yawRate)
     {
-        var bike = Floating(b => b.Bike.MaxYawAngularInAir = 0f);
-        Pin(bike, new Vector3(0f, 0f, speed));
+        var bike = Floating(b =>
+        {
+            b.Bike.MaxYawAngularInAir = 0f;
+            b.Steer.MaxVelocityAngleForHelp = 0f;
+        });
         bike.Driver().Horizontal = steer;
+        // Carried round a circle: the velocity turns with the heading, so the turn's acceleration is speed × yaw rate.
+        for (int i = 0; i < 100; i++)
+        {
+            float heading = bike.Transform.EulerAngles.Y * Mathf.Deg2Rad;
+            // Brought up to speed gently: a sudden change of velocity is a crash.
+            bike.RB.Velocity = new Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading)) * speed * MathF.Min(1f, i / 20f);
+            var w = bike.RB.AngularVelocity;
+            bike.RB.AngularVelocity = new Vector3(w.X, yawRate, w.Z);
+            host.Step();
+        }
 
-        host.RunSeconds(2f);
-
-        // The steer share cancels the speed's steering limit; right steering leans the bike right, right side down.
-        Assert.Equal(-TestBike.RollPerSpeedSteer * speed * steer, bike.Roll(), 1);
+        float steered = speed * speed * MathF.Tan(bike.CurrentSteerAngle * Mathf.Deg2Rad) / TestBike.WheelBase;
+        float lateral = MathF.Sign(steered) * MathF.Min(MathF.Max(speed * yawRate * MathF.Sign(steered), 0f), MathF.Abs(steered));
+        // Right turns lean the bike right, right side down; the roll control settles within a couple of degrees.
+        float expected = -TestBike.RollPerLateral * lateral;
+        Assert.InRange(bike.Roll(), expected - 2f, expected + 2f);
         Assert.Equal(0, crashes);
     }
 

@@ -1,3 +1,4 @@
+using Game.Tests.Helpers;
 using Game.Tests.Vehicle;
 using Vexa;
 
@@ -6,6 +7,8 @@ namespace Game.Tests.Bike;
 public class BikeWheelTests : IDisposable
 {
     readonly HeadlessHost host = new(0.02f);
+
+    public BikeWheelTests() => TestScene.Prepare();
 
     public void Dispose() => host.Dispose();
 

@@ -7,13 +7,15 @@ namespace Game.Tests.Bike;
 /// <summary>
 /// A 200 kg motorbike built in code: box body, front wheel on a fork under the handlebar, rear wheel on a
 /// swing-arm, centre-of-mass markers ahead and behind, a scripted driver and a camera so its views are posed.
-/// It leans by <see cref="RollPerSpeedSteer"/> degrees per m/s of speed × steer share, to the right for
-/// right steering. Tests tune it before it wakes.
+/// It leans by <see cref="RollPerLateral"/> degrees per m/s² of lateral acceleration, to the right for right
+/// turns. Tests tune it before it wakes.
 /// </summary>
 public static class TestBike
 {
     public const float WheelRadius = 0.3f;
-    public const float RollPerSpeedSteer = 2f;
+    public const float RollPerLateral = 4f;
+    /// <summary>Front to rear wheel, metres.</summary>
+    public const float WheelBase = 1.4f;
     public static readonly Vector3 Com = new(0f, 0.5f, 0f);
     public static readonly Vector3 FrontCom = new(0f, 0.5f, 0.4f);
     public static readonly Vector3 RearCom = new(0f, 0.5f, -0.4f);
@@ -72,7 +74,7 @@ public static class TestBike
         bike.Steer.SteerLimitCurve = new Curve((0f, 1f), (10f, 0.5f), (30f, 0.2f));
         bike.Steer.SteerChangeSpeedToVelocity = new Curve((0f, 90f), (25f, 160f));
         bike.Steer.SteerChangeSpeedFromVelocity = new Curve((0f, 30f), (25f, 90f));
-        bike.Bike.SpeedRollAngle = Curve.Linear(-40f, 40f * RollPerSpeedSteer, 40f, -40f * RollPerSpeedSteer);
+        bike.Bike.SpeedRollAngle = Curve.Linear(-10f, 10f * RollPerLateral, 10f, -10f * RollPerLateral);
         // Roll rate a tenth of the error in rad/s per degree: settles in a few tenths of a second without overshoot.
         bike.Bike.RollAngualrLimit = Curve.Linear(0f, 0f, 90f, 9f);
         tune?.Invoke(bike);
@@ -94,6 +96,7 @@ public static class TestBike
         wheel.DriveWheel = !front;
         wheel.HandBrakeWheel = !front;
         wheel.MaxBrakeTorque = front ? 800f : 500f;
+        wheel.HandBrakeTorque = front ? 0f : 500f;
         wheel.WheelView = Node(carrier, name + "View", carrier.InverseTransformPoint(root.TransformPoint(localPosition)));
         return wheel;
     }

@@ -33,8 +33,8 @@ public class CityLayoutTests
             // Facing along a road: the heading is one of the grid axes.
             Assert.True(MathF.Abs(forward.X) > 0.999f || MathF.Abs(forward.Z) > 0.999f, $"start {p} faces {forward}");
             bool alongX = MathF.Abs(forward.X) > 0.5f;
-            float fromCentre = alongX ? (p.Z - NearestRoadCentre(p.Z)) * right.Z : (p.X - NearestRoadCentre(p.X)) * right.X;
-            Assert.InRange(fromCentre, 0.5f, CityLayout.RoadWidth * 0.5f - 1f);
+            float fromCenter = alongX ? (p.Z - NearestRoadCenter(p.Z)) * right.Z : (p.X - NearestRoadCenter(p.X)) * right.X;
+            Assert.InRange(fromCenter, 0.5f, CityLayout.RoadWidth * 0.5f - 1f);
         }
     }
 
@@ -109,7 +109,7 @@ public class CityLayoutTests
         {
             for (int j = 0; j < CityLayout.RoadLines; j++)
             {
-                var crossing = new Vector3(CityLayout.RoadCentre(i), 0f, CityLayout.RoadCentre(j));
+                var crossing = new Vector3(CityLayout.RoadCenter(i), 0f, CityLayout.RoadCenter(j));
                 // Each road that arrives, as the heading of its drivers.
                 foreach (var heading in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
                 {
@@ -146,16 +146,16 @@ public class CityLayoutTests
             for (float z = area.MinZ + 0.5f; z < area.MaxZ; z += 1f)
                 dominant[park.LayerAt(x, z)]++;
         Assert.All(dominant, count => Assert.True(count > 50, "each surface should cover some ground"));
-        foreach (var (x, z) in new[] { (area.MinX, area.Centre.Y), (area.MaxX, area.Centre.Y), (area.Centre.X, area.MinZ), (area.Centre.X, area.MaxZ) })
-            Assert.Equal(CityLayout.KerbHeight, park.HeightAt(x, z), 3);
-        Assert.True(park.HeightAt(area.Centre.X, area.Centre.Y) > CityLayout.KerbHeight + 1f, "the park has a hill in the middle");
+        foreach (var (x, z) in new[] { (area.MinX, area.Center.Y), (area.MaxX, area.Center.Y), (area.Center.X, area.MinZ), (area.Center.X, area.MaxZ) })
+            Assert.Equal(CityLayout.CurbHeight, park.HeightAt(x, z), 3);
+        Assert.True(park.HeightAt(area.Center.X, area.Center.Y) > CityLayout.CurbHeight + 1f, "the park has a hill in the middle");
     }
 
-    static float NearestRoadCentre(float coordinate)
+    static float NearestRoadCenter(float coordinate)
     {
-        float best = CityLayout.RoadCentre(0);
+        float best = CityLayout.RoadCenter(0);
         for (int line = 1; line < CityLayout.RoadLines; line++)
-            if (MathF.Abs(coordinate - CityLayout.RoadCentre(line)) < MathF.Abs(coordinate - best)) best = CityLayout.RoadCentre(line);
+            if (MathF.Abs(coordinate - CityLayout.RoadCenter(line)) < MathF.Abs(coordinate - best)) best = CityLayout.RoadCenter(line);
         return best;
     }
 }
@@ -224,6 +224,7 @@ public class CitySceneTests : IDisposable
 
     public CitySceneTests()
     {
+        GameContent.Register();
         CityLevel.Register();
         city = CityLevel.Layout;
         SceneManager.LoadScene(CityLevel.SceneName);
@@ -318,7 +319,7 @@ public class CitySceneTests : IDisposable
         foreach (var building in city.Buildings.Where(b => b.Base < 1f).Take(20))
         {
             var f = building.Footprint;
-            var from = new Vector3(f.Centre.X, 1.5f, f.MinZ - 6f);
+            var from = new Vector3(f.Center.X, 1.5f, f.MinZ - 6f);
             Assert.True(Physics.Raycast(from, Vector3.UnitZ, out var hit, 10f), $"nothing in front of the building at {f}");
             Assert.Equal(f.MinZ, hit.Point.Z, 0.05f);
         }

@@ -96,7 +96,7 @@ public class DamageableObjectTests : IDisposable
     }
 
     [Fact]
-    public void A_part_without_a_mesh_has_its_centre_at_zero() => Assert.Equal(Vector3.Zero, Part().LocalCenterPoint);
+    public void A_part_without_a_mesh_has_its_center_at_zero() => Assert.Equal(Vector3.Zero, Part().LocalCenterPoint);
 
     [Fact]
     public void MoveObject_shifts_the_part_relative_to_its_parent_without_limit()

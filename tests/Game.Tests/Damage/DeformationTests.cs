@@ -468,11 +468,11 @@ public class CarCrashTests : IDisposable
         var damage = car.GetComponent<VehicleDamageController>()!;
         host.RunSeconds(1.5f);
         var view = wheel.WheelView!;
-        var centre = wheel.Transform.Position;
+        var center = wheel.Transform.Position;
 
         // Aimed from the wheel's outer side towards the car's centre.
-        var inward = Vector3.Normalize((damage.CenterPoint - centre).ZeroHeight());
-        damage.SetDamage(new DamageData { DamagePoint = centre, DamageForce = inward * 30f, SurfaceNormal = inward, MassFactor = 1f });
+        var inward = Vector3.Normalize((damage.CenterPoint - center).ZeroHeight());
+        damage.SetDamage(new DamageData { DamagePoint = center, DamageForce = inward * 30f, SurfaceNormal = inward, MassFactor = 1f });
         damage.FinalizeDamage();
 
         Assert.True(wheel.IsDead);

@@ -31,7 +31,7 @@ public class GlassTests : IDisposable
     }
 
     [Fact]
-    public void Initialisation_hides_the_shards_and_takes_own_copies_of_the_materials()
+    public void Initialization_hides_the_shards_and_takes_own_copies_of_the_materials()
     {
         var (_, renderer, shards) = Pane(withBrokenMaterial: true, withShards: true);
         Assert.False(shards.GameObject.ActiveSelf);
@@ -92,14 +92,10 @@ public class GlassTests : IDisposable
     [Fact]
     public void A_glass_slot_outside_the_materials_is_reported_and_the_pane_breaks_by_disappearing()
     {
-        var log = Log.BeginCapture();
-        try
-        {
-            var (pane, renderer, _) = Pane(withBrokenMaterial: true, withShards: false, glassIndex: 5);
-            Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message.Contains("GlassMaterialIndex 5"));
-            pane.Kill();
-            Assert.False(renderer.Enabled);
-        }
-        finally { Log.EndCapture(); }
+        using var error = host.ExpectError("GlassMaterialIndex 5 is outside the renderer's 2 materials");
+        var (pane, renderer, _) = Pane(withBrokenMaterial: true, withShards: false, glassIndex: 5);
+        Assert.Equal(1, error.Count);
+        pane.Kill();
+        Assert.False(renderer.Enabled);
     }
 }

@@ -32,8 +32,8 @@ public class CarEffectsContentTests : IDisposable
         var vfx = root.GetComponent<CarVFX>()!;
         Assert.NotNull(root.GetComponent<SurfaceEffectsBinder>());
 
-        Assert.True(sfx.EngineSource is { Loop: true, PlayOnAwake: true, Clip: not null });
-        Assert.True(sfx.MinEnginePitch < 1f && sfx.MaxEnginePitch > 1.5f && sfx.MaxEnginePitch <= 3f);
+        Assert.True(sfx.EngineSource is { Loop: true, Bus: AudioBus.Engine });
+        Assert.NotNull(sfx.EngineSound);
         Assert.Equal(car.Engine.EnableTurbo, sfx.TurboSource is not null);
         Assert.Equal(car.Engine.EnableBoost, sfx.BoostSource is not null);
         Assert.Equal(car.Engine.EnableBoost, vfx.BoostParticles.Count > 0);
@@ -41,6 +41,10 @@ public class CarEffectsContentTests : IDisposable
         Assert.True(sfx.WheelsEffectSourceRef is { Loop: true, Clip: null });
         Assert.Same(sfx.DefaultFrictionClip, sfx.FrictionEffectSourceRef!.Clip);
         Assert.All(sfx.CollisionEvents, row => Assert.NotNull(row.AudioClip));
+        Assert.True(sfx.HornSource is { Loop: true, PlayOnAwake: false, Clip: not null });
+        Assert.NotNull(sfx.GearShiftClip);
+        Assert.NotNull(sfx.LandingClip);
+        Assert.All(root.GetComponentsInChildren<GlassDO>(true), pane => Assert.Same(VehicleSounds.Glass, pane.DestroyClip));
 
         Assert.False(vfx.TrailRef!.GameObject.ActiveSelf);
         Assert.Equal(TrailAlignment.TransformZ, vfx.TrailRef.Alignment);
@@ -56,7 +60,7 @@ public class CarEffectsContentTests : IDisposable
     public void A_car_waking_in_a_scene_gives_the_surfaces_their_sounds_and_live_particles()
     {
         TestTrack.BuildGround();
-        TestTrack.SpawnCar(CompactCar.TemplateName, TestTrack.Spots.PadCentre, 0f);
+        TestTrack.SpawnCar(CompactCar.TemplateName, TestTrack.Spots.PadCenter, 0f);
         host.Step();
 
         GroundConfig[] surfaces = [GroundSurfaces.Asphalt, GroundSurfaces.Grass, GroundSurfaces.Dirt, GroundSurfaces.Sand];
@@ -74,7 +78,7 @@ public class CarEffectsContentTests : IDisposable
 
         // A second car shares the same effects.
         var holder = surfaces[0].SlipParticles!.Transform.Parent;
-        TestTrack.SpawnCar(Pickup.TemplateName, TestTrack.Spots.PadCentre + new Vector3(10f, 0f, 0f), 0f);
+        TestTrack.SpawnCar(Pickup.TemplateName, TestTrack.Spots.PadCenter + new Vector3(10f, 0f, 0f), 0f);
         host.Step();
         Assert.Same(holder, GroundSurfaces.Asphalt.SlipParticles!.Transform.Parent);
     }
@@ -107,7 +111,6 @@ public class CarEffectsContentTests : IDisposable
     {
         var data = new TheoryData<AudioClip>
         {
-            EngineSounds.SmallFour.Loop, EngineSounds.SportsFour.Loop, EngineSounds.BigEight.Loop,
             VehicleSounds.TurboWhistle, VehicleSounds.Boost, VehicleSounds.MetalScrape, VehicleSounds.ConcreteScrape,
         };
         SurfaceSounds.Bind();

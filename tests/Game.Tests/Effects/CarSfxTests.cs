@@ -46,6 +46,25 @@ public class CarSfxTests : IDisposable
         Assert.True(engine.IsPlaying);
     }
 
+    [Fact]
+    public void A_synthesised_engine_is_fed_the_revs_and_the_throttle_from_its_first_frame()
+    {
+        var rig = EffectsRig.Airborne(tune: c => c.GetComponent<CarSFX>()!.EngineSound = Vexa.Content.Sounds.EngineSounds.SmallFour);
+        var car = rig.Car;
+        host.Step();
+        var synth = rig.Sfx.Engine!;
+        var voice = Assert.Single(AudioWorld.Voices, v => v.Generator == synth);
+        Assert.Null(voice.Clip);
+        Assert.Equal(car.EngineRPM, synth.Rpm);
+        Assert.InRange(synth.Load, 0.3f, 0.4f);   // idling takes a little load
+
+        car.Driver().Acceleration = 1f;
+        host.RunFrames(10);
+        Assert.Equal(car.EngineRPM, synth.Rpm);
+        Assert.Equal(1f, synth.Load);
+        Assert.True(car.EngineRPM > car.MinRPM + 500f);
+    }
+
     /// <summary>A turbo car revving in neutral for over a second, so the real-time spacing of blow-offs has passed.</summary>
     EffectsRig SpooledTurbo()
     {
@@ -177,5 +196,44 @@ public class CarSfxTests : IDisposable
         rig.Sfx.BackFireClips.Clear();
         rig.Sfx.OnBackFire();
         Assert.Empty(EffectsRig.Backfires.SelectMany(EffectsRig.VoicesOf));
+    }
+
+    [Fact]
+    public void Backfires_vary_their_pitch_within_five_percent()
+    {
+        var rig = EffectsRig.Airborne();
+        host.Step();
+        for (int i = 0; i < 30; i++) rig.Sfx.OnBackFire();
+        var pitches = EffectsRig.Backfires.SelectMany(EffectsRig.VoicesOf).Select(v => v.MixPitch).ToArray();
+        Assert.Equal(30, pitches.Length);
+        Assert.All(pitches, p => Assert.InRange(p, 0.95f, 1.05f));
+        Assert.True(pitches.Max() - pitches.Min() > 0.03f, "the pitch varies");
+    }
+
+    [Fact]
+    public void A_gear_change_clunks_and_the_horn_sounds_while_held()
+    {
+        var clunk = AudioClip.Create("clunk", new float[2000], 1, 8000);
+        var horn = AudioClip.Create("horn", new float[8000], 1, 8000);
+        var rig = EffectsRig.Airborne(tune: c =>
+        {
+            var sfx = c.GetComponent<CarSFX>()!;
+            sfx.GearShiftClip = clunk;
+            sfx.HornSource = sfx.OtherEffectsSource!.GameObject.AddComponent<AudioSource>();
+            sfx.HornSource.Clip = horn;
+            sfx.HornSource.Loop = true;
+            sfx.HornSource.PlayOnAwake = false;
+        });
+        host.Step();
+        rig.Car.NextGear();
+        host.Step();
+        Assert.Single(EffectsRig.VoicesOf(clunk));
+
+        rig.Sfx.Horn = true;
+        host.RunFrames(3);
+        Assert.True(rig.Sfx.HornSource!.IsPlaying);
+        rig.Sfx.Horn = false;
+        host.Step();
+        Assert.False(rig.Sfx.HornSource.IsPlaying);
     }
 }

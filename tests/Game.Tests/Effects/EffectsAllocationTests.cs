@@ -25,10 +25,14 @@ public class EffectsAllocationTests : IDisposable
         rig.SettleVisible(host);
         foreach (var wheel in rig.Wheels) EffectsRig.SetWheel(wheel, asphalt.Config, forwardSlip: 2f, heat: true);
         rig.Car.Driver().Acceleration = 1f;
+        // Sliding along, so both tyre layers are heard.
+        var pin = rig.Car.GameObject.AddComponent<MotionPin>();
+        pin.Body = rig.Car.RB;
+        pin.Velocity = new Vector3(0f, 0f, 6f);
         host.RunFrames(100);
         Assert.All(rig.Wheels, w => Assert.NotNull(rig.Vfx.ActiveTrails[w]));
         Assert.True(asphalt.SlipParticles.ParticleCount > 0 && rig.Vfx.ExhaustParticles[0].ParticleCount > 0);
-        Assert.True(rig.Sfx.WheelSounds[asphalt.Config].Source.IsPlaying);
+        Assert.True(rig.Sfx.WheelSounds[asphalt.Config] is { Source.IsPlaying: true, SlipSource.IsPlaying: true });
 
         double withEffects = AllocatedPerFrame(100);
         rig.Sfx.Enabled = false;

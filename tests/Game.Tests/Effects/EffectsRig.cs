@@ -180,7 +180,6 @@ public sealed class EffectsRig
         var trail = Node(effects.Transform, "Skid mark").AddComponent<TrailRenderer>();
         trail.Time = 2f;
         vfx.TrailRef = trail;
-        vfx.PrewarmedTrails = 0;   // the pool's growth is what the tests watch
     }
 
     static AudioSource Source(GameObject parent, string name, AudioClip? clip, bool loop, bool playOnAwake)

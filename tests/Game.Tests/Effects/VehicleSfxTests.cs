@@ -6,24 +6,19 @@ namespace Game.Tests.Effects;
 /// <summary>Wheel sounds by surface and slip, impacts by layer and strength, scraping and its fade.</summary>
 public class VehicleSfxTests : IDisposable
 {
-    const int WallLayer = 3, KerbLayer = 5;
+    const int WallLayer = 3, CurbLayer = 5;
     static readonly ContactPoint Contact = new(new Vector3(1f, 2f, 3f), Vector3.UnitZ, 0f);
     /// <summary>Relative velocity of a straight hit: the surface coming at the car along its normal.</summary>
     static Vector3 HeadOn(float speed) => Contact.Normal * speed;
 
     readonly HeadlessHost host = new(0.02f);
-    readonly List<Log.Entry> log = Log.BeginCapture();
 
-    public void Dispose()
-    {
-        Log.EndCapture();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     static WheelSoundData SoundOf(VehicleSFX sfx, TestSurface surface) => sfx.WheelSounds[surface.Config];
 
     [Fact]
-    public void Three_wheels_on_asphalt_and_one_on_grass_share_two_sources_the_asphalt_one_led_by_its_largest_slip()
+    public void Three_wheels_on_asphalt_and_one_on_grass_share_two_surfaces_the_asphalt_one_led_by_its_largest_slip()
     {
         var asphalt = new TestSurface("asphalt");
         var grass = new TestSurface("grass");
@@ -36,29 +31,57 @@ public class VehicleSfxTests : IDisposable
         host.Step();
 
         Assert.Equal(2, rig.Sfx.WheelSounds.Count);
-        // The reference source and one per surface.
-        Assert.Equal(3, rig.Sfx.WheelsEffectSourceRef!.GetComponents<AudioSource>().Length);
-        var onAsphalt = SoundOf(rig.Sfx, asphalt).Source;
-        Assert.Equal(asphalt.Slipping, onAsphalt.Clip);
-        // Target 0.9 / 5 approached by a fifth in a 0.02 s frame.
-        Assert.Equal(0.18f * 0.2f, onAsphalt.Volume, 5);
-        Assert.Equal(0.7f + 0.5f * onAsphalt.Volume, onAsphalt.Pitch, 5);
-        var onGrass = SoundOf(rig.Sfx, grass).Source;
-        Assert.Equal(grass.Rolling, onGrass.Clip);
-        Assert.Equal(0.5f * 0.2f, onGrass.Volume, 5);   // 15 m/s is half the full-volume speed
-        Assert.True(onAsphalt.IsPlaying && onGrass.IsPlaying);
+        // The reference source and a rolling and a slipping layer per surface.
+        Assert.Equal(5, rig.Sfx.WheelsEffectSourceRef!.GetComponents<AudioSource>().Length);
+        var onAsphalt = SoundOf(rig.Sfx, asphalt);
+        Assert.Equal(asphalt.Rolling, onAsphalt.Source.Clip);
+        Assert.Equal(asphalt.Slipping, onAsphalt.SlipSource.Clip);
+        // Slip 0.9 is half way from 0.3 to the full 1.5; each target is approached by a fifth in a 0.02 s frame.
+        Assert.Equal(0.5f * 0.2f, onAsphalt.SlipSource.Volume, 5);
+        Assert.Equal(0.85f + 0.3f * onAsphalt.SlipSource.Volume, onAsphalt.SlipSource.Pitch, 5);
+        // 15 m/s is half the full-volume speed; the slip takes a quarter of the bed away.
+        Assert.Equal(0.5f * 0.75f * 0.2f, onAsphalt.Source.Volume, 5);
+        Assert.Equal(0.7f + 0.5f * onAsphalt.Source.Volume, onAsphalt.Source.Pitch, 5);
+        var onGrass = SoundOf(rig.Sfx, grass);
+        Assert.Equal(0.5f * 0.2f, onGrass.Source.Volume, 5);
+        Assert.False(onGrass.SlipSource.IsPlaying);
+        Assert.True(onAsphalt.Source.IsPlaying && onAsphalt.SlipSource.IsPlaying && onGrass.Source.IsPlaying);
     }
 
     [Theory]
     [InlineData(0.4f, true)]
     [InlineData(0.39f, false)]
-    public void Slip_from_0_4_plays_the_slipping_clip(float slip, bool slipClip)
+    public void Slip_from_0_4_brings_in_the_slipping_layer(float slip, bool slipping)
     {
         var asphalt = new TestSurface("asphalt");
         var rig = EffectsRig.Airborne(new Vector3(0f, 0f, 15f));
         foreach (var wheel in rig.Wheels) EffectsRig.SetWheel(wheel, asphalt.Config, forwardSlip: slip);
         host.Step();
-        Assert.Equal(slipClip ? asphalt.Slipping : asphalt.Rolling, SoundOf(rig.Sfx, asphalt).Source.Clip);
+        Assert.Equal(slipping, SoundOf(rig.Sfx, asphalt).SlipSource.IsPlaying);
+        Assert.True(SoundOf(rig.Sfx, asphalt).Source.IsPlaying);
+    }
+
+    [Fact]
+    public void A_slide_wavering_around_the_threshold_starts_the_squeal_once_and_lets_it_go_under_0_3()
+    {
+        var asphalt = new TestSurface("asphalt");
+        var rig = EffectsRig.Airborne(new Vector3(0f, 0f, 15f));
+        var random = new Random(5);
+        var squeal = new List<bool>();
+        for (int frame = 0; frame < 2000; frame++)
+        {
+            // 40 s of a slide whose slip wanders between 0.32 and 0.6 every frame.
+            float slip = 0.32f + 0.28f * (float)random.NextDouble();
+            foreach (var wheel in rig.Wheels) EffectsRig.SetWheel(wheel, asphalt.Config, forwardSlip: frame < 10 ? 0.6f : slip);
+            host.Step();
+            squeal.Add(SoundOf(rig.Sfx, asphalt).SlipSource.IsPlaying);
+        }
+        int starts = squeal.Where((on, i) => on && (i == 0 || !squeal[i - 1])).Count();
+        Assert.Equal(1, starts);
+
+        foreach (var wheel in rig.Wheels) EffectsRig.SetWheel(wheel, asphalt.Config, forwardSlip: 0.25f);
+        host.RunSeconds(3f);
+        Assert.False(SoundOf(rig.Sfx, asphalt).SlipSource.IsPlaying);
     }
 
     [Fact]
@@ -110,12 +133,13 @@ public class VehicleSfxTests : IDisposable
         foreach (var wheel in rig.Wheels) EffectsRig.SetWheel(wheel, asphalt.Config, forwardSlip: 1f);
         host.RunSeconds(1f);
         var source = SoundOf(rig.Sfx, asphalt).Source;
-        Assert.True(source.IsPlaying);
+        Assert.True(source.IsPlaying && SoundOf(rig.Sfx, asphalt).SlipSource.IsPlaying);
 
         rig.Car.GetComponent<Game.Tests.Vehicle.MotionPin>()!.Velocity = Vector3.Zero;
         host.RunSeconds(15f);
         Assert.Equal(0f, rig.Car.CurrentSpeed);
         Assert.False(source.IsPlaying);
+        Assert.False(SoundOf(rig.Sfx, asphalt).SlipSource.IsPlaying);
         Assert.Equal(0.7f, source.Pitch, 5);
     }
 
@@ -146,7 +170,7 @@ public class VehicleSfxTests : IDisposable
     [InlineData(40f, WallLayer, true, 0.25f)]
     [InlineData(float.PositiveInfinity, WallLayer, true, 0.5f)]   // the default divider of 20
     [InlineData(100f, WallLayer, true, 0.25f)]                    // a divider of 100 is limited to 40
-    [InlineData(40f, KerbLayer, false, 0.5f)]                     // no row: the default clip and divider
+    [InlineData(40f, CurbLayer, false, 0.5f)]                     // no row: the default clip and divider
     public void An_impact_plays_at_the_contact_with_its_strength_over_the_rows_divider(float rowMax, int layer, bool fromRow, float volume)
     {
         var (rig, row) = ImpactRig(rowMax);
@@ -155,6 +179,18 @@ public class VehicleSfxTests : IDisposable
         var voice = Assert.Single(EffectsRig.VoicesOf(fromRow ? row : EffectsRig.DefaultImpact));
         Assert.Equal(volume, voice.Gain, 5);
         Assert.Empty(EffectsRig.VoicesOf(fromRow ? EffectsRig.DefaultImpact : row));
+    }
+
+    [Theory]
+    [InlineData(15f, true)]
+    [InlineData(8f, false)]
+    public void A_hard_loud_hit_ducks_the_engines_for_a_moment(float strength, bool ducked)
+    {
+        var (rig, _) = ImpactRig(float.PositiveInfinity);
+        rig.Sfx.PlayImpact(WallLayer, HeadOn(strength), Contact);
+        Assert.Equal(ducked, AudioBuses.Gain(AudioBus.Engine) < 0.5f);
+        host.RunSeconds(0.6f);
+        Assert.Equal(1f, AudioBuses.Gain(AudioBus.Engine));
     }
 
     [Fact]
@@ -222,9 +258,9 @@ public class VehicleSfxTests : IDisposable
     {
         var concrete = EffectsRig.Clip("concrete");
         var rig = EffectsRig.Airborne(new Vector3(0f, 0f, 15f), c => c.GetComponent<CarSFX>()!.FrictionEvents =
-            [new ColissionEvent { AudioClip = concrete, CollisionMask = 1 << KerbLayer, MinMagnitudeCollision = 0f, MaxMagnitudeCollision = float.PositiveInfinity }]);
+            [new ColissionEvent { AudioClip = concrete, CollisionMask = 1 << CurbLayer, MinMagnitudeCollision = 0f, MaxMagnitudeCollision = float.PositiveInfinity }]);
         host.Step();
-        rig.Sfx.PlayFrictionSound(KerbLayer, 3f);
+        rig.Sfx.PlayFrictionSound(CurbLayer, 3f);
         rig.Sfx.PlayFrictionSound(WallLayer, 3f);
 
         Assert.Equal(2, rig.Sfx.FrictionSounds.Count);
@@ -240,8 +276,8 @@ public class VehicleSfxTests : IDisposable
     [InlineData(WallLayer, 3.99f, 0)]
     [InlineData(WallLayer, 4f, 1)]        // the lower bound belongs to the row
     [InlineData(WallLayer, 50f, 1)]       // an open upper bound
-    [InlineData(KerbLayer, 2f, 2)]        // the first row for the wall layer is skipped
-    [InlineData(KerbLayer, 4f, -1)]
+    [InlineData(CurbLayer, 2f, 2)]        // the first row for the wall layer is skipped
+    [InlineData(CurbLayer, 4f, -1)]
     [InlineData(7, 1f, -1)]
     public void Table_lookup_takes_the_first_row_for_the_layer_and_strength(int layer, float strength, int expected)
     {
@@ -250,7 +286,7 @@ public class VehicleSfxTests : IDisposable
         {
             new() { AudioClip = clips[0], CollisionMask = 1 << WallLayer, MinMagnitudeCollision = 0f, MaxMagnitudeCollision = 4f },
             new() { AudioClip = clips[1], CollisionMask = 1 << WallLayer, MinMagnitudeCollision = 4f, MaxMagnitudeCollision = float.PositiveInfinity },
-            new() { AudioClip = clips[2], CollisionMask = (1 << KerbLayer) | (1 << WallLayer), MinMagnitudeCollision = 0f, MaxMagnitudeCollision = 4f },
+            new() { AudioClip = clips[2], CollisionMask = (1 << CurbLayer) | (1 << WallLayer), MinMagnitudeCollision = 0f, MaxMagnitudeCollision = 4f },
         };
         var rig = EffectsRig.Airborne(tune: c =>
         {
@@ -301,6 +337,10 @@ public class VehicleSfxTests : IDisposable
     [Fact]
     public void Sound_without_a_vehicle_or_a_car_reports_it_and_switches_off()
     {
+        using var noVehicle = host.ExpectError("[Loose speaker] VehicleSFX without VehicleController in parent");
+        using var noCar = host.ExpectError("[Trailer] CarSFX without CarController in parent");
+        // The bare trailer has no sources either.
+        using var noSources = host.ExpectError("[Trailer] VehicleSFX without");
         var loose = new GameObject("Loose speaker").AddComponent<VehicleSFX>();
         var trailer = new GameObject("Trailer");
         trailer.AddComponent<Rigidbody>();
@@ -310,7 +350,5 @@ public class VehicleSfxTests : IDisposable
 
         Assert.False(loose.Enabled);
         Assert.False(carSound.Enabled);
-        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message == "[Loose speaker] VehicleSFX without VehicleController in parent");
-        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message == "[Trailer] CarSFX without CarController in parent");
     }
 }

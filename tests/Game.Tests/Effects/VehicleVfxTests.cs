@@ -191,10 +191,12 @@ public class VehicleVfxTests : IDisposable
     }
 
     [Fact]
-    public void The_pool_grows_only_while_every_mark_is_in_use()
+    public void The_pool_is_made_once_and_with_every_mark_used_the_oldest_fading_one_is_taken_over()
     {
         var surface = new TestSurface("asphalt");
         var rig = Grounded();
+        var effects = GameObject.Find("Effects for TestCar")!.Transform;
+        Assert.Equal(VehicleVFX.TrailPoolSize, effects.Children.Count);
         void SlipAll(float slip)
         {
             foreach (var wheel in rig.Wheels) EffectsRig.SetWheel(wheel, surface.Config, forwardSlip: slip);
@@ -202,28 +204,44 @@ public class VehicleVfxTests : IDisposable
 
         SlipAll(2f);
         host.Step();
-        var marks = rig.Wheels.Select(w => rig.Vfx.ActiveTrails[w]!).ToHashSet();
-        Assert.Equal(4, marks.Count);
-
+        var first = rig.Wheels.Select(w => rig.Vfx.ActiveTrails[w]!).ToHashSet();
+        Assert.Equal(4, first.Count);
+        for (int round = 1; round < VehicleVFX.TrailPoolSize / 4; round++)
+        {
+            SlipAll(0f);
+            host.Step();
+            SlipAll(2f);
+            host.Step();
+        }
         SlipAll(0f);
-        host.RunSeconds(3f);
-        SlipAll(2f);
         host.Step();
-        Assert.True(marks.SetEquals(rig.Wheels.Select(w => rig.Vfx.ActiveTrails[w]!)));
+        SlipAll(2f);
+        host.Step();   // no trail free: the first four marks, still fading, are the oldest
+        Assert.True(first.SetEquals(rig.Wheels.Select(w => rig.Vfx.ActiveTrails[w]!)));
+        Assert.Equal(VehicleVFX.TrailPoolSize - 4, effects.Children.Count);   // four under the wheels, none made
     }
 
     [Fact]
-    public void Prewarmed_marks_serve_the_first_slides_without_making_new_ones()
+    public void A_slide_longer_than_one_trail_goes_on_in_the_next_from_where_the_full_one_ends()
     {
         var surface = new TestSurface("asphalt");
-        var rig = EffectsRig.OnGround();
-        rig.Vfx.PrewarmedTrails = 6;
-        rig.SettleVisible(host);
-        int made = GameObject.FindObjectsOfType<TrailRenderer>(includeInactive: true).Length;
-        foreach (var wheel in rig.Wheels) EffectsRig.SetWheel(wheel, surface.Config, forwardSlip: 2f);
+        var rig = Grounded();
+        var wheel = rig.Wheels[0];
+        EffectsRig.SetWheel(wheel, surface.Config, forwardSlip: 2f);
         host.Step();
-        Assert.All(rig.Wheels, w => Assert.NotNull(rig.Vfx.ActiveTrails[w]));
-        Assert.Equal(made, GameObject.FindObjectsOfType<TrailRenderer>(includeInactive: true).Length);
+        var full = rig.Vfx.ActiveTrails[wheel]!;
+        full.Time = 100f;
+        for (int i = 0; i < VehicleVFX.TrailPoints && rig.Vfx.ActiveTrails[wheel] == full; i++)
+        {
+            rig.Car.Transform.Position += new Vector3(0f, 0f, 0.5f);
+            host.Step();
+        }
+        host.Step();
+        var next = rig.Vfx.ActiveTrails[wheel]!;
+        Assert.NotSame(full, next);
+        Assert.Equal(VehicleVFX.TrailPoints, full.Capacity);
+        Assert.NotSame(wheel.Transform, full.Transform.Parent);
+        Assert.True(Vector3.Distance(full.Transform.Position, next.GetPosition(0)) < 1e-3f, "no gap between the two");
     }
 
     [Theory]
@@ -350,24 +368,18 @@ public class VehicleVfxTests : IDisposable
     [Fact]
     public void Effects_without_a_vehicle_report_it_and_switch_off()
     {
-        var log = Log.BeginCapture();
-        try
-        {
-            var loose = new GameObject("Loose emitter").AddComponent<VehicleVFX>();
-            var trailer = new GameObject("Trailer");
-            trailer.AddComponent<Rigidbody>();
-            trailer.AddComponent<VehicleController>();
-            var carEffects = trailer.AddComponent<CarVFX>();
-            host.Step();
+        using var loneEmitter = host.ExpectError("[Loose emitter] VehicleVFX without VehicleController in parent");
+        using var noVehicle = host.ExpectError("[Trailer] VehicleVFX without VehicleController in parent");
+        // The bare trailer has no skid marks either.
+        using var noMarks = host.ExpectError("[Trailer] VehicleVFX without TrailRef");
+        var loose = new GameObject("Loose emitter").AddComponent<VehicleVFX>();
+        var trailer = new GameObject("Trailer");
+        trailer.AddComponent<Rigidbody>();
+        trailer.AddComponent<VehicleController>();
+        var carEffects = trailer.AddComponent<CarVFX>();
+        host.Step();
 
-            Assert.False(loose.Enabled);
-            Assert.False(carEffects.Enabled);
-            Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message == "[Loose emitter] VehicleVFX without VehicleController in parent");
-            Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message == "[Trailer] VehicleVFX without VehicleController in parent");
-        }
-        finally
-        {
-            Log.EndCapture();
-        }
+        Assert.False(loose.Enabled);
+        Assert.False(carEffects.Enabled);
     }
 }

@@ -8,12 +8,9 @@ public class GroundDetectionTests : IDisposable
     readonly HeadlessHost host = new(0.02f);
     readonly List<Log.Entry> log = Log.BeginCapture();
 
-    public GroundDetectionTests() => B.ClearCache();
-
     public void Dispose()
     {
         Log.EndCapture();
-        B.ClearCache();
         host.Dispose();
     }
 
@@ -52,8 +49,8 @@ public class GroundDetectionTests : IDisposable
     [Fact]
     public void Lookup_without_a_service_logs_and_answers_nothing()
     {
+        using var error = host.ExpectError("Scene without GroundDetection");
         Assert.Null(GroundDetection.GetGroundEntity(new GameObject("ground")));
-        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message == "Scene without GroundDetection");
         Assert.Null(GroundDetection.Instance);
     }
 
@@ -83,6 +80,7 @@ public class GroundDetectionTests : IDisposable
     public void Without_a_template_the_created_service_has_a_plain_surface_that_keeps_the_tyres_grip()
     {
         Resources.Register("Settings", () => new Settings());
+        using var error = host.ExpectError("Settings without DefaultGroundDetection, an empty one is used");
 
         var surface = GroundDetection.GetDefaultGroundConfig;
 

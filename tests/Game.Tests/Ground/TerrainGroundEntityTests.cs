@@ -100,10 +100,11 @@ public class TerrainGroundEntityTests : IDisposable
     {
         var first = new GroundConfig { Caption = "first" };
         var second = new GroundConfig { Caption = "second" };
+        using var error = host.ExpectError("[TerrainGroundDetection.GroundConfigs] The value [2] is already in the dictionary");
         var entity = Terrain(4, 4, 3, new Vector3(40f, 5f, 40f), Vector3.Zero, (_, _) => [0f, 0f, 1f], (2, first), (2, second));
 
         Assert.Same(first, entity.GetGroundConfig(new Vector3(5f, 0f, 5f)));
-        Assert.Single(log, e => e.Level == LogLevel.Error && e.Message == "[TerrainGroundDetection.GroundConfigs] The value [2] is already in the dictionary");
+        Assert.Equal(1, error.Count);
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public class RigidBodyHelperTests : IDisposable
     }
 
     [Fact]
-    public void SetCOMRB_sets_the_centre_of_mass_and_removes_itself()
+    public void SetCOMRB_sets_the_center_of_mass_and_removes_itself()
     {
         var log = Log.BeginCapture();
         var body = Body("truck", Vector3.Zero);
@@ -96,6 +96,7 @@ public class RigidBodyHelperTests : IDisposable
     public void SetCOMRB_without_a_body_logs_one_error_and_leaves_the_object_alone()
     {
         var log = Log.BeginCapture();
+        using var expected = host.ExpectError("[crate.SetCOMRB] object has no Rigidbody");
         var go = new GameObject("crate");
         go.Transform.Position = new Vector3(1f, 2f, 3f);
         var collider = go.AddComponent<BoxCollider>();

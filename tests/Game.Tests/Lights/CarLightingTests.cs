@@ -238,15 +238,15 @@ public class CarLightingTests : IDisposable
     {
         var car = Lighting("car");
         var trailer = Lighting("trailer");
-        var log = Log.BeginCapture();
+        var refused = host.ExpectError("AdditionalLighting car would repeat the commands back to it; ignored");
         car.AdditionalLighting = trailer;
         trailer.AdditionalLighting = car;
         car.AdditionalLighting = car;
-        Log.EndCapture();
+        refused.Dispose();
 
         Assert.Same(trailer, car.AdditionalLighting);
         Assert.Null(trailer.AdditionalLighting);
-        Assert.Equal(2, log.Count(e => e.Level == LogLevel.Error));
+        Assert.Equal(2, refused.Count);
         car.SetActiveBrake(true);
         Assert.True(AllLit(trailer.BrakeLights));
     }

@@ -82,7 +82,7 @@ public class LightObjectTests : IDisposable
     }
 
     [Fact]
-    public void A_new_switch_cuts_a_running_fade_short_and_starts_from_its_own_start_colour()
+    public void A_new_switch_cuts_a_running_fade_short_and_starts_from_its_own_start_color()
     {
         var lamp = Soft(Started(tune: l => l.IsSoftSwitch = true));
         lamp.Switch(true, false);

@@ -1,3 +1,4 @@
+using Game.Tests.Helpers;
 using Game.Tests.Vehicle;
 using Platform.Input;
 using Vexa;
@@ -187,7 +188,7 @@ public class CameraControllerTests
             var drawbar = new GameObject("Drawbar");
             drawbar.Transform.SetParent(go.Transform, false);
             drawbar.Transform.LocalPosition = new Vector3(0f, 0f, length * 0.5f);
-            go.AddComponent<TrailerController>().TrailerConnectorPosition = drawbar.Transform;
+            go.AddComponent<TrailerController>().WithSupportLeg().TrailerConnectorPosition = drawbar.Transform;
             return go;
         });
         return EngineObject.Instantiate(template.GetComponent<TrailerController>()!, position, Quaternion.Identity);
@@ -363,12 +364,12 @@ public class CameraControllerTests
         PlayerScene.Devices.SetKey(KeyCode.R, true);
         scene.Step();
         // Without the jump the smooth follow would still be most of the 100 m behind.
-        var carCentre = car.Transform.TransformPoint(car.Bounds.Center);
+        var carCenter = car.Transform.TransformPoint(car.Bounds.Center);
         Assert.Equal(2f, car.Transform.Position.Y, 3);
-        Assert.True(Vector3.Distance(carCentre, camera.Transform.Position) < 10f);
+        Assert.True(Vector3.Distance(carCenter, camera.Transform.Position) < 10f);
     }
 
-    static float YawOf(Transform pivot) => NormalisedDegrees(pivot.LocalEulerAngles.Y);
+    static float YawOf(Transform pivot) => NormalizedDegrees(pivot.LocalEulerAngles.Y);
 
-    static float NormalisedDegrees(float degrees) => degrees > 180f ? degrees - 360f : degrees;
+    static float NormalizedDegrees(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 }

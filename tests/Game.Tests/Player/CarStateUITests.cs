@@ -1,4 +1,5 @@
 using System.Reflection;
+using Game.Tests.Helpers;
 using Game.Tests.Vehicle;
 using Vexa;
 using Vexa.Content.Player;
@@ -87,7 +88,7 @@ public class CarStateUITests
         => Assert.Equal(band, CarStateUI.BandOf(rpm, 7000f));
 
     [Fact]
-    public void A_new_band_fades_gear_ring_and_needle_to_its_colour_in_a_tenth_of_a_second()
+    public void A_new_band_fades_gear_ring_and_needle_to_its_color_in_a_tenth_of_a_second()
     {
         using var scene = new PlayerScene(frameTime: 0.02f);
         var car = BareCar.Spawn("Car", Vector3.Zero, tune: c =>
@@ -174,7 +175,7 @@ public class CarStateUITests
     [InlineData(0.99f)]
     [InlineData(0.5f)]
     [InlineData(0f)]
-    public void Part_colour_is_full_only_when_undamaged_and_dead_at_zero(float health)
+    public void Part_color_is_full_only_when_undamaged_and_dead_at_zero(float health)
     {
         using var scene = new PlayerScene();
         var display = Display(scene, BareCar.Spawn("Car", Vector3.Zero));
@@ -193,9 +194,10 @@ public class CarStateUITests
             .Where(i => i.Name.StartsWith("Wheel_", StringComparison.Ordinal) && EngineObject.Alive(i) && i.GameObject.ActiveSelf).ToList();
 
     [Fact]
-    public void Wheel_markers_are_laid_out_as_seen_from_above_and_coloured_by_health()
+    public void Wheel_markers_are_laid_out_as_seen_from_above_and_colored_by_health()
     {
         using var scene = new PlayerScene(frameTime: 0.02f);
+        TestScene.Prepare();
         var car = TestCar.Airborne(c =>
         {
             foreach (var wheel in c.Wheels)
@@ -232,6 +234,7 @@ public class CarStateUITests
     public void Binding_again_rebuilds_the_schematic_and_never_doubles_a_handler()
     {
         using var scene = new PlayerScene(frameTime: 0.02f);
+        TestScene.Prepare();
         var car = TestCar.Airborne();
         var engine = new GameObject("Engine");
         engine.Transform.SetParent(car.Transform, false);
@@ -268,8 +271,10 @@ public class CarStateUITests
     {
         using var scene = new PlayerScene(frameTime: 0.02f);
         var trailer = new GameObject("Trailer");
+        trailer.SetActive(false);
         trailer.AddComponent<Rigidbody>().UseGravity = false;
-        var vehicle = trailer.AddComponent<TrailerController>();
+        var vehicle = trailer.AddComponent<TrailerController>().WithSupportLeg();
+        trailer.SetActive(true);
         var display = Display(scene, vehicle);
         vehicle.RB.Velocity = new Vector3(0f, 0f, 5f);
         scene.Step(3);

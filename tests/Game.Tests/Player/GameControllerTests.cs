@@ -51,6 +51,32 @@ public class GameControllerTests
         Assert.True(Application.ScreenNeverSleep);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(int.MaxValue)]
+    [InlineData(-1)]
+    public void A_stored_slot_without_a_car_drives_the_first_car_and_says_so_once(int stored)
+    {
+        using var scene = new PlayerScene();
+        PlayerScene.RegisterSettings();
+        Preferences.SetInt("CarSlot01", stored);
+        var a = BareCar.Slot("A", new Vector3(0f, 1f, 0f));
+        var b = BareCar.Slot("B", new Vector3(10f, 1f, 0f));
+        var log = Log.BeginCapture();
+        GameController controller;
+        try
+        {
+            controller = Controller(a, b);
+            scene.Step(3);
+        }
+        finally { Log.EndCapture(); }
+
+        Assert.True(a.ActiveSelf);
+        Assert.False(b.ActiveSelf);
+        Assert.Same(a.GetComponent<CarController>(), controller.PlayerCar1);
+        Assert.Single(log, e => e.Level == LogLevel.Warning && e.Message.Contains($"Stored car slot {stored} has no car"));
+    }
+
     [Fact]
     public void Next_car_after_the_last_is_the_first_and_the_old_car_stops_listening()
     {
@@ -161,7 +187,8 @@ public class GameControllerTests
     public void Time_scale_steps_by_a_tenth_within_its_limits_and_shows_unless_it_is_one(string presses, float scale, bool shown, string? label)
     {
         using var scene = new PlayerScene();
-        var controller = Controller();
+        PlayerScene.RegisterSettings();
+        var controller = Controller(BareCar.Slot("Car", Vector3.Zero));
         scene.Step();
         Assert.False(controller.TimeScaleText!.GameObject.ActiveSelf);
 

@@ -36,7 +36,7 @@ public class MobileControlsTests
         scene.Step();
         Assert.True(ui.GameObject.ActiveSelf);
 
-        PlayerScene.Devices.AddTouch(3, PlayerScene.CentreOf(ui.AccelerometrButton!));
+        PlayerScene.Devices.AddTouch(3, PlayerScene.CenterOf(ui.AccelerometrButton!));
         scene.Step();
         Assert.True(MobileUI.AccelerometrButtonPressed);
         Assert.True(ui.AccelerometrButton!.IsPointerInside);
@@ -57,8 +57,8 @@ public class MobileControlsTests
         using var scene = new PlayerScene(mobile: true);
         var ui = MobileControlsBuilder.Build();
         scene.Step();
-        PlayerScene.Devices.AddTouch(1, PlayerScene.CentreOf(ui.LeftButton!));
-        PlayerScene.Devices.AddTouch(2, PlayerScene.CentreOf(ui.BrakeButton!));
+        PlayerScene.Devices.AddTouch(1, PlayerScene.CenterOf(ui.LeftButton!));
+        PlayerScene.Devices.AddTouch(2, PlayerScene.CenterOf(ui.BrakeButton!));
         scene.Step();
         Assert.True(MobileUI.LeftButtonPressed);
         Assert.True(MobileUI.BrakeButtonPressed);
@@ -70,12 +70,12 @@ public class MobileControlsTests
     {
         var canvas = new GameObject("Canvas");
         UiBuilder.Canvas(canvas, 0);
-        var rect = UiBuilder.Rect("Panel", canvas.Transform, UiBuilder.TopCentre, Vector2.Zero, new Vector2(400f, 300f));
+        var rect = UiBuilder.Rect("Panel", canvas.Transform, UiBuilder.TopCenter, Vector2.Zero, new Vector2(400f, 300f));
         var panel = rect.GameObject.AddComponent<MobileButtonsPanel>();
         panel.CloseY = closeY;
         panel.OpenY = openY;
-        panel.OpenButton = UiBuilder.Button<Button>("Open", rect.Transform, UiBuilder.BottomCentre, Vector2.Zero, new Vector2(100f, 40f), "MENU");
-        panel.CloseButton = UiBuilder.Button<Button>("Close", rect.Transform, UiBuilder.BottomCentre, Vector2.Zero, new Vector2(100f, 40f), "CLOSE");
+        panel.OpenButton = UiBuilder.Button<Button>("Open", rect.Transform, UiBuilder.BottomCenter, Vector2.Zero, new Vector2(100f, 40f), "MENU");
+        panel.CloseButton = UiBuilder.Button<Button>("Close", rect.Transform, UiBuilder.BottomCenter, Vector2.Zero, new Vector2(100f, 40f), "CLOSE");
         return panel;
     }
 

@@ -1,3 +1,4 @@
+using Game.Tests.Helpers;
 using Vexa;
 
 namespace Game.Tests.Player;
@@ -35,15 +36,11 @@ public class PlayerBindingTests
     {
         using var scene = new PlayerScene();
         var (player, first, second) = Player();
-        var log = Log.BeginCapture();
-        try
-        {
-            Assert.False(player.Initialize(null));
-            scene.Step();
-        }
-        finally { Log.EndCapture(); }
+        using var error = scene.Host.ExpectError("Error initialize player: Car is null");
+        Assert.False(player.Initialize(null));
+        scene.Step();
 
-        Assert.Single(log, e => e is { Level: LogLevel.Error, Message: "Error initialize player: Car is null" });
+        Assert.Equal(1, error.Count);
         Assert.False(player.GameObject.IsAlive);
         Assert.Empty(first.Calls);
         Assert.Empty(second.Calls);
@@ -73,8 +70,10 @@ public class PlayerBindingTests
         Assert.Same(bike, part.Car);
 
         var trailer = new GameObject("Trailer");
+        trailer.SetActive(false);
         trailer.AddComponent<Rigidbody>();
-        var vehicle = trailer.AddComponent<TrailerController>();
+        var vehicle = trailer.AddComponent<TrailerController>().WithSupportLeg();
+        trailer.SetActive(true);
         Assert.True(part.Initialize(vehicle));
         Assert.Same(vehicle, part.Vehicle);
         Assert.Null(part.Car);

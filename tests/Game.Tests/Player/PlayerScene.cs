@@ -21,7 +21,8 @@ public sealed class PlayerScene : IDisposable
         Application.EmulateMobile(mobile);
         Directory.CreateDirectory(preferences);
         Preferences.UseFolder(preferences);
-        B.ClearCache();
+        // The keys the game binds when it registers its content.
+        Input.DefaultBindings = GameBindings.Defaults;
         Time.TimeScale = 1f;
     }
 
@@ -30,7 +31,6 @@ public sealed class PlayerScene : IDisposable
         Host.Dispose();
         Application.EmulateMobile(false);
         Preferences.UseFolder(null);
-        B.ClearCache();
         try { Directory.Delete(preferences, true); } catch (IOException) { }
     }
 
@@ -51,7 +51,7 @@ public sealed class PlayerScene : IDisposable
     }
 
     /// <summary>The screen point in the middle of a widget.</summary>
-    public static Vector2 CentreOf(Component widget) => widget.GetComponent<RectTransform>()!.ScreenRect.Center;
+    public static Vector2 CenterOf(Component widget) => widget.GetComponent<RectTransform>()!.ScreenRect.Center;
 
     /// <summary>A point no widget covers.</summary>
     public static Vector2 EmptySpot => new(Screen.Width * 0.5f, Screen.Height * 0.45f);

@@ -37,8 +37,8 @@ public class UserInputTests
         var ui = MobileControlsBuilder.Build();
         var input = LoneInput();
         scene.Step();
-        PlayerScene.Devices.AddTouch(1, PlayerScene.CentreOf(ui.AccelerometrButton!));
-        PlayerScene.Devices.AddTouch(2, PlayerScene.CentreOf(ui.BrakeButton!));
+        PlayerScene.Devices.AddTouch(1, PlayerScene.CenterOf(ui.AccelerometrButton!));
+        PlayerScene.Devices.AddTouch(2, PlayerScene.CenterOf(ui.BrakeButton!));
         PlayerScene.Devices.SetAxisValue("Vertical", -0.3f);
         scene.Step();
         Assert.Equal(1f, input.Acceleration);
@@ -70,8 +70,8 @@ public class UserInputTests
         var ui = MobileControlsBuilder.Build();
         var input = LoneInput(horizontalChangeSpeed: 1000f);
         scene.Step();
-        PlayerScene.Devices.AddTouch(1, PlayerScene.CentreOf(ui.LeftButton!));
-        PlayerScene.Devices.AddTouch(2, PlayerScene.CentreOf(ui.RightButton!));
+        PlayerScene.Devices.AddTouch(1, PlayerScene.CenterOf(ui.LeftButton!));
+        PlayerScene.Devices.AddTouch(2, PlayerScene.CenterOf(ui.RightButton!));
         scene.Step(2);
         Assert.Equal(-1f, input.Horizontal);
     }
@@ -84,7 +84,7 @@ public class UserInputTests
         var input = LoneInput();
         scene.Step();
 
-        PlayerScene.Devices.AddTouch(1, PlayerScene.CentreOf(ui.AccelerometrButton!));
+        PlayerScene.Devices.AddTouch(1, PlayerScene.CenterOf(ui.AccelerometrButton!));
         PlayerScene.Devices.AddTouch(2, PlayerScene.EmptySpot);
         scene.Step();
         Assert.False(input.ManualCameraRotation);

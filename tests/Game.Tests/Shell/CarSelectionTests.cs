@@ -96,6 +96,27 @@ public class CarSelectionTests
         Assert.Contains(log, e => e.Level == LogLevel.Warning && e.Message.Contains($"No car with index {index}"));
     }
 
+    [Theory]
+    [InlineData(Cars)]
+    [InlineData(int.MaxValue)]
+    public void A_stored_car_that_does_not_exist_shows_the_first_car_and_says_so_once(int stored)
+    {
+        using var shell = new ShellScene();
+        Preferences.SetInt("CarSlot01", stored);
+        var log = Log.BeginCapture();
+        CarSelection selection;
+        try
+        {
+            selection = Menu(shell);
+            selection.openCarSlot01Canvas();
+            shell.Step(3);
+            selection.BackToMenu();
+        }
+        finally { Log.EndCapture(); }
+        Assert.Equal("0/0", Shown(selection));
+        Assert.Single(log, e => e.Level == LogLevel.Warning && e.Message.Contains($"Stored car slot {stored} has no car"));
+    }
+
     [Fact]
     public void The_paint_panel_opens_and_closes_with_its_two_buttons()
     {

@@ -19,7 +19,7 @@ public class MenuSceneTests
     ];
 
     /// <summary>The shell's scenes first, then a small stand-in for the city: its cars, game controller and the shell hook.</summary>
-    static void Game()
+    internal static void Game()
     {
         MenuScenes.Register();
         GameContent.Register();
@@ -109,8 +109,8 @@ public class MenuSceneTests
 
     [Theory]
     [InlineData(0)]
-    [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     public void The_chosen_level_starts_the_player_at_its_own_start_point(int level)
     {
         using var shell = new ShellScene();
@@ -131,7 +131,8 @@ public class MenuSceneTests
     {
         var city = CityLayout.Generate(CityLevel.DefaultSeed);
         Assert.All(CityLevels.All, level => Assert.InRange(level.StartPoint, 0, city.StartPoints.Count - 1));
-        Assert.Equal(CityLevels.All.Length, CityLevels.All.Select(l => l.StartPoint).Distinct().Count());
+        var ownStart = CityLevels.All.Where(l => l.Kind is not (LevelKind.StreetRace or LevelKind.TimeTrial)).ToList();
+        Assert.Equal(ownStart.Count, ownStart.Select(l => l.StartPoint).Distinct().Count());
     }
 
     [Fact]

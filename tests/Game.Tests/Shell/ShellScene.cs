@@ -28,7 +28,6 @@ public sealed class ShellScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Advertising.Service = new OfflineAdvertising();
         Restore();
         Preferences.UseFolder(null);
         try { Directory.Delete(preferences, true); } catch (IOException) { }

@@ -17,14 +17,14 @@ public class TrafficAndTurntableTests
             renderer.SharedMaterials = materials;
             return renderer;
         }
-        var colour = root.AddComponent<CarColorTraffic>();
-        colour.carRenderer = [Part("Shell", trim, body), Part("Doors", body)];
-        colour.bodyMaterialPositionInCarRender = [1, 0];
-        return colour;
+        var color = root.AddComponent<CarColorTraffic>();
+        color.carRenderer = [Part("Shell", trim, body), Part("Doors", body)];
+        color.bodyMaterialPositionInCarRender = [1, 0];
+        return color;
     }
 
     [Fact]
-    public void Traffic_cars_pick_each_of_the_ten_colours_and_paint_their_own_copies_alike()
+    public void Traffic_cars_pick_each_of_the_ten_colors_and_paint_their_own_copies_alike()
     {
         using var shell = new ShellScene();
         Rng.InitState(42);
@@ -48,7 +48,7 @@ public class TrafficAndTurntableTests
     [InlineData(2, 36, 83, 87)]
     [InlineData(7, 164, 26, 20)]
     [InlineData(9, 116, 147, 119)]
-    public void Candidate_colours_run_from_the_first_to_the_tenth(int index, byte r, byte g, byte b)
+    public void Candidate_colors_run_from_the_first_to_the_tenth(int index, byte r, byte g, byte b)
     {
         using var shell = new ShellScene();
         var car = new GameObject("Traffic").AddComponent<CarColorTraffic>();
@@ -91,7 +91,7 @@ public class TrafficAndTurntableTests
 public class TrafficPaintTests
 {
     [Fact]
-    public void Traffic_copies_of_a_car_get_their_own_body_colour_and_leave_the_shared_paint_alone()
+    public void Traffic_copies_of_a_car_get_their_own_body_color_and_leave_the_shared_paint_alone()
     {
         using var shell = new ShellScene();
         Vexa.Content.GameContent.Register();
@@ -104,8 +104,8 @@ public class TrafficPaintTests
         shell.Step();
 
         Assert.True(paint.carRenderer.Length > 3, "doors, bonnet, boot and shell carry the paint");
-        var colour = paint.Candidate(paint.randomNum).ToColor();
-        Assert.All(paint.carRenderer, (part, i) => Assert.Equal(colour, part.SharedMaterials[paint.bodyMaterialPositionInCarRender[i]]!.Color));
+        var color = paint.Candidate(paint.randomNum).ToColor();
+        Assert.All(paint.carRenderer, (part, i) => Assert.Equal(color, part.SharedMaterials[paint.bodyMaterialPositionInCarRender[i]]!.Color));
         Assert.All(paint.carRenderer, (part, i) => Assert.NotSame(shared, part.SharedMaterials[paint.bodyMaterialPositionInCarRender[i]]));
         Assert.Equal(before, shared.Color);
         Assert.Same(shared, Vexa.Content.Menus.DisplayCar.BodyMaterial(player));

@@ -198,11 +198,8 @@ public class TrailerControllerTests : IDisposable
     [Fact]
     public void A_trailer_without_support_leg_says_so_and_still_hitches()
     {
-        var log = Log.BeginCapture();
-        rig.Build(tune: t => t.TrailerSupportObject = null);
-        Log.EndCapture();
-
-        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message == "[trailer] trailer without TrailerSupportObject");
+        using (rig.Host.ExpectError("[trailer] trailer without TrailerSupportObject"))
+            rig.Build(tune: t => t.TrailerSupportObject = null);
         rig.Car.TryConnectDisconnectTrailer();
         rig.Host.RunFrames(3);
         Assert.Same(rig.Car, rig.Trailer.ConnectedToCar);

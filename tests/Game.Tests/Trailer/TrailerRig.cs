@@ -1,3 +1,4 @@
+using Game.Tests.Helpers;
 using Game.Tests.Lights;
 using Game.Tests.Vehicle;
 using Vexa;
@@ -18,6 +19,8 @@ public sealed class TrailerRig : IDisposable
     public static readonly Vector3 LegRaised = new(0f, 0.4f, 1.8f);
 
     public readonly HeadlessHost Host = new(0.02f);
+
+    public TrailerRig() => TestScene.Prepare();
     public CarController Car { get; private set; } = null!;
     public TrailerController Trailer { get; private set; } = null!;
     public int HitchEvents;

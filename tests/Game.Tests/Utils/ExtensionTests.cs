@@ -55,7 +55,7 @@ public class ExtensionTests
     public void ToByte01_maps_signed_unit_to_byte(float value, byte expected) => Assert.Equal(expected, value.ToByte01());
 
     [Fact]
-    public void ToFloat01_inverts_ToByte01_around_the_centre() => Assert.Equal(0.5f, ((byte)192).ToFloat01());
+    public void ToFloat01_inverts_ToByte01_around_the_center() => Assert.Equal(0.5f, ((byte)192).ToFloat01());
 
     [Theory]
     [InlineData(0b100, 2, true)]

@@ -7,13 +7,7 @@ public class SettingsTests : IDisposable
 {
     readonly HeadlessHost host = new();
 
-    public SettingsTests() => B.ClearCache();
-
-    public void Dispose()
-    {
-        B.ClearCache();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     sealed class Service : Singleton<Service>
     {
@@ -68,15 +62,12 @@ public class SettingsTests : IDisposable
     [Fact]
     public void Missing_settings_are_looked_up_again_on_next_access()
     {
-        var log = Log.BeginCapture();
-        try
+        using (host.ExpectError("Resource 'Settings' of type Settings not found"))
         {
             Assert.Null(B.Settings);
             Assert.Equal(MeasurementSystem.KM, B.GameSettings.EnumMeasurementSystem);
             Assert.Empty(B.GameSettings.AvailableVehicles);
         }
-        finally { Log.EndCapture(); }
-        Assert.Contains(log, e => e.Message.Contains("Settings"));
         Resources.Register("Settings", () => new Settings());
         Assert.NotNull(B.Settings);
     }

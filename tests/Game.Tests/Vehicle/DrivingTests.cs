@@ -1,3 +1,4 @@
+using Game.Tests.Helpers;
 using Vexa;
 
 namespace Game.Tests.Vehicle;
@@ -7,11 +8,7 @@ public class DrivingTests : IDisposable
 {
     readonly HeadlessHost host = new(0.02f);
 
-    public DrivingTests()
-    {
-        var service = new GameObject("ground detection").AddComponent<GroundDetection>();
-        service.DefaultGroundConfig = new GroundConfig { Caption = "asphalt", WheelStiffness = 1f };
-    }
+    public DrivingTests() => TestScene.Prepare();
 
     public void Dispose() => host.Dispose();
 
@@ -126,7 +123,7 @@ public class DrivingTests : IDisposable
         float BrakingDistance(float stiffness)
         {
             using var run = new HeadlessHost(0.02f);
-            new GameObject("ground detection").AddComponent<GroundDetection>();
+            TestScene.Prepare();
             var ground = TestCar.Ground();
             ground.AddComponent<ObjectGroundEntity>().GroundConfig = new GroundConfig { WheelStiffness = stiffness };
             var car = TestCar.Spawn(new Vector3(0f, 0.1f, -150f), c => c.Gearbox.AutomaticGearBox = false);

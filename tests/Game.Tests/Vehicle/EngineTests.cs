@@ -1,3 +1,4 @@
+using Game.Tests.Helpers;
 using Vexa;
 
 namespace Game.Tests.Vehicle;
@@ -6,6 +7,8 @@ public class EngineTests : IDisposable
 {
     // One fixed step of 0.02 s per frame.
     readonly HeadlessHost host = new(0.02f);
+
+    public EngineTests() => TestScene.Prepare();
 
     public void Dispose() => host.Dispose();
 

@@ -1,3 +1,4 @@
+using Game.Tests.Helpers;
 using Vexa;
 
 namespace Game.Tests.Vehicle;
@@ -5,6 +6,8 @@ namespace Game.Tests.Vehicle;
 public class SteeringTests : IDisposable
 {
     readonly HeadlessHost host = new(0.02f);
+
+    public SteeringTests() => TestScene.Prepare();
 
     public void Dispose() => host.Dispose();
 
@@ -34,14 +37,15 @@ public class SteeringTests : IDisposable
     }
 
     [Fact]
-    public void At_rest_without_input_the_wheels_return_to_centre_at_the_to_velocity_rate()
+    public void At_rest_without_input_the_wheels_return_to_center_at_the_to_velocity_rate()
     {
         var (car, _) = PinnedCar(gear: 0, speed: 0f, slideAngle: 0f);
         car.CurrentSteerAngle = 20f;
         host.Step();
         float rate = car.Steer.SteerLimitCurve.Evaluate(0f) * car.Steer.SteerChangeSpeedToVelocity.Evaluate(20f);
         Assert.Equal(20f - rate * 0.02f, car.CurrentSteerAngle, 3);
-        Assert.Equal(car.CurrentSteerAngle, car.Wheel("FL").PhysicsWheel().SteerAngle, 3);
+        var left = car.Wheel("FL");
+        Assert.Equal(Wheel.AckermannAngle(car.CurrentSteerAngle, left.SteerBase, left.SteerOffset), left.PhysicsWheel().SteerAngle, 3);
         Assert.Equal(0f, car.Wheel("RL").PhysicsWheel().SteerAngle);
     }
 
@@ -71,8 +75,8 @@ public class SteeringTests : IDisposable
     // hand brake, throttle, brake, expected front torque, expected rear torque
     [InlineData(false, 0f, 0.5f, 750f, 500f)]
     [InlineData(false, 1f, 0.5f, 750f, 0f)]    // both pedals: the driven rear wheels spin free
-    [InlineData(true, 0f, 1f, 0f, 1000f)]      // the hand brake replaces the foot brake
-    [InlineData(true, 1f, 1f, 0f, 1000f)]
+    [InlineData(true, 0f, 1f, 0f, 1200f)]      // the hand brake replaces the foot brake, with its own torque
+    [InlineData(true, 1f, 1f, 0f, 1200f)]
     [InlineData(false, 0f, 0f, 0f, 0f)]
     public void Brake_torque_per_wheel(bool handBrake, float throttle, float brake, float front, float rear)
     {
@@ -86,6 +90,32 @@ public class SteeringTests : IDisposable
         Assert.Equal(front, car.Wheel("FR").PhysicsWheel().BrakeTorque, 2);
         Assert.Equal(rear, car.Wheel("RL").PhysicsWheel().BrakeTorque, 2);
         Assert.Equal(rear, car.Wheel("RR").PhysicsWheel().BrakeTorque, 2);
+    }
+
+    [Theory]
+    // the car has anti-lock brakes, the player's setting, the wheels brake anti-lock
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void The_foot_brake_is_anti_lock_while_the_car_has_it_and_the_setting_leaves_it_on(bool fitted, bool setting, bool expected)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "vexa-abs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        Preferences.UseFolder(folder);
+        try
+        {
+            PlayerSettings.AntiLockBrakes.Value = setting;
+            var (car, _) = PinnedCar(gear: 1, speed: 10f, slideAngle: 0f);
+            car.AntiLockBrakes = fitted;
+            car.Driver().BrakeReverse = 1f;
+            host.Step();
+            foreach (var wheel in car.Wheels) Assert.Equal(expected, wheel.PhysicsWheel().AntiLock);
+        }
+        finally
+        {
+            Preferences.UseFolder(null);
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
     }
 
     [Fact]
@@ -110,6 +140,7 @@ public class SteeringTests : IDisposable
         float YawAfterHelp(bool handBrake)
         {
             using var run = new HeadlessHost(0.02f);
+            TestScene.Prepare();
             var (car, _) = PinnedCar(gear: 2, speed, slideAngle: 30f, yawRate: 0.5f, grounded: true,
                 tune: c =>
                 {

@@ -165,6 +165,7 @@ public static class TestCar
         wheel.DriveWheel = !front;
         wheel.HandBrakeWheel = !front;
         wheel.MaxBrakeTorque = front ? 1500f : 1000f;
+        wheel.HandBrakeTorque = front ? 0f : 1200f;
 
         var view = Child(root, name + " View", localPosition);
         var tyre = Child(view.GameObject, "Tyre", Vector3.Zero);

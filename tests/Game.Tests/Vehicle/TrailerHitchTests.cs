@@ -1,3 +1,4 @@
+using Game.Tests.Helpers;
 using Vexa;
 
 namespace Game.Tests.Vehicle;
@@ -11,6 +12,7 @@ public class TrailerHitchTests : IDisposable
 
     public TrailerHitchTests()
     {
+        TestScene.Prepare();
         car = TestCar.Airborne(c => c.TrailerConnectorMask = 1 << ConnectorLayer);
         car.OnConnectTrailer += () => hitchEvents++;
     }
@@ -25,7 +27,7 @@ public class TrailerHitchTests : IDisposable
         root.Transform.Position = car.Transform.Position + new Vector3(0f, 0f, -4f);
         root.AddComponent<Rigidbody>().IsKinematic = true;
         // A hitch joint free on every axis holds nothing, so the test can carry the trailer off without breaking it.
-        if (withController) root.AddComponent<TrailerController>().JointConfig = new ConfigurableJointConfig
+        if (withController) root.AddComponent<TrailerController>().WithSupportLeg().JointConfig = new ConfigurableJointConfig
         {
             XMotion = ConfigurableJointMotion.Free, YMotion = ConfigurableJointMotion.Free, ZMotion = ConfigurableJointMotion.Free,
             AngularXMotion = ConfigurableJointMotion.Free, AngularYMotion = ConfigurableJointMotion.Free, AngularZMotion = ConfigurableJointMotion.Free,

@@ -1,3 +1,4 @@
+using Game.Tests.Helpers;
 using Vexa;
 
 namespace Game.Tests.Vehicle;
@@ -5,6 +6,8 @@ namespace Game.Tests.Vehicle;
 public class TransmissionTests : IDisposable
 {
     readonly HeadlessHost host = new(0.02f);
+
+    public TransmissionTests() => TestScene.Prepare();
     readonly List<int> gearEvents = new();
 
     public void Dispose() => host.Dispose();

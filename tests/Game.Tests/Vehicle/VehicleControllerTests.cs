@@ -1,3 +1,4 @@
+using Game.Tests.Helpers;
 using Vexa;
 using Vexa.GameBalance;
 
@@ -7,13 +8,9 @@ public class VehicleControllerTests : IDisposable
 {
     readonly HeadlessHost host = new(0.02f);
 
-    public VehicleControllerTests() => B.ClearCache();
+    public VehicleControllerTests() => TestScene.Prepare();
 
-    public void Dispose()
-    {
-        B.ClearCache();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     CarController MovingCar(Vector3 velocity)
     {
@@ -99,7 +96,7 @@ public class VehicleControllerTests : IDisposable
     }
 
     [Fact]
-    public void Centre_of_mass_comes_from_the_marker()
+    public void Center_of_mass_comes_from_the_marker()
         => Assert.Equal(new Vector3(0f, 0.45f, 0.1f), TestCar.Airborne().RB.CenterOfMass);
 
     [Fact]

@@ -5,7 +5,6 @@ namespace Game.Tests.Vehicle;
 public class WheelTests : IDisposable
 {
     readonly HeadlessHost host = new(0.02f);
-    readonly List<Log.Entry> log = Log.BeginCapture();
     readonly GroundDetection service;
 
     public WheelTests()
@@ -14,11 +13,7 @@ public class WheelTests : IDisposable
         service.DefaultGroundConfig = new GroundConfig { Caption = "default", WheelStiffness = 1f };
     }
 
-    public void Dispose()
-    {
-        Log.EndCapture();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     static Wheel FrontLeft(Action<Wheel>? tune = null)
     {
@@ -62,27 +57,47 @@ public class WheelTests : IDisposable
     [InlineData(0f, 20f, 7f)]   // a wheel that does not steer keeps its angle
     public void Steer_angle_is_scaled_by_the_wheel_share(float share, float steer, float expected)
     {
+        // On the centre line Ackermann geometry changes nothing.
         var wheel = FrontLeft(w => w.SteerPercent = share);
+        wheel.SteerOffset = 0f;
         wheel.PhysicsWheel().SteerAngle = 7f;
         wheel.SetSteerAngle(steer);
         Assert.Equal(expected, wheel.PhysicsWheel().SteerAngle);
     }
 
     [Theory]
-    [InlineData(false, 0.5f, false, 1000f)]
-    [InlineData(false, 1f, true, 0f)]     // the hand brake releases a wheel it does not act on
-    [InlineData(true, 0.3f, true, 2000f)]
-    [InlineData(true, 0.3f, false, 0f)]
-    public void Brake_and_hand_brake_torque(bool handBrakeWheel, float pedal, bool handBrake, float expected)
+    [InlineData(false, 0.5f, false, 1000f, true)]
+    [InlineData(false, 1f, true, 0f, true)]     // the hand brake releases a wheel it does not act on
+    [InlineData(true, 0.3f, true, 2500f, false)] // and locks one it acts on, anti-lock or not
+    [InlineData(true, 0.3f, false, 0f, true)]
+    public void Brake_and_hand_brake_torque(bool handBrakeWheel, float pedal, bool handBrake, float expected, bool antiLock)
     {
         var wheel = FrontLeft(w =>
         {
             w.MaxBrakeTorque = 2000f;
+            w.HandBrakeTorque = 2500f;
             w.HandBrakeWheel = handBrakeWheel;
+            w.AntiLock = true;
         });
         wheel.SetBrakeTorque(pedal);
         if (handBrakeWheel || handBrake) wheel.SetHandBrake(handBrake);
         Assert.Equal(expected, wheel.PhysicsWheel().BrakeTorque);
+        Assert.Equal(antiLock, wheel.PhysicsWheel().AntiLock);
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(-35f)]
+    public void Ackermann_steers_the_inner_wheel_more_so_both_axles_turn_about_one_center(float steer)
+    {
+        const float wheelBase = 2.6f, halfTrack = 0.8f;
+        float left = Wheel.AckermannAngle(steer, wheelBase, -halfTrack), right = Wheel.AckermannAngle(steer, wheelBase, halfTrack);
+        var (inner, outer) = steer > 0f ? (right, left) : (left, right);
+        Assert.True(MathF.Abs(inner) > MathF.Abs(steer) && MathF.Abs(outer) < MathF.Abs(steer), $"inner {inner}°, outer {outer}°");
+        // Each wheel's axle line meets the rear axle line at the centre line's turning centre.
+        float center = wheelBase / MathF.Tan(steer * Mathf.Deg2Rad);
+        Assert.Equal(center, halfTrack + wheelBase / MathF.Tan(right * Mathf.Deg2Rad), 3);
+        Assert.Equal(center, -halfTrack + wheelBase / MathF.Tan(left * Mathf.Deg2Rad), 3);
     }
 
     [Fact]
@@ -108,7 +123,7 @@ public class WheelTests : IDisposable
     [InlineData(0.4f, 0.8f, 2f, 0f, 1f)]
     [InlineData(0.5f, 0.5f, 0.7f, 0f, 1f)]     // equal slips: past the point is full slip...
     [InlineData(0.5f, 0.5f, 0.5f, 0.2f, 0f)]   // ...at or below it none
-    public void Normalised_slip_lies_beyond_the_friction_peak(float extremum, float asymptote, float forward, float sideways, float expected)
+    public void Normalized_slip_lies_beyond_the_friction_peak(float extremum, float asymptote, float forward, float sideways, float expected)
     {
         var curve = new WheelFrictionCurve { ExtremumSlip = extremum, AsymptoteSlip = asymptote };
         Assert.Equal(expected, Wheel.NormalizedSlip(forward, sideways, curve, curve), 5);
@@ -232,12 +247,12 @@ public class WheelTests : IDisposable
     [Fact]
     public void A_wheel_outside_any_vehicle_removes_itself()
     {
+        using var error = host.ExpectError("[Wheel] Parents without CarController");
         var go = new GameObject("stray");
         go.AddComponent<WheelCollider>();
         go.AddComponent<Wheel>();
         host.Step();
         Assert.Null(go.GetComponent<Wheel>());
-        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message == "[Wheel] Parents without CarController");
     }
 
     static void AssertTurnedAboutUp(Quaternion start, Quaternion now, float degrees)

@@ -22,16 +22,49 @@ public class MixerAndSynthTests : IDisposable
 
     static AudioClip Constant(float value, int frames = 8000) => AudioClip.Create("dc", Enumerable.Repeat(value, frames).ToArray(), 1, 8000);
 
-    [Fact]
-    public void AVoiceFadesInOverTheFirstBlockThenHoldsItsGain()
+    /// <summary>Largest jump between neighbouring samples of one channel: a click on a constant signal.</summary>
+    static float LargestStep(float[] stereo, float previous = float.NaN)
     {
-        Playing(Constant(0.5f), 0.8f);
+        float step = float.IsNaN(previous) ? 0f : MathF.Abs(stereo[0] - previous);
+        for (int i = 2; i < stereo.Length; i += 2) step = MathF.Max(step, MathF.Abs(stereo[i] - stereo[i - 2]));
+        return step;
+    }
+
+    [Fact]
+    public void AVoiceStartedInThisFrameStartsAtItsClipsBeginningAtFullGain()
+    {
+        var ramp = AudioClip.Create("ramp", Enumerable.Range(0, 8000).Select(i => 0.1f + i / 10000f).ToArray(), 1, 8000);
+        Playing(ramp, 0.5f);
+        host.Step();
+        mixer.Mix(block);
+        Assert.Equal(0.05f, block[0], 4);
+        Assert.Equal(0.05f, block[1], 4);
+    }
+
+    [Fact]
+    public void AVoiceFoundMidClipFadesInWithinAFewMillisecondsThenHoldsItsGain()
+    {
+        var source = Playing(Constant(0.5f), 0.8f);
+        host.Step();
+        source.Time = 0.5f;
         host.Step();
         mixer.Mix(block);
         Assert.True(block[0] < 0.01f);
-        Assert.Equal(0.4f, block[^1], 4);
+        Assert.True(LargestStep(block) < 0.01f, "no click on the way in");
+        Assert.Equal(0.4f, block[^1], 2);
+    }
+
+    [Fact]
+    public void AVolumeStepGlidesInsteadOfJumping()
+    {
+        var source = Playing(Constant(0.5f));
+        host.Step();
         mixer.Mix(block);
-        Assert.All(block, s => Assert.Equal(0.4f, s, 4));
+        source.Volume = 0.2f;
+        host.Step();
+        mixer.Mix(block);
+        Assert.True(LargestStep(block, 0.5f) < 0.02f);
+        Assert.Equal(0.1f, block[^1], 2);
     }
 
     [Fact]
@@ -44,18 +77,61 @@ public class MixerAndSynthTests : IDisposable
         host.Step();
         mixer.Mix(block);
         mixer.Mix(block);
-        Assert.Equal(0f, block[0], 4);
-        Assert.True(block[1] > 0f);
+        Assert.Equal(0f, block[^2], 3);
+        Assert.True(block[^1] > 0f);
     }
 
     [Fact]
-    public void TheGlobalPauseMixesSilence()
+    public void TheGlobalPauseFadesOutHoldsThePlaceAndFadesBackInWithoutAClick()
     {
-        Playing(Constant(0.5f));
+        var ramp = AudioClip.Create("slope", Enumerable.Range(0, 8000).Select(i => 0.2f + i / 40000f).ToArray(), 1, 8000);
+        Playing(ramp);
         host.Step();
+        mixer.Mix(block);
+        float before = block[^2];
         AudioListener.Pause = true;
         mixer.Mix(block);
+        Assert.True(LargestStep(block, before) < 0.01f, "fades out");
+        int fade = (int)(AudioMixer.PauseFadeSeconds * 8000);
+        Assert.All(block[(2 * fade + 2)..], s => Assert.Equal(0f, s));
+        mixer.Mix(block);
         Assert.All(block, s => Assert.Equal(0f, s));
+
+        AudioListener.Pause = false;
+        mixer.Mix(block);
+        Assert.True(LargestStep(block, 0f) < 0.01f, "fades in");
+        // Held while silent: it goes on from a few milliseconds after the point where it faded out.
+        Assert.InRange(block[^2], before, before + 0.03f);
+    }
+
+    [Fact]
+    public void TheMenusClicksAndTheMusicPlayOnUnderThePause()
+    {
+        Playing(Constant(0.3f));
+        var click = Playing(Constant(0.2f));
+        click.Bus = AudioBus.UI;
+        host.Step();
+        AudioListener.Pause = true;
+        host.Step();
+        for (int i = 0; i < 3; i++) mixer.Mix(block);
+        Assert.All(block, s => Assert.Equal(0.2f, s, 4));
+    }
+
+    [Fact]
+    public void AMinimisedWindowFadesOutEverythingAndHoldsIt()
+    {
+        Playing(Constant(0.3f));
+        var click = Playing(Constant(0.2f));
+        click.Bus = AudioBus.UI;
+        host.Step();
+        mixer.Mix(block);
+        AudioListener.Suspended = true;
+        mixer.Mix(block);
+        Assert.True(LargestStep(block, 0.5f) < 0.01f, "fades out");
+        mixer.Mix(block);
+        Assert.All(block, s => Assert.Equal(0f, s));
+        host.Step();
+        Assert.Equal(0.05, click.Time, 4);
     }
 
     [Fact]
@@ -65,25 +141,52 @@ public class MixerAndSynthTests : IDisposable
         host.Step();
         mixer.Mix(block);
         source.Stop();
+        host.Step();
         mixer.Mix(block);
         Assert.True(block[0] > 0.45f);
-        Assert.Equal(0f, block[^1], 4);
+        Assert.True(LargestStep(block, 0.5f) < 0.01f);
+        Assert.Equal(0f, block[^1], 2);
+        mixer.Mix(block);
         mixer.Mix(block);
         Assert.All(block, s => Assert.Equal(0f, s));
     }
 
     [Fact]
+    public void ALateFrameLeavesNoGapTheVoicesPlayOn()
+    {
+        // 200 ms of mixing with no frame of the game in between, as when a frame hitches.
+        Playing(Constant(0.25f, 100));
+        host.Step();
+        var late = new float[2 * 1600];
+        mixer.Mix(late);
+        Assert.All(late, s => Assert.Equal(0.25f, s, 4));
+    }
+
+    [Fact]
+    public void AOneShotThatEndedInTheGameStillPlaysOutItsLastSamples()
+    {
+        var clip = Constant(0.5f, 600);
+        var source = new GameObject("Speaker").AddComponent<AudioSource>();
+        source.PlayOneShot(clip);
+        host.Step();
+        mixer.Mix(block);
+        Assert.All(block, s => Assert.Equal(0.5f, s, 4));
+        host.Step();
+        Assert.Empty(AudioWorld.Voices);
+        mixer.Mix(block);
+        Assert.Equal(0.5f, block[2 * 199], 4);
+        Assert.Equal(0f, block[2 * 200], 4);
+    }
+
+    [Fact]
     public void PitchResamplesTheClip()
     {
-        // A ramp 0..1 over one second: at pitch 2 one 400-frame block covers 800 source frames, after the first
-        // frame's 0.1 s of the clip.
         var ramp = AudioClip.Create("ramp", Enumerable.Range(0, 8000).Select(i => i / 8000f).ToArray(), 1, 8000);
         var source = Playing(ramp);
         source.Pitch = 2f;
         host.Step();
         mixer.Mix(block);
-        mixer.Mix(block);
-        Assert.Equal((800f + 1598f) / 8000f, block[^2], 3);
+        Assert.Equal(2f / 8000f, block[^2] - block[^4], 5);
     }
 
     [Fact]
@@ -94,6 +197,70 @@ public class MixerAndSynthTests : IDisposable
         mixer.Mix(block);
         mixer.Mix(block);
         Assert.All(block, s => Assert.Equal(0.25f, s, 4));
+    }
+
+    [Fact]
+    public void TheMasterLimiterHoldsLoudMomentsUnderItsCeiling()
+    {
+        for (int i = 0; i < 4; i++) Playing(Constant(0.9f));
+        host.Step();
+        mixer.Mix(block);
+        Assert.All(block, s => Assert.InRange(s, 0f, AudioMixer.LimiterCeiling + 1e-4f));
+        Assert.Equal(AudioMixer.LimiterCeiling, block[^1], 3);
+    }
+
+    sealed class Hum : AudioGenerator
+    {
+        public float LastPitch;
+
+        public override void Render(Span<float> output, int sampleRate, float pitch)
+        {
+            LastPitch = pitch;
+            output.Fill(0.3f);
+        }
+    }
+
+    [Fact]
+    public void AGeneratorPlaysInPlaceOfAClipWithTheSourcesPitch()
+    {
+        var hum = new Hum();
+        var source = new GameObject("Engine").AddComponent<AudioSource>();
+        source.Generator = hum;
+        source.Pitch = 1.5f;
+        source.Play();
+        host.Step();
+        mixer.Mix(block);
+        Assert.Equal(1.5f, hum.LastPitch);
+        Assert.All(block, s => Assert.Equal(0.3f, s, 4));
+        host.RunFrames(100);
+        Assert.True(source.IsPlaying, "a generator never ends by itself");
+    }
+
+    [Fact]
+    public void TheMixGoesToTheCapture()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"vexa-capture-{Guid.NewGuid():N}.wav");
+        try
+        {
+            using (var capture = AudioCapture.Create(path, 8000)!)
+            {
+                mixer.Capture = capture;
+                Playing(Constant(0.5f));
+                host.Step();
+                mixer.Mix(block);
+                Assert.Equal(400, capture.Frames);
+            }
+            var bytes = File.ReadAllBytes(path);
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+            Assert.Equal(8000, BitConverter.ToInt32(bytes, 24));
+            Assert.Equal(1600, BitConverter.ToInt32(bytes, 40));
+            Assert.Equal(44 + 1600, bytes.Length);
+            Assert.InRange(BitConverter.ToInt16(bytes, 44 + 2), 16383, 16384);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     public static TheoryData<string, AudioClip, bool> Synthesised => new()

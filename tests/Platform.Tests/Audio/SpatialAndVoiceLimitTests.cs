@@ -136,3 +136,141 @@ public class AudioStartsOnFirstUseTests : IDisposable
         Assert.Equal(2, physics.Steps);
     }
 }
+
+public class DopplerDistanceAndBusTests : IDisposable
+{
+    const float Frame = 0.05f;
+    readonly HeadlessHost host = new(Frame);
+    readonly AudioListener listener = new GameObject("Ears").AddComponent<AudioListener>();
+    static readonly AudioClip Loop = AudioClip.Create("loop", new float[8000], 1, 8000);
+
+    public void Dispose() => host.Dispose();
+
+    static AudioSource Playing(Vector3 position, float spatialBlend = 1f, AudioBus bus = AudioBus.Effects)
+    {
+        var go = new GameObject("Speaker");
+        go.Transform.Position = position;
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = Loop;
+        source.Loop = true;
+        source.SpatialBlend = spatialBlend;
+        source.MinDistance = 1000f;
+        source.Bus = bus;
+        source.Play();
+        return source;
+    }
+
+    [Theory]
+    [InlineData(-30f, 0f, 1f, 1f, 343f / 313f)]     // the source comes closer
+    [InlineData(30f, 0f, 1f, 1f, 343f / 373f)]      // it goes away
+    [InlineData(0f, 30f, 1f, 1f, 373f / 343f)]      // the listener drives towards it
+    [InlineData(-30f, 0f, 0f, 1f, 1f)]              // a 2D sound has no Doppler
+    [InlineData(-30f, 0f, 1f, 0f, 1f)]              // nor one whose Doppler level is 0
+    public void MovingSoundsAndListenersShiftThePitch(float sourceSpeed, float listenerSpeed, float blend, float dopplerLevel, float pitch)
+    {
+        var source = Playing(new Vector3(0, 0, 150), blend);
+        source.DopplerLevel = dopplerLevel;
+        for (int i = 0; i < 40; i++)
+        {
+            source.Transform.Position += new Vector3(0, 0, sourceSpeed * Frame);
+            listener.Transform.Position += new Vector3(0, 0, listenerSpeed * Frame);
+            host.Step();
+        }
+        Assert.Equal(pitch, AudioWorld.Voices.Single().MixPitch, 2);
+    }
+
+    [Fact]
+    public void ATeleportIsNoMovementToHear()
+    {
+        var source = Playing(new Vector3(0, 0, 50));
+        host.Step();
+        source.Transform.Position = new Vector3(0, 0, 300);
+        host.Step();
+        Assert.Equal(1f, AudioWorld.Voices.Single().MixPitch, 4);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, AudioMixer.OpenCutoff)]
+    [InlineData(25f, 1f, AudioMixer.OpenCutoff / 2f)]
+    [InlineData(100f, 1f, AudioMixer.OpenCutoff / 5f)]
+    [InlineData(100f, 0f, AudioMixer.OpenCutoff)]
+    public void FarSoundsLoseTheirHighs(float distance, float blend, float cutoff)
+    {
+        Playing(new Vector3(0, 0, distance), blend);
+        host.Step();
+        Assert.Equal(cutoff, AudioWorld.Voices.Single().Cutoff, 0);
+    }
+
+    [Theory]
+    [InlineData(AudioBus.Effects, 0.5f)]
+    [InlineData(AudioBus.Engine, 0.5f * 0.8f)]
+    [InlineData(AudioBus.UI, 0.5f)]
+    [InlineData(AudioBus.Music, 0.25f)]
+    public void BusVolumesScaleTheirVoicesUnderTheMaster(AudioBus bus, float gain)
+    {
+        AudioListener.Volume = 0.5f;
+        AudioBuses.SetVolume(AudioBus.Music, 0.5f);
+        AudioBuses.SetVolume(AudioBus.Engine, 0.8f);
+        Playing(Vector3.Zero, 0f, bus);
+        host.Step();
+        Assert.Equal(gain, AudioWorld.Voices.Single().Gain, 4);
+
+        AudioBuses.Mute = true;
+        host.Step();
+        Assert.Equal(0f, AudioWorld.Voices.Single().Gain);
+    }
+
+    [Fact]
+    public void TheEffectsVolumeCarriesTheEngineAndUiButNotTheMusic()
+    {
+        AudioBuses.SetVolume(AudioBus.Effects, 0.5f);
+        Assert.Equal(0.5f, AudioBuses.Gain(AudioBus.Engine));
+        Assert.Equal(0.5f, AudioBuses.Gain(AudioBus.UI));
+        Assert.Equal(1f, AudioBuses.Gain(AudioBus.Music));
+    }
+
+    [Fact]
+    public void ADuckPullsItsBusDownForItsTimeThenLetsGo()
+    {
+        Playing(Vector3.Zero, 0f, AudioBus.Engine);
+        host.Step();
+        AudioBuses.Duck(AudioBus.Engine, 0.3f, 0.2f);
+        AudioBuses.Duck(AudioBus.Engine, 0.6f, 0.1f);
+        host.Step();
+        Assert.Equal(0.3f, AudioWorld.Voices.Single().Gain, 4);
+        host.RunFrames(4);
+        Assert.Equal(1f, AudioWorld.Voices.Single().Gain, 4);
+    }
+}
+
+public class OfflineOutputTests : IDisposable
+{
+    readonly HeadlessHost host = new(1f / 60f);
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void AFrameClockedRecordingHoldsAsMuchSoundAsTheFramesLasted()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"vexa-offline-{Guid.NewGuid():N}.wav");
+        try
+        {
+            Assert.True(AudioRecording.Start(path));
+            var capture = Runtime.GetSystem<OfflineAudioOutput>()!.Mixer.Capture!;
+            host.RunFrames(90);
+            Assert.Equal(OfflineAudioOutput.SampleRate * 3 / 2, capture.Frames);
+        }
+        finally
+        {
+            host.Dispose();
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void ARecordingThatCannotBeMadeSaysWhy()
+    {
+        using var why = host.ExpectError("Cannot record the sound to '/proc/no-such-folder/sound.wav'");
+        Assert.False(AudioRecording.Start("/proc/no-such-folder/sound.wav"));
+    }
+}

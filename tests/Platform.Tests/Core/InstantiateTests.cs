@@ -129,9 +129,8 @@ public class InstantiateTests : IDisposable
         Assert.Same(Templates.Get("crate"), Templates.Get("crate"));
         Assert.Equal(1, builds);
 
-        var log = Log.BeginCapture();
-        try { Assert.Null(Templates.Get("nothing")); }
-        finally { Log.EndCapture(); }
-        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message.Contains("nothing"));
+        using var error = host.ExpectError("Template 'nothing' is not registered");
+        Assert.Null(Templates.Get("nothing"));
+        Assert.Equal(1, error.Count);
     }
 }

@@ -133,19 +133,36 @@ public class LifecycleTests : IDisposable
     [Fact]
     public void A_throwing_component_is_logged_and_others_still_run()
     {
-        var log = Log.BeginCapture();
-        try
-        {
-            new GameObject("bad").AddComponent<Throws>();
-            Add(new GameObject("good"), "good");
-            host.Step();
-            Assert.Contains("good.Update", Recorder.Journal);
-            Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message.Contains("boom"));
-        }
-        finally { Log.EndCapture(); }
+        using var error = host.ExpectError("InvalidOperationException: boom");
+        new GameObject("bad").AddComponent<Throws>();
+        Add(new GameObject("good"), "good");
+        host.Step();
+        Assert.Contains("good.Update", Recorder.Journal);
+        Assert.Equal(1, error.Count);
     }
 
     sealed class Throws : Behaviour { protected override void Update() => throw new InvalidOperationException("boom"); }
+
+    [Fact]
+    public void Reset_runs_every_joined_hook_in_joining_order_past_a_failing_one()
+    {
+        // Hooks stay joined for the whole process: once the test is over they do nothing.
+        List<string>? calls = new();
+        Runtime.OnReset(() => calls?.Add("first"));
+        Runtime.OnReset(() =>
+        {
+            if (calls is null) return;
+            calls.Add("failing");
+            throw new InvalidOperationException("broken cache");
+        });
+        Runtime.OnReset(() => calls?.Add("last"));
+
+        using (host.ExpectError("failed: System.InvalidOperationException: broken cache")) Runtime.Reset();
+        var seen = calls;
+        calls = null;
+
+        Assert.Equal(["first", "failing", "last"], seen);
+    }
 
     [Fact]
     public void Queries_respect_inactive_switch_and_hierarchy_order()
@@ -181,6 +198,22 @@ public class LifecycleTests : IDisposable
         Time.TimeScale = scale;
         host.Step(frame);
         Assert.Equal(expectedSteps, counter.Steps);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void A_hitch_cap_that_would_stop_the_clock_is_refused(float cap)
+    {
+        var counter = new GameObject("c").AddComponent<FixedCounter>();
+        host.Step(0.0001f);
+        counter.Steps = 0;
+        Time.MaximumDeltaTime = cap;
+        host.Step(0.05f);
+        Assert.Equal(1f / 3f, Time.MaximumDeltaTime);
+        Assert.Equal(2, counter.Steps);
     }
 
     sealed class FixedCounter : Behaviour

@@ -42,25 +42,36 @@ public class ResourcesTests : IDisposable
         Assert.Equal(2f, Resources.Load<Tuning>("Tuning")!.Grip);
 
         Resources.Register<Tuning>("Broken", () => throw new InvalidOperationException("no"));
-        var log = Log.BeginCapture();
-        try { Assert.Null(Resources.Load<Tuning>("Broken")); }
-        finally { Log.EndCapture(); }
-        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message.Contains("Broken"));
+        using var failed = host.ExpectError("Resource 'Broken' failed to build: no");
+        using var missing = host.ExpectError("Resource 'Broken' of type Tuning not found");
+        Assert.Null(Resources.Load<Tuning>("Broken"));
     }
 
     [Fact]
     public void Corrupt_or_missing_asset_is_null_with_one_error_per_name()
     {
         File.WriteAllText(Path.Combine(folder, "Tuning.json"), "{ not json");
-        var log = Log.BeginCapture();
-        try
-        {
-            Assert.Null(Resources.Load<Tuning>("Tuning"));
-            Assert.Null(Resources.Load<Tuning>("Missing"));
-            Assert.Null(Resources.Load<Tuning>("Missing"));
-        }
-        finally { Log.EndCapture(); }
-        Assert.Contains(log, e => e.Message.Contains("could not be read"));
-        Assert.Single(log, e => e.Message.Contains("'Missing'"));
+        using var corrupt = host.ExpectError("Resource 'Tuning' could not be read");
+        using var notFound = host.ExpectError("of type Tuning not found");
+        Assert.Null(Resources.Load<Tuning>("Tuning"));
+        Assert.Null(Resources.Load<Tuning>("Missing"));
+        Assert.Null(Resources.Load<Tuning>("Missing"));
+        // Once for the corrupt asset, once for the missing one.
+        Assert.Equal(2, notFound.Count);
+    }
+
+    [Fact]
+    public void Names_that_lead_outside_the_folder_are_refused()
+    {
+        var inside = Path.Combine(folder, "assets");
+        Directory.CreateDirectory(inside);
+        Resources.Folder = inside;
+        File.WriteAllText(Path.Combine(folder, "Secret.json"), """{ "Grip": 9 }""");
+        using var refused = host.ExpectError("leads outside the resources folder");
+        using var notFound = host.ExpectError("of type Tuning not found");
+        Assert.Null(Resources.Load<Tuning>("../Secret"));
+        Assert.Null(Resources.Load<Tuning>("../Secret"));
+        Assert.Null(Resources.Load<Tuning>(Path.Combine(folder, "Secret")));
+        Assert.Equal(2, refused.Count);
     }
 }

@@ -80,7 +80,7 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void Invoke_by_name_runs_after_the_delay_and_can_be_cancelled()
+    public void Invoke_by_name_runs_after_the_delay_and_can_be_canceled()
     {
         var r = new GameObject().AddComponent<Runner>();
         r.Invoke(nameof(Runner.Ping), 0.25f);
@@ -94,9 +94,8 @@ public class RoutineTests : IDisposable
         host.RunFrames(3);
         Assert.Equal(1, r.Calls);
 
-        var log = Log.BeginCapture();
-        try { r.Invoke("Missing", 0f); }
-        finally { Log.EndCapture(); }
-        Assert.Single(log, e => e.Level == LogLevel.Error);
+        using var error = host.ExpectError("Trying to invoke method Runner.Missing that does not exist");
+        r.Invoke("Missing", 0f);
+        Assert.Equal(1, error.Count);
     }
 }

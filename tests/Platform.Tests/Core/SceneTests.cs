@@ -95,10 +95,9 @@ public class SceneTests : IDisposable
     {
         Register();
         SceneManager.LoadScene("Menu");
-        var log = Log.BeginCapture();
-        try { SceneManager.LoadScene("Nope"); }
-        finally { Log.EndCapture(); }
+        using var error = host.ExpectError("Scene 'Nope' couldn't be loaded");
+        SceneManager.LoadScene("Nope");
         Assert.Equal("Menu", SceneManager.ActiveScene.Name);
-        Assert.Single(log, e => e.Level == LogLevel.Error);
+        Assert.Equal(1, error.Count);
     }
 }

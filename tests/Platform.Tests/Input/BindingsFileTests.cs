@@ -10,6 +10,8 @@ public class BindingsFileTests : IDisposable
     readonly string folder = Directory.CreateTempSubdirectory("vexa-input").FullName;
     readonly List<Log.Entry> log = Log.BeginCapture();
 
+    public BindingsFileTests() => Input.DefaultBindings = DrivingBindings.Set;
+
     public void Dispose()
     {
         Log.EndCapture();
@@ -78,14 +80,55 @@ public class BindingsFileTests : IDisposable
     {
         Input.LoadBindings(Write(json));
         Assert.Equal(1, Warnings);
-        Assert.Same(InputBindings.Defaults, Input.Bindings);
+        Assert.Same(DrivingBindings.Set, Input.Bindings);
+    }
+
+    [Theory]
+    [InlineData("""{ "buttons": { "HandBrake": ["32"] } }""", "unknown key '32' in HandBrake")]
+    [InlineData("""{ "buttons": { "HandBrake": ["Space, A"] } }""", "unknown key 'Space, A' in HandBrake")]
+    [InlineData("""{ "axes": { "Horizontal": { "gamepad": ["2"] } } }""", "unknown gamepad axis '2' in Horizontal.gamepad")]
+    public void Key_names_given_as_numbers_or_lists_are_refused_with_the_entry_named(string json, string reason)
+    {
+        Input.LoadBindings(Write(json));
+        Assert.Same(DrivingBindings.Set, Input.Bindings);
+        Assert.Single(log, e => e.Level == LogLevel.Warning && e.Message.EndsWith(reason));
+    }
+
+    [Fact]
+    public void A_file_over_the_size_limit_is_ignored_unread()
+    {
+        var entries = string.Join(",", Enumerable.Range(0, 20_000).Select(i => $"\"Button{i}\": [\"Space\"]"));
+        Input.LoadBindings(Write("{ \"buttons\": { " + entries + " } }"));
+        Assert.Same(DrivingBindings.Set, Input.Bindings);
+        Assert.Single(log, e => e.Level == LogLevel.Warning && e.Message.Contains($"larger than {InputBindingsFile.MaxBytes} bytes"));
+    }
+
+    [Fact]
+    public void Many_entries_under_the_limit_are_all_read()
+    {
+        var entries = string.Join(",", Enumerable.Range(0, 5_000).Select(i => $"\"Button{i}\": [\"Space\"]"));
+        Input.LoadBindings(Write("{ \"buttons\": { " + entries + " } }"));
+        Assert.Equal(0, Warnings);
+        Assert.Equal(DrivingBindings.Set.Buttons.Count + 5_000, Input.Bindings.Buttons.Count);
+    }
+
+    [Fact]
+    public void A_fifo_in_place_of_the_file_is_ignored_without_waiting_for_a_writer()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string path = Path.Combine(folder, InputBindingsFile.FileName);
+        Fifo.Make(path);
+        Input.LoadBindings(path);
+        Assert.Same(DrivingBindings.Set, Input.Bindings);
+        Assert.Single(log, e => e.Level == LogLevel.Warning && e.Message.Contains("not a regular file"));
+        Assert.True(File.Exists(path));
     }
 
     [Fact]
     public void NoFileMeansDefaultsWithoutAWord()
     {
         Input.LoadBindings(Path.Combine(folder, "absent.json"));
-        Assert.Same(InputBindings.Defaults, Input.Bindings);
+        Assert.Same(DrivingBindings.Set, Input.Bindings);
         Assert.Equal(0, Warnings);
     }
 }

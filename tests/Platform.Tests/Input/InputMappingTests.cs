@@ -8,6 +8,8 @@ public class InputMappingTests : IDisposable
 {
     readonly HeadlessHost host = new(1f / 60f);
 
+    public InputMappingTests() => Input.DefaultBindings = DrivingBindings.Set;
+
     public void Dispose() => host.Dispose();
 
     void Hold(KeyCode key, bool down) => Input.Simulate.SetKey(key, down);
@@ -133,25 +135,6 @@ public class InputMappingTests : IDisposable
         Assert.False(Input.GetButtonUp("Boost"));
     }
 
-    [Theory]
-    [InlineData(KeyCode.E, "NextGear")]
-    [InlineData(KeyCode.GamepadLeftBumper, "PrevGear")]
-    [InlineData(KeyCode.T, "ConnectTrailer")]
-    [InlineData(KeyCode.R, "ResetCar")]
-    [InlineData(KeyCode.C, "ChangeView")]
-    [InlineData(KeyCode.L, "SwitchLights")]
-    [InlineData(KeyCode.Z, "LeftTurn")]
-    [InlineData(KeyCode.X, "RightTurn")]
-    [InlineData(KeyCode.H, "AlarmTurn")]
-    [InlineData(KeyCode.Return, "Submit")]
-    [InlineData(KeyCode.Escape, "Cancel")]
-    public void DefaultKeysPressNamedButtons(KeyCode key, string button)
-    {
-        Hold(key, true);
-        host.Step();
-        Assert.True(Input.GetButtonDown(button));
-    }
-
     [Fact]
     public void RawKeysHaveEdgesToo()
     {
@@ -204,12 +187,14 @@ public class InputMappingTests : IDisposable
     }
 
     [Fact]
-    public void ANewRuntimeStartsWithNothingHeld()
+    public void ANewRuntimeStartsWithNothingHeldAndNothingBound()
     {
         Hold(KeyCode.W, true);
         host.Step();
         using var fresh = new HeadlessHost();
         fresh.Step();
         Assert.False(Input.GetKey(KeyCode.W));
+        Assert.Same(InputBindings.None, Input.DefaultBindings);
+        Assert.Same(InputBindings.None, Input.Bindings);
     }
 }

@@ -79,8 +79,8 @@ public sealed class BoxCar
     public float Deflection(int wheel)
     {
         var w = Wheels[wheel];
-        w.GetWorldPose(out var centre, out _);
-        float extension = Vector3.Distance(w.Transform.TransformPoint(w.Center), centre);
+        w.GetWorldPose(out var center, out _);
+        float extension = Vector3.Distance(w.Transform.TransformPoint(w.Center), center);
         return Travel - extension - TargetPosition * Travel;
     }
 

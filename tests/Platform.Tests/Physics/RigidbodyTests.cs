@@ -74,7 +74,7 @@ public class RigidbodyTests
 public class BodyCompositionTests
 {
     [Fact]
-    public void ChildCollidersJoinTheNearestBodyAndMoveTheCentreOfMass()
+    public void ChildCollidersJoinTheNearestBodyAndMoveTheCenterOfMass()
     {
         using var scene = new PhysicsScene();
         var root = new GameObject("Root");
@@ -102,7 +102,7 @@ public class BodyCompositionTests
     }
 
     [Fact]
-    public void SettingTheCentreOfMassKeepsTheObjectInPlace()
+    public void SettingTheCenterOfMassKeepsTheObjectInPlace()
     {
         using var scene = new PhysicsScene();
         var rb = PhysicsScene.Box(new Vector3(3f, 4f, 5f));
@@ -169,18 +169,16 @@ public class BodyCompositionTests
         var box = PhysicsScene.Box(new Vector3(0f, 10f, 0f));
         box.UseGravity = false;
         scene.Steps(2);
-        var log = Log.BeginCapture();
-        try
+        using (var error = scene.Host.ExpectError("[Box] rigid body became invalid"))
         {
             box.Transform.Position = new Vector3(float.NaN, 0f, 0f);
             scene.Steps(2);
-        }
-        finally
-        {
-            Log.EndCapture();
+            // Once per body, however often it breaks.
+            box.Transform.Position = new Vector3(float.NaN, 0f, 0f);
+            scene.Steps(2);
+            Assert.Equal(1, error.Count);
         }
 
-        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message.Contains("Box") && e.Message.Contains("invalid"));
         Assert.Equal(new Vector3(0f, 10f, 0f), box.Transform.Position);
         Assert.Equal(Vector3.Zero, box.Velocity);
     }
@@ -256,4 +254,37 @@ public class InterpolatedCarTests
     /// <summary>The shown pose lags the simulation; the wheels must still ray from the true one.</summary>
     [Fact]
     public void InterpolationDoesNotChangeHowACarDrives() => Assert.Equal(SpeedAfterDriving(false), SpeedAfterDriving(true));
+
+    sealed class Catcher : Behaviour, IWorldLeaveHandler
+    {
+        public int Calls;
+
+        public void OnLeftWorld()
+        {
+            Calls++;
+            Transform.Position = new Vector3(0f, 2f, 0f);
+        }
+    }
+
+    [Theory]
+    [InlineData(600f, 0f, 0f, true)]     // flung far past the edge of the world
+    [InlineData(0f, 0f, 0f, false)]      // beside the floor: falls below it
+    public void A_body_that_leaves_the_world_is_removed_unless_its_object_takes_it_back(float vx, float vy, float vz, bool flung)
+    {
+        using var scene = new PhysicsScene();
+        PhysicsScene.Ground(size: 10f);
+        var start = flung ? new Vector3(0f, 1f, 0f) : new Vector3(20f, 1f, 0f);
+        var lost = PhysicsScene.Box(start, name: "Lost");
+        var kept = PhysicsScene.Box(start + new Vector3(0f, 0f, 2f), name: "Kept");
+        var catcher = kept.GameObject.AddComponent<Catcher>();
+        foreach (var body in new[] { lost, kept })
+        {
+            body.UseGravity = !flung;
+            body.Velocity = new Vector3(vx, vy, vz);
+        }
+        scene.Run(8f);
+        Assert.False(lost.GameObject.IsAlive);
+        Assert.True(kept.GameObject.IsAlive);
+        Assert.True(catcher.Calls >= 1);
+    }
 }

@@ -161,31 +161,6 @@ public class EffectTests : IDisposable
     }
 
     [Fact]
-    public void A_trail_with_a_point_limit_drops_its_oldest_points_and_never_allocates_while_drawing()
-    {
-        var trail = Trail();
-        trail.Time = 100f;
-        trail.MaxPoints = 8;
-        trail.Reserve();
-        host.Step();
-        for (int i = 0; i < 4; i++)
-        {
-            trail.Transform.Position = new Vector3(i, 0, 0);
-            host.Step();   // warm the frame's own work up
-        }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 4; i < 40; i++)
-        {
-            trail.Transform.Position = new Vector3(i, 0, 0);
-            trail.Sample(i);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(8, trail.PositionCount);
-        Assert.Equal(new Vector3(32, 0, 0), trail.GetPosition(0));
-        Assert.Equal(new Vector3(39, 0, 0), trail.GetPosition(7));
-    }
-
-    [Fact]
     public void Trail_clear_and_pause_keep_their_meaning()
     {
         var trail = Trail();
@@ -201,6 +176,30 @@ public class EffectTests : IDisposable
         Assert.Equal(paused, trail.PositionCount);   // no game time passes, nothing expires
         trail.Clear();
         Assert.Equal(0, trail.PositionCount);
+    }
+
+    [Fact]
+    public void A_reserved_trail_keeps_its_newest_points_in_the_ring_it_was_given()
+    {
+        var trail = Trail();
+        trail.Time = 100f;
+        for (int i = 0; i < 5; i++)
+        {
+            trail.Transform.Position = new Vector3(i, 0, 0);
+            host.Step();
+        }
+        trail.Reserve(4);
+        Assert.Equal(4, trail.Capacity);
+        Assert.Equal(new Vector3(1, 0, 0), trail.GetPosition(0));   // kept the newest four
+        for (int i = 5; i < 12; i++)
+        {
+            trail.Transform.Position = new Vector3(i, 0, 0);
+            host.Step();
+        }
+        Assert.Equal(4, trail.Capacity);
+        Assert.Equal(4, trail.PositionCount);
+        Assert.Equal(new Vector3(8, 0, 0), trail.GetPosition(0));
+        Assert.Equal(new Vector3(11, 0, 0), trail.GetPosition(3));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public class MaterialTests : IDisposable
     }
 
     [Fact]
-    public void Shared_material_recolours_every_renderer_but_an_own_copy_stays_apart()
+    public void Shared_material_recolors_every_renderer_but_an_own_copy_stays_apart()
     {
         var paint = new Material("paint");
         var menuCar = Painted(paint);

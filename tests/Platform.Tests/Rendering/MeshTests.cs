@@ -102,10 +102,10 @@ public class MeshTests
         var mesh = Roof();
         var vertices = mesh.Vertices;
         var triangles = mesh.Triangles;
-        var log = Log.BeginCapture();
-        try { write(mesh); }
-        finally { Log.EndCapture(); }
-        Assert.True(log.Exists(e => e.Level == LogLevel.Error), what);
+        using var host = new HeadlessHost();
+        var error = host.ExpectError("Mesh 'roof': ");
+        write(mesh);
+        Assert.True(error.Count == 1, what);
         Assert.Equal(vertices, mesh.Vertices);
         Assert.Equal(triangles, mesh.Triangles);
     }

@@ -32,7 +32,7 @@ public class PointerRoutingTests : UiFixture
         public override void OnPointerClick(PointerEventData eventData) { base.OnPointerClick(eventData); Events.Add("click"); }
     }
 
-    static readonly Vector2 Centre = new(800, 600);
+    static readonly Vector2 Center = new(800, 600);
     static readonly Vector2 Away = new(100, 100);
 
     HoldButton MakeButton(Vector2? position = null)
@@ -55,10 +55,10 @@ public class PointerRoutingTests : UiFixture
         int clicks = 0;
         button.OnClick += () => clicks++;
 
-        Mouse(Centre, false);
-        Mouse(Centre, true);
+        Mouse(Center, false);
+        Mouse(Center, true);
         Assert.True(button.IsPressed);
-        Mouse(Centre, false);
+        Mouse(Center, false);
         Assert.Equal(1, clicks);
         Assert.Equal(["enter", "down", "up", "click"], button.Events);
         Assert.False(button.IsPressed);
@@ -71,7 +71,7 @@ public class PointerRoutingTests : UiFixture
         int clicks = 0;
         button.OnClick += () => clicks++;
 
-        Mouse(Centre, true);
+        Mouse(Center, true);
         Mouse(Away, true);
         Assert.True(button.IsPressed, "a held pedal stays held after the finger slides off");
         Assert.False(button.IsPointerInside);
@@ -87,9 +87,9 @@ public class PointerRoutingTests : UiFixture
         button.Interactable = false;
         int clicks = 0;
         button.OnClick += () => clicks++;
-        Mouse(Centre, true);
+        Mouse(Center, true);
         Assert.False(button.IsPressed);
-        Mouse(Centre, false);
+        Mouse(Center, false);
         Assert.Equal(0, clicks);
     }
 
@@ -100,14 +100,10 @@ public class PointerRoutingTests : UiFixture
         int clicks = 0;
         button.OnClick += () => throw new InvalidOperationException("boom");
         button.OnClick += () => clicks++;
-        var log = Log.BeginCapture();
-        try
-        {
-            button.Click();
-        }
-        finally { Log.EndCapture(); }
+        using var error = Host.ExpectError("click handler failed: System.InvalidOperationException: boom");
+        button.Click();
         Assert.Equal(1, clicks);
-        Assert.Single(log, e => e.Level == LogLevel.Error);
+        Assert.Equal(1, error.Count);
     }
 
     [Fact]
@@ -116,7 +112,7 @@ public class PointerRoutingTests : UiFixture
         var button = MakeButton();
         var image = button.GetComponent<Image>()!;
         image.Color = new Color(1, 0, 0);
-        Mouse(Centre, true);
+        Mouse(Center, true);
         Assert.Equal(new Color(1, 0, 0) * ColorBlock.Default.Pressed, image.DrawColor);
         Mouse(Away, false);
         Assert.Equal(new Color(1, 0, 0), image.DrawColor);
@@ -129,8 +125,8 @@ public class PointerRoutingTests : UiFixture
         var left = MakeButton(new Vector2(-200, 0));
         var right = MakeButton(new Vector2(200, 0));
 
-        Input.Simulate.AddTouch(1, Centre + new Vector2(-400, 0));
-        Input.Simulate.AddTouch(2, Centre + new Vector2(400, 0));
+        Input.Simulate.AddTouch(1, Center + new Vector2(-400, 0));
+        Input.Simulate.AddTouch(2, Center + new Vector2(400, 0));
         Host.Step();
         Assert.True(left.IsPressed);
         Assert.True(right.IsPressed);
@@ -149,9 +145,9 @@ public class PointerRoutingTests : UiFixture
     {
         Application.EmulateMobile(true);
         var button = MakeButton();
-        Mouse(Centre, false);
+        Mouse(Center, false);
         Assert.Empty(button.Events);
-        Mouse(Centre, true);
+        Mouse(Center, true);
         Assert.Equal(["enter", "down"], button.Events);
     }
 
@@ -163,8 +159,8 @@ public class PointerRoutingTests : UiFixture
         Widget<Text>(button, Vector2.Zero, new Vector2(100, 40), "Label");
         int clicks = 0;
         button.OnClick += () => clicks++;
-        Mouse(Centre, true);
-        Mouse(Centre, false);
+        Mouse(Center, true);
+        Mouse(Center, false);
         Assert.Equal(1, clicks);
     }
 
@@ -182,12 +178,12 @@ public class PointerRoutingTests : UiFixture
     {
         var canvas = MakeCanvas();
         var probe = Widget<Image>(canvas, Vector2.Zero, new Vector2(200, 200)).GameObject.AddComponent<DragProbe>();
-        Mouse(Centre, true);
-        Mouse(Centre + new Vector2(5, 0), true);
+        Mouse(Center, true);
+        Mouse(Center + new Vector2(5, 0), true);
         Assert.Equal(0, probe.Begins);
-        Mouse(Centre + new Vector2(30, 0), true);
-        Mouse(Centre + new Vector2(40, 10), true);
-        Mouse(Centre + new Vector2(40, 10), false);
+        Mouse(Center + new Vector2(30, 0), true);
+        Mouse(Center + new Vector2(40, 10), true);
+        Mouse(Center + new Vector2(40, 10), false);
         Assert.Equal((1, 1), (probe.Begins, probe.Ends));
         Assert.Equal(new Vector2(35, 10), probe.Moved);
     }

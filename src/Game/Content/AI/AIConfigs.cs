@@ -8,22 +8,47 @@ public static class AIConfigs
     /// <summary>Racing round the city's streets among other cars.</summary>
     public const string CityRace = "CityRaceAIConfig";
 
-    public static void Register() => Resources.Register(CityRace, BuildCityRace);
+    /// <summary>Sliding round the city's corners.</summary>
+    public const string CityDrift = "CityDriftAIConfig";
+    /// <summary>Police chasing the player through the city.</summary>
+    public const string CityPursuit = "CityPursuitAIConfig";
+
+    public static void Register()
+    {
+        Resources.Register(CityRace, BuildCityRace);
+        Resources.Register(CityDrift, BuildCityDrift);
+        Resources.Register(CityPursuit, BuildCityPursuit);
+    }
+
+    static BaseAIConfig CityDriving(float maxSpeed) => new()
+    {
+        MaxSpeed = maxSpeed,
+        MinSpeed = 5f,
+        SetSteerAngleMultiplayer = 3f,
+        OffsetToTargetPoint = 5f,
+        SpeedFactorToTargetPoint = 0.45f,
+        OffsetTurnPrediction = 12f,
+        SpeedFactorToTurnPrediction = 0.9f,
+        LookAngleSppedFactor = 35f,
+    };
+
+    static DriftAIConfigAsset BuildCityDrift() => new()
+    {
+        AIConfig = CityDriving(20f),
+        DriftAIConfig = new DriftAIConfig { ObstacleHitMask = Layers.Mask(Layers.Default) },
+    };
+
+    /// <summary>The dispatcher tells every police car where the player is: it chases from the moment it joins.</summary>
+    static PursuitAIConfigAsset BuildCityPursuit() => new()
+    {
+        AIConfig = CityDriving(26f),
+        PursuitAIConfig = new PursuitAIConfig { ObstacleHitMask = Layers.Mask(Layers.Default), VisibilityAreaIgnoreObstacle = 5000f },
+    };
 
     static RaceAIConfigAsset BuildCityRace() => new()
     {
-        AIConfig = new BaseAIConfig
-        {
-            // Town speeds: the path's limits do the rest.
-            MaxSpeed = 24f,
-            MinSpeed = 5f,
-            SetSteerAngleMultiplayer = 2f,
-            OffsetToTargetPoint = 5f,
-            SpeedFactorToTargetPoint = 0.45f,
-            OffsetTurnPrediction = 12f,
-            SpeedFactorToTurnPrediction = 0.9f,
-            LookAngleSppedFactor = 35f,
-        },
+        // Town speeds: the path's limits do the rest.
+        AIConfig = CityDriving(24f),
         RaceAIConfig = new RaceAIConfig
         {
             // Street racers brake for a car ahead rather than push it, and see it early enough to pull out round it.

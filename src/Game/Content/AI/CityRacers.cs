@@ -25,14 +25,19 @@ public static class CityRacers
     /// spread evenly between them when there are more racers than gaps) and returns them.</summary>
     public static List<RaceAIControl> Add(int count)
     {
+        var slots = SlotsBetween(CityLevel.AutodriveRoute, CityLevel.Layout.StartPoints, count);
+        return AddAt(slots.GetRange(0, Math.Min(count, slots.Count)));
+    }
+
+    /// <summary>Adds one racer on each slot (a place on the road and the direction it faces) and returns them.</summary>
+    public static List<RaceAIControl> AddAt(IReadOnlyList<(Vector3 Position, Vector3 Direction)> slots)
+    {
         AIConfigs.Register();
         var asset = Resources.Load<RaceAIConfigAsset>(AIConfigs.CityRace);
-        var route = CityLevel.AutodriveRoute;
-        var path = BuildPath(route, asset);
+        var path = BuildPath(CityLevel.AutodriveRoute, asset);
         var racers = new List<RaceAIControl>();
-        foreach (var (position, direction) in SlotsBetween(route, CityLevel.Layout.StartPoints, count))
+        foreach (var (position, direction) in slots)
         {
-            if (racers.Count == count) break;
             var design = GameContent.Cars[racers.Count % GameContent.Cars.Count];
             if (Templates.Get(design.TemplateName) is not { } template) continue;
             var heading = Transform.LookRotation(direction, Vector3.UnitY);
@@ -83,6 +88,10 @@ public static class CityRacers
 
     /// <summary>A looped path through markers at the points; a waypoint where the loop turns is a corner.</summary>
     public static AIPath BuildPath(IReadOnlyList<Vector3> route, BaseAIConfigAsset? asset)
+        => BuildPath(route, asset, CornerSpeed, NearCornerSpeed, StraightSpeed);
+
+    /// <summary>The same path with other speeds: m/s at a corner waypoint, beside it and on the straights.</summary>
+    public static AIPath BuildPath(IReadOnlyList<Vector3> route, BaseAIConfigAsset? asset, float cornerSpeed, float nearCornerSpeed, float straightSpeed)
     {
         var go = new GameObject(PathName);
         go.SetActive(false);
@@ -92,9 +101,9 @@ public static class CityRacers
         for (int i = 0; i < n; i++)
         {
             var marker = Nodes.Child(go.Transform, $"Waypoint {i}", route[i]).Transform;
-            float speed = IsCorner(route, i) ? CornerSpeed
-                : IsCorner(route, (i + 1) % n) || IsCorner(route, (i + n - 1) % n) ? NearCornerSpeed
-                : StraightSpeed;
+            float speed = IsCorner(route, i) ? cornerSpeed
+                : IsCorner(route, (i + 1) % n) || IsCorner(route, (i + n - 1) % n) ? nearCornerSpeed
+                : straightSpeed;
             path.Waypoints.Add(new AIPath.WaypointData(marker, OvertakeZone, OvertakeZone, speed));
         }
         go.SetActive(true);

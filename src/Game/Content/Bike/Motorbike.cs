@@ -19,6 +19,8 @@ public static class Motorbike
     const float Mass = 260f;
     const float FrontZ = 0.72f, RearZ = -0.72f;
     const float HeadY = 1.0f;
+    /// <summary>Height of the centre of mass, rider included.</summary>
+    const float ComY = 0.62f;
     static readonly Vector3 SwingArmPivot = new(0f, 0.45f, -0.12f);
 
     public static void Register() => Templates.Register(TemplateName, Build);
@@ -38,7 +40,7 @@ public static class Motorbike
 
     static readonly Axle Rear = new()
     {
-        Z = RearZ, HalfTrack = 0f, Drive = true, HandBrake = true, MaxBrakeTorque = 450f, Tyre = Tyre(0.18f),
+        Z = RearZ, HalfTrack = 0f, Drive = true, HandBrake = true, MaxBrakeTorque = 450f, HandBrakeTorque = 450f, Tyre = Tyre(0.18f),
         Suspension = new SuspensionSpec { Distance = 0.14f, Spring = 24000f, Damper = 2400f },
     };
 
@@ -46,12 +48,14 @@ public static class Motorbike
     {
         var palette = CarPalette.For(VehicleName, new CarLook { Paint = new Color(0.72f, 0.1f, 0.08f), RimColor = new Color(0.1f, 0.1f, 0.11f) });
         var root = new GameObject(TemplateName);
-        Nodes.VehicleBody(root, Mass, 0.02f, 0.05f);
+        Nodes.VehicleBody(root, Mass, 0.0005f, 0.05f);
 
         var bike = root.AddComponent<BikeController>();
         bike.VehicleName = VehicleName;
+        // Rider tucked in: Cd 0.6 on 0.7 m².
+        bike.DragArea = 0.42f;
         Tune(bike);
-        bike.COM = Child(root.Transform, "COM", new Vector3(0f, 0.62f, 0f)).Transform;
+        bike.COM = Child(root.Transform, "COM", new Vector3(0f, ComY, 0f)).Transform;
         bike.FrontComPosition = Child(root.Transform, "FrontComPosition", new Vector3(0f, 0.62f, 0.35f)).Transform;
         bike.RearComPosition = Child(root.Transform, "RearComPosition", new Vector3(0f, 0.62f, -0.35f)).Transform;
         bike.FirstPersonCameraPos = Child(root.Transform, "FirstPersonCameraPos", new Vector3(0f, 1.62f, 0.05f)).Transform;
@@ -89,10 +93,29 @@ public static class Motorbike
             ReversGearRatio = 2.6f,
         };
         bike.Steer = Tuning.Steering(new SteeringFeel(MaxSteerAngle: 28f, HalfLockSpeed: 10f, Rate: 140f, Assist: 0.4f));
-        // Lean for speed × steer share: about 40° for a full-lock turn at 25 m/s, less at town speeds.
-        bike.Bike.SpeedRollAngle = new Curve((-25f, 40f), (-8f, 18f), (0f, 0f), (8f, -18f), (25f, -40f));
+        bike.Steer.SteerLimitCurve = GripLimitedSteering(bike.Steer.MaxSteerAngle, FrontZ - RearZ);
+        // Lean for the lateral acceleration: atan(a/g), up to 45° at 1 g.
+        bike.Bike.SpeedRollAngle = new Curve((-10f, 45.5f), (-8f, 39.2f), (-6f, 31.5f), (-4f, 22.2f), (-2f, 11.5f), (0f, 0f),
+            (2f, -11.5f), (4f, -22.2f), (6f, -31.5f), (8f, -39.2f), (10f, -45.5f));
         // A tenth of the error (degrees) as roll rate: quick to right itself, no wobble.
         bike.Bike.RollAngualrLimit = Curve.Linear(0f, 0f, 60f, 6f);
+    }
+
+    /// <summary>
+    /// The share of the lock that, at each speed, turns the bike no harder than 0.9 g (v²·tan(steer)/wheelbase): at
+    /// speed a bike turns by leaning on a few tenths of a degree of steer, and more would slide its tyres.
+    /// </summary>
+    static Curve GripLimitedSteering(float maxSteerAngle, float wheelBase)
+    {
+        ReadOnlySpan<float> speeds = [0f, 4f, 5f, 6f, 7f, 8f, 10f, 12f, 15f, 20f, 25f, 30f, 40f, 50f, 65f];
+        var points = new (float, float)[speeds.Length];
+        for (int i = 0; i < speeds.Length; i++)
+        {
+            float v = MathF.Max(speeds[i], 0.1f);
+            float angle = MathF.Atan(0.9f * 9.81f * wheelBase / (v * v)) * Mathf.Rad2Deg;
+            points[i] = (speeds[i], MathF.Min(angle / maxSteerAngle, 1f));
+        }
+        return new Curve(points);
     }
 
     /// <summary>A physics wheel on the bike's centre line, its suspension top where the loaded wheel rests on the ground.</summary>
@@ -100,7 +123,7 @@ public static class Motorbike
     {
         float target = WheelAssembler.TargetPosition(VehicleName, Mass * 9.81f * axleShare, axle);
         var go = Child(wheels, name, new Vector3(0f, WheelAssembler.TopY(axle), axle.Z));
-        return WheelAssembler.AddWheel<BikeWheel>(go, axle, target);
+        return WheelAssembler.AddWheel<BikeWheel>(go, axle, target, 0.015f);
     }
 
     /// <summary>Tyre and rim, spinning about their own node.</summary>
@@ -154,9 +177,9 @@ public static class Motorbike
     {
         var arm = Child(root, "RearFork", SwingArmPivot).Transform;
         var top = rearWheel.Transform.LocalPosition - SwingArmPivot;
-        var centre = new Vector3(0f, Rear.Tyre.Radius, RearZ) - SwingArmPivot;
-        var rest = BikeController.RearForkAim(BikeController.RearForkLockRotation(top), centre);
-        var wheelInArm = Vector3.Transform(centre, Quaternion.Inverse(rest));
+        var center = new Vector3(0f, Rear.Tyre.Radius, RearZ) - SwingArmPivot;
+        var rest = BikeController.RearForkAim(BikeController.RearForkLockRotation(top), center);
+        var wheelInArm = Vector3.Transform(center, Quaternion.Inverse(rest));
         float length = wheelInArm.Length();
         var along = Transform.LookRotation(wheelInArm, Vector3.UnitY);
         foreach (float side in new[] { -1f, 1f })

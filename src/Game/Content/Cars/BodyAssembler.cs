@@ -35,8 +35,8 @@ internal static class BodyAssembler
         {
             if (!panel.IsGlass() || draft.IsEmpty) continue;
             var parent = GlassParent(panel, shape, nodes) ?? body;
-            var centre = draft.Centre();
-            var pane = Visual(parent, NodeName(panel), parent.InverseTransformPoint(centre), draft.ToMesh(NodeName(panel), centre), palette.Glass);
+            var center = draft.Center();
+            var pane = Visual(parent, NodeName(panel), parent.InverseTransformPoint(center), draft.ToMesh(NodeName(panel), center), palette.Glass);
             pane.GameObject.AddComponent<GlassDO>().BrokenGlassMaterial = palette.BrokenGlass;
             nodes[panel] = pane.Transform;
         }
@@ -77,7 +77,7 @@ internal static class BodyAssembler
     /// <summary>Where a panel's node sits: its hinge line for the opening panels, the origin for the rest.</summary>
     static Vector3 Pivot(BodyShape shape, BodyPanel panel, MeshDraft draft)
     {
-        var centre = draft.Centre();
+        var center = draft.Center();
         switch (panel)
         {
             case BodyPanel.Hood:
@@ -88,8 +88,8 @@ internal static class BodyAssembler
                     : new Vector3(0f, shape.Top(shape.TrunkFrontZ), shape.TrunkFrontZ);
             case var door when door.IsDoor():
                 float front = DoorSpanOf(shape, door).FrontZ;
-                float side = MathF.Sign(centre.X) * shape.HalfWidth.Evaluate(front);
-                return new Vector3(side, centre.Y, front);
+                float side = MathF.Sign(center.X) * shape.HalfWidth.Evaluate(front);
+                return new Vector3(side, center.Y, front);
             default:
                 return Vector3.Zero;
         }
@@ -126,11 +126,11 @@ internal static class BodyAssembler
         {
             float end = front ? shape.FrontZ : shape.RearZ;
             float bottom = shape.SillLine.Evaluate(end) + 0.02f;
-            var (mesh, centre) = BumperMesher.Build(shape, front, bottom, bottom + 0.2f, 0.32f);
+            var (mesh, center) = BumperMesher.Build(shape, front, bottom, bottom + 0.2f, 0.32f);
             var panel = front ? BodyPanel.FrontBumper : BodyPanel.RearBumper;
-            var bumper = Visual(body, panel.ToString(), centre, mesh, palette.Bumper).Transform;
+            var bumper = Visual(body, panel.ToString(), center, mesh, palette.Bumper).Transform;
             nodes[panel] = bumper;
-            float plateZ = (end - centre.Z) + (front ? 0.03f : -0.03f);
+            float plateZ = (end - center.Z) + (front ? 0.03f : -0.03f);
             Visual(bumper, "Plate", new Vector3(0f, 0.02f, plateZ), MeshBuilder.RoundedBox(new Vector3(0.52f, 0.12f, 0.012f), 0.01f, 1), palette.Plate);
         }
     }

@@ -22,11 +22,12 @@ public static class CarBuilder
 
         var car = root.AddComponent<CarController>();
         car.VehicleName = design.VehicleName;
+        car.DragArea = design.DragArea;
         car.Engine = design.Engine;
         car.Gearbox = design.Gearbox;
         car.Steer = design.Steer;
         car.SteerWheelMaxAngle = design.SteerWheelMaxAngle;
-        car.COM = Child(root.Transform, "COM", design.CentreOfMass).Transform;
+        car.COM = Child(root.Transform, "COM", design.CenterOfMass).Transform;
         car.FirstPersonCameraPos = Child(root.Transform, "FirstPersonCameraPos", design.Cabin.Eye).Transform;
 
         var model = BodyAssembler.Build(root.Transform, design, palette);

@@ -19,9 +19,13 @@ public sealed class CarDesign
     /// <summary>Kilograms.</summary>
     public required float Mass { get; init; }
     /// <summary>Centre of mass in car space.</summary>
-    public required Vector3 CentreOfMass { get; init; }
-    /// <summary>Linear drag of the body; stands in for air resistance.</summary>
-    public float Drag { get; init; } = 0.01f;
+    public required Vector3 CenterOfMass { get; init; }
+    /// <summary>Linear drag of the body: only a little numerical damping, the air is <see cref="DragArea"/>.</summary>
+    public float Drag { get; init; } = 0.0005f;
+    /// <summary>Drag coefficient times frontal area, m².</summary>
+    public required float DragArea { get; init; }
+    /// <summary>Rolling resistance coefficient of the tyres on asphalt.</summary>
+    public float RollingResistance { get; init; } = 0.012f;
     public float AngularDrag { get; init; } = 0.05f;
 
     public required Axle Front { get; init; }
@@ -45,8 +49,10 @@ public sealed class Axle
     public float SteerPercent { get; init; }
     public bool Drive { get; init; }
     public bool HandBrake { get; init; }
-    /// <summary>Per wheel, newton-metres.</summary>
+    /// <summary>Per wheel, newton-metres: the front and rear figures set the brake balance.</summary>
     public required float MaxBrakeTorque { get; init; }
+    /// <summary>Per wheel with <see cref="HandBrake"/>, newton-metres: enough to lock it.</summary>
+    public float HandBrakeTorque { get; init; }
 }
 
 public sealed class TyreSpec
@@ -59,6 +65,12 @@ public sealed class TyreSpec
     public float Mass { get; init; } = 18f;
     public required WheelFrictionCurve Forward { get; init; }
     public required WheelFrictionCurve Sideways { get; init; }
+    /// <summary>How grip per newton falls as the load rises (see the physics wheel).</summary>
+    public float LoadSensitivity { get; init; } = 0.15f;
+    /// <summary>Load, newtons, at which the curves hold as written (0 = the wheel's share of the weight).</summary>
+    public float NominalLoad { get; init; }
+    /// <summary>Metres of rolling for the sideways slip to build up.</summary>
+    public float RelaxationLength { get; init; } = 0.3f;
 }
 
 public sealed class SuspensionSpec

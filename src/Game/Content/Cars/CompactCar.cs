@@ -22,18 +22,21 @@ public static class CompactCar
             Eye = new Vector3(-0.36f, 1.2f, -0.33f),
         },
         Mass = 1150f,
+        // Cd 0.29 on 2.0 m².
+        DragArea = 0.58f,
         // 60 % on the front axle, engine and gearbox sit ahead of it.
-        CentreOfMass = new Vector3(0f, 0.5f, 0.25f),
+        CenterOfMass = new Vector3(0f, 0.5f, 0.25f),
         Front = new Axle
         {
             // Soft, about 1.5 Hz on its springs, softer at the light rear.
             Z = 1.27f, HalfTrack = 0.75f, SteerPercent = 1f, Drive = true, MaxBrakeTorque = 1450f,
-            Tyre = Tyre, Suspension = new SuspensionSpec { Distance = 0.22f, Spring = 34000f, Damper = 3400f },
+            Tyre = Tyre(FrontSlip), Suspension = new SuspensionSpec { Distance = 0.22f, Spring = 34000f, Damper = 3400f },
         },
         Rear = new Axle
         {
-            Z = -1.28f, HalfTrack = 0.74f, HandBrake = true, MaxBrakeTorque = 800f,
-            Tyre = Tyre, Suspension = new SuspensionSpec { Distance = 0.22f, Spring = 26000f, Damper = 2800f },
+            // About 72 % of the braking on the front: the light rear locks last.
+            Z = -1.28f, HalfTrack = 0.74f, HandBrake = true, MaxBrakeTorque = 560f, HandBrakeTorque = 1200f,
+            Tyre = Tyre(RearSlip), Suspension = new SuspensionSpec { Distance = 0.22f, Spring = 26000f, Damper = 2800f },
         },
         Engine = new CarController.EngineConfig
         {
@@ -43,22 +46,29 @@ public static class CompactCar
             MinRPM = 800f, MaxRPM = 6800f,
             CutOffRPM = 6600f, TargetCutOffRPM = 6200f,
             RPMToNextGear = 6300f, RPMToPrevGearDiff = 2800f,
+            PartThrottleRPMToNextGear = 2200f, LaunchRPM = 2800f,
         },
         Gearbox = new CarController.GearboxConfig
         {
             GearsRatio = [3.45f, 1.95f, 1.28f, 0.97f, 0.8f],
             MainRatio = 3.9f,
             ReversGearRatio = 3.3f,
+            MaxReverseSpeed = 40f / 3.6f,
         },
         Steer = Tuning.Steering(new SteeringFeel(MaxSteerAngle: 32f, HalfLockSpeed: 16f, Rate: 160f, Assist: 1f)),
     };
 
+    // The fronts, loaded by the engine and wearing the steering, build their cornering force over more slip
+    // than the rears: the car understeers gently.
+    const float FrontSlip = 0.14f, RearSlip = 0.09f;
+
     // 185/60 R15 touring tyres.
-    static TyreSpec Tyre => new()
+    static TyreSpec Tyre(float sideSlip) => new()
     {
         Radius = 0.31f, Width = 0.19f, RimRadius = 0.19f, Mass = 17f,
         Forward = Tuning.Friction(0.12f, 1.1f, 0.8f, 0.92f),
-        Sideways = Tuning.Friction(0.12f, 0.92f, 0.5f, 0.72f),
+        Sideways = Tuning.Friction(sideSlip, 0.92f, 0.5f, 0.72f),
+        NominalLoad = 3000f,
     };
 
     public static BodyShape Body => new()
@@ -70,7 +80,7 @@ public static class CompactCar
         HalfWidth = new Curve((-1.93f, 0.76f), (-1.86f, 0.84f), (-1.7f, 0.87f), (1.5f, 0.88f), (1.9f, 0.85f), (2.06f, 0.78f), (2.12f, 0.68f)),
         FrontAxleZ = 1.27f,
         RearAxleZ = -1.28f,
-        WheelCentreY = 0.31f,
+        WheelCenterY = 0.31f,
         ArchRadius = 0.37f,
         WindshieldBaseZ = 0.75f,
         WindshieldTopZ = -0.12f,

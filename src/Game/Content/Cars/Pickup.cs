@@ -27,17 +27,19 @@ public static class Pickup
         },
         Mass = 2000f,
         // Nose-heavy with the diesel up front, and tall.
-        CentreOfMass = new Vector3(0f, 0.72f, 0.25f),
-        Drag = 0.015f,
+        CenterOfMass = new Vector3(0f, 0.72f, 0.25f),
+        // Cd 0.42 on 2.9 m².
+        DragArea = 1.2f,
         Front = new Axle
         {
             Z = 1.55f, HalfTrack = 0.8f, SteerPercent = 1f, Drive = true, MaxBrakeTorque = 2700f,
-            Tyre = Tyre, Suspension = Suspension,
+            Tyre = Tyre(FrontSlip), Suspension = Suspension,
         },
         Rear = new Axle
         {
-            Z = -1.55f, HalfTrack = 0.8f, Drive = true, HandBrake = true, MaxBrakeTorque = 1800f,
-            Tyre = Tyre, Suspension = Suspension,
+            // About 70 % of the braking on the front with the bed empty.
+            Z = -1.55f, HalfTrack = 0.8f, Drive = true, HandBrake = true, MaxBrakeTorque = 1150f, HandBrakeTorque = 2600f,
+            Tyre = Tyre(RearSlip), Suspension = Suspension,
         },
         Engine = new CarController.EngineConfig
         {
@@ -47,6 +49,7 @@ public static class Pickup
             MinRPM = 750f, MaxRPM = 4400f,
             CutOffRPM = 4200f, TargetCutOffRPM = 3900f,
             RPMToNextGear = 3900f, RPMToPrevGearDiff = 1500f,
+            PartThrottleRPMToNextGear = 1700f, LaunchRPM = 1800f,
             RPMEngineToRPMWheelsFast = 10f, RPMEngineToRPMWheelsSlow = 3f,
             ProbabilityBackfire = 0f,
         },
@@ -56,18 +59,23 @@ public static class Pickup
             GearsRatio = [4.0f, 2.3f, 1.5f, 1.1f, 0.85f, 0.69f],
             MainRatio = 3.73f,
             ReversGearRatio = 3.6f,
+            MaxReverseSpeed = 40f / 3.6f,
         },
         Steer = Tuning.Steering(new SteeringFeel(MaxSteerAngle: 33f, HalfLockSpeed: 14f, Rate: 130f, Assist: 0.8f)),
         SteerWheelMaxAngle = 540f,
     };
 
     // 265/65 R17 all-terrain tyres.
-    static TyreSpec Tyre => new()
+    static TyreSpec Tyre(float sideSlip) => new()
     {
         Radius = 0.39f, Width = 0.265f, RimRadius = 0.22f, Mass = 28f,
         Forward = Tuning.Friction(0.14f, 1.0f, 0.8f, 0.85f),
-        Sideways = Tuning.Friction(0.14f, 0.8f, 0.6f, 0.65f),
+        Sideways = Tuning.Friction(sideSlip, 0.84f, 0.6f, 0.68f),
+        NominalLoad = 4500f,
     };
+
+    // Soft all-terrain blocks at the heavy nose, firmer at the rear: clear understeer.
+    const float FrontSlip = 0.17f, RearSlip = 0.1f;
 
     // Long travel, about 1.3 Hz.
     static SuspensionSpec Suspension => new() { Distance = 0.28f, Spring = 45000f, Damper = 4600f };
@@ -85,7 +93,7 @@ public static class Pickup
         Crown = 0.02f,
         FrontAxleZ = 1.55f,
         RearAxleZ = -1.55f,
-        WheelCentreY = 0.39f,
+        WheelCenterY = 0.39f,
         ArchRadius = 0.46f,
         WindshieldBaseZ = 0.85f,
         WindshieldTopZ = 0.2f,

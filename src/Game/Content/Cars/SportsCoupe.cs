@@ -26,17 +26,20 @@ public static class SportsCoupe
             Eye = new Vector3(-0.38f, 1.06f, -0.55f),
         },
         Mass = 1400f,
+        // Cd 0.34 on 2.1 m², the spoiler included.
+        DragArea = 0.72f,
         // Engine behind the front axle: close to even weight, low.
-        CentreOfMass = new Vector3(0f, 0.42f, 0.05f),
+        CenterOfMass = new Vector3(0f, 0.42f, 0.05f),
         Front = new Axle
         {
             Z = 1.3f, HalfTrack = 0.79f, SteerPercent = 1f, MaxBrakeTorque = 1850f,
-            Tyre = Tyre, Suspension = Suspension,
+            Tyre = Tyre(FrontSlip), Suspension = Suspension,
         },
         Rear = new Axle
         {
-            Z = -1.3f, HalfTrack = 0.8f, Drive = true, HandBrake = true, MaxBrakeTorque = 1400f,
-            Tyre = Tyre, Suspension = Suspension,
+            // About 65 % of the braking on the front.
+            Z = -1.3f, HalfTrack = 0.8f, Drive = true, HandBrake = true, MaxBrakeTorque = 1000f, HandBrakeTorque = 1800f,
+            Tyre = Tyre(RearSlip), Suspension = Suspension,
         },
         Engine = new CarController.EngineConfig
         {
@@ -47,6 +50,7 @@ public static class SportsCoupe
             MinRPM = 900f, MaxRPM = 7500f,
             CutOffRPM = 7200f, TargetCutOffRPM = 6800f,
             RPMToNextGear = 7000f, RPMToPrevGearDiff = 3000f,
+            PartThrottleRPMToNextGear = 2600f, LaunchRPM = 3500f,
             EnableTurbo = true, TurboIncreaseSpeed = 3f, TurboDecreaseSpeed = 8f, TurboAdditionalTorque = 0.2f,
             EnableBoost = true, BoostAmount = 3f, BoostAdditionalPower = 0.6f,
             ProbabilityBackfire = 0.3f,
@@ -57,17 +61,22 @@ public static class SportsCoupe
             GearsRatio = [3.6f, 2.2f, 1.55f, 1.2f, 1f, 0.84f],
             MainRatio = 3.46f,
             ReversGearRatio = 3.4f,
+            MaxReverseSpeed = 40f / 3.6f,
         },
         Steer = Tuning.Steering(new SteeringFeel(MaxSteerAngle: 30f, HalfLockSpeed: 20f, Rate: 220f, Assist: 1.2f)),
         SteerWheelMaxAngle = 380f,
     };
 
+    // Stiffer rears than fronts: a touch of understeer at the limit of a powerful rear-drive car.
+    const float FrontSlip = 0.11f, RearSlip = 0.08f;
+
     // 245/40 R18 sports tyres.
-    static TyreSpec Tyre => new()
+    static TyreSpec Tyre(float sideSlip) => new()
     {
         Radius = 0.33f, Width = 0.245f, RimRadius = 0.23f, Mass = 20f,
-        Forward = Tuning.Friction(0.1f, 1.2f, 0.7f, 1.0f),
-        Sideways = Tuning.Friction(0.1f, 1.1f, 0.45f, 0.8f),
+        Forward = Tuning.Friction(0.1f, 1.15f, 0.7f, 1.0f),
+        Sideways = Tuning.Friction(sideSlip, 1.1f, 0.45f, 0.8f),
+        NominalLoad = 3500f,
     };
 
     // Firm, about 2 Hz.
@@ -84,7 +93,7 @@ public static class SportsCoupe
         Crown = 0.04f,
         FrontAxleZ = 1.3f,
         RearAxleZ = -1.3f,
-        WheelCentreY = 0.33f,
+        WheelCenterY = 0.33f,
         ArchRadius = 0.38f,
         WindshieldBaseZ = 0.6f,
         WindshieldTopZ = -0.35f,

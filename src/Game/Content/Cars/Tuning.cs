@@ -25,6 +25,8 @@ public static class Tuning
         MaxVelocityAngleForHelp = 120f,
         MinSpeedForHelp = 1.5f,
         HelpDriftIntensity = 0.8f,
+        // Counter-steer only once the car really slides; in an ordinary corner it would steer further in.
+        HelpDriftDeadBand = 3f,
         // Negative side: hand-brake yaw push per step, strongest before the car rotates; positive side: the
         // spin-on-the-spot rate (times 5), settling near 1.2 rad/s.
         HandBrakeAngularHelpCurve = new Curve((-3f, 0f), (-1.5f, 0.012f * feel.Assist), (0f, 0.03f * feel.Assist), (1.2f, 0.24f), (3f, 0.2f)),

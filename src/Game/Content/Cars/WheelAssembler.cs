@@ -14,17 +14,18 @@ internal static class WheelAssembler
     public static Wheel[] Build(Transform root, CarDesign design, CarPalette palette)
     {
         var wheels = Child(root, "Wheels", Vector3.Zero).Transform;
-        return [.. BuildAxle(wheels, design.Front, TargetPosition(design, design.Front), "F", design.Look.RimSpokes, palette),
-            .. BuildAxle(wheels, design.Rear, TargetPosition(design, design.Rear), "R", design.Look.RimSpokes, palette)];
+        return [.. BuildAxle(wheels, design.Front, TargetPosition(design, design.Front), "F", design.Look.RimSpokes, design.RollingResistance, palette),
+            .. BuildAxle(wheels, design.Rear, TargetPosition(design, design.Rear), "R", design.Look.RimSpokes, design.RollingResistance, palette)];
     }
 
     /// <summary>Both wheels of one axle under <paramref name="wheels"/>, left then right, named with <paramref name="tag"/>.</summary>
-    public static Wheel[] BuildAxle(Transform wheels, Axle axle, float target, string tag, int spokes, CarPalette palette)
+    public static Wheel[] BuildAxle(Transform wheels, Axle axle, float target, string tag, int spokes, float rollingResistance, CarPalette palette)
     {
         var tyre = WheelMeshes.Tyre(axle.Tyre.Radius, axle.Tyre.Width, axle.Tyre.RimRadius);
         var rim = WheelMeshes.Rim(axle.Tyre.RimRadius, axle.Tyre.Width, spokes);
         var brake = WheelMeshes.Brake(axle.Tyre.RimRadius);
-        return [Corner(wheels, axle, target, -1f, tag + "L", tyre, rim, brake, palette), Corner(wheels, axle, target, 1f, tag + "R", tyre, rim, brake, palette)];
+        return [Corner(wheels, axle, target, rollingResistance, -1f, tag + "L", tyre, rim, brake, palette),
+            Corner(wheels, axle, target, rollingResistance, 1f, tag + "R", tyre, rim, brake, palette)];
     }
 
     /// <summary>
@@ -34,7 +35,7 @@ internal static class WheelAssembler
     static float TargetPosition(CarDesign design, Axle axle)
     {
         var other = ReferenceEquals(axle, design.Front) ? design.Rear : design.Front;
-        float share = Math.Clamp((design.CentreOfMass.Z - other.Z) / (axle.Z - other.Z), 0f, 1f);
+        float share = Math.Clamp((design.CenterOfMass.Z - other.Z) / (axle.Z - other.Z), 0f, 1f);
         return TargetPosition(design.VehicleName, design.Mass * 9.81f * share * 0.5f, axle);
     }
 
@@ -53,7 +54,7 @@ internal static class WheelAssembler
     public static float TopY(Axle axle) => axle.Tyre.Radius + axle.Suspension.Distance * (1f - axle.Suspension.RestCompression);
 
     /// <summary>The physics wheel with the axle's tyre and springs on <paramref name="go"/> (the suspension top), and its wheel component.</summary>
-    public static TWheel AddWheel<TWheel>(GameObject go, Axle axle, float target) where TWheel : Wheel, new()
+    public static TWheel AddWheel<TWheel>(GameObject go, Axle axle, float target, float rollingResistance) where TWheel : Wheel, new()
     {
         var suspension = axle.Suspension;
         var physics = go.AddComponent<WheelCollider>();
@@ -65,23 +66,28 @@ internal static class WheelAssembler
         physics.WheelDampingRate = 0.25f;
         physics.ForwardFriction = axle.Tyre.Forward;
         physics.SidewaysFriction = axle.Tyre.Sideways;
+        physics.LoadSensitivity = axle.Tyre.LoadSensitivity;
+        physics.NominalLoad = axle.Tyre.NominalLoad;
+        physics.RelaxationLength = axle.Tyre.RelaxationLength;
+        physics.RollingResistance = rollingResistance;
 
         var wheel = go.AddComponent<TWheel>();
         wheel.SteerPercent = axle.SteerPercent;
         wheel.DriveWheel = axle.Drive;
         wheel.MaxBrakeTorque = axle.MaxBrakeTorque;
         wheel.HandBrakeWheel = axle.HandBrake;
+        wheel.HandBrakeTorque = axle.HandBrakeTorque;
         return wheel;
     }
 
-    static Wheel Corner(Transform wheels, Axle axle, float target, float sign, string corner, Platform.Rendering.Mesh tyre,
+    static Wheel Corner(Transform wheels, Axle axle, float target, float rollingResistance, float sign, string corner, Platform.Rendering.Mesh tyre,
         Platform.Rendering.Mesh rim, Platform.Rendering.Mesh brake, CarPalette palette)
     {
         // At rest the wheel sits its rest compression up the travel from the bottom, just touching the ground.
         float restY = axle.Tyre.Radius;
         float topY = TopY(axle);
         var go = Child(wheels, $"Wheel_{corner}", new Vector3(sign * axle.HalfTrack, topY, axle.Z));
-        var wheel = AddWheel<Wheel>(go, axle, target);
+        var wheel = AddWheel<Wheel>(go, axle, target, rollingResistance);
 
         // Meshes face their outer side to +x: the left wheels turn them round.
         var outward = sign < 0f ? Yaw(180f) : Quaternion.Identity;

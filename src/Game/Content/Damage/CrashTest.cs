@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Rendering;
 using Vexa.Content.Cars;
 using Vexa.Content.Levels;
@@ -25,11 +26,21 @@ public static class CrashTest
         int slot = Preferences.GetInt(GameController.CarSlotKey, 0);
         var cars = GameContent.Cars;
         var car = Launch(cars[(slot % cars.Count + cars.Count) % cars.Count], 25f, ImpactSpeed);
+        Onlooker();
+        Player.ReplayBuilder.Build();
+        if (car is null) Log.Error("[{0}] no car to crash", SceneName);
+    }
+
+    /// <summary>The fixed camera beside the wall looking at the car's nose; it hears the scene too.</summary>
+    public static Camera Onlooker()
+    {
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>().FieldOfView = 50f;
+        camera.AddComponent<AudioListener>();
         camera.Transform.Position = new Vector3(2.6f, 2.4f, WallZ - 0.5f);
         camera.Transform.LookAt(new Vector3(0f, 0.5f, WallZ - 1.6f));
-        if (car is null) Log.Error("[{0}] no car to crash", SceneName);
+        var view = camera.AddComponent<Camera>();
+        view.FieldOfView = 50f;
+        return view;
     }
 
     /// <summary>Light, ground service, pad and wall, into the scene being built (tests build it directly).</summary>

@@ -26,8 +26,9 @@ public class Autodrive : Behaviour
             return;
         }
         if (driver is null || !Alive(driver) || driver.GameObject != car.GameObject) driver = TakeOver(car);
-        // The player's input installs itself when it binds; the autodrive has the wheel until it stops.
-        if (!ReferenceEquals(car.CarControl, driver)) car.CarControl = driver;
+        // The player's input installs itself when it binds; the autodrive has the wheel until it stops, except
+        // while an event holds the car (a countdown, a finish).
+        if (!ReferenceEquals(car.CarControl, driver) && !CarHold.IsHeld(car)) car.CarControl = driver;
     }
 
     ScriptedDriver TakeOver(CarController car)

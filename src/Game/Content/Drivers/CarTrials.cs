@@ -18,7 +18,7 @@ public sealed class CarTrials(HeadlessHost host)
     const float Gravity = 9.81f;
     const float SkidpadRadius = 40f;
     const float PedalTime = 0.3f;
-    static readonly Vector3 SkidpadCentre = TestTrack.Spots.PadCentre;
+    static readonly Vector3 SkidpadCenter = TestTrack.Spots.PadCenter;
 
     public RealismFigures Measure(string template) => new(ZeroToHundred(template), BrakeFromHundred(template), MaxLateralG(template));
 
@@ -95,13 +95,13 @@ public sealed class CarTrials(HeadlessHost host)
     /// </summary>
     public float MaxLateralG(string template)
     {
-        var start = SkidpadCentre - Vector3.UnitX * SkidpadRadius;
+        var start = SkidpadCenter - Vector3.UnitX * SkidpadRadius;
         var (car, driver) = Start(template, start, 0f);
         float best = 0f, smoothed = 0f, integral = 0f;
         float previousRadius = SkidpadRadius;
         for (float t = 0f; t < 120f; t += Time.FixedDeltaTime)
         {
-            var offset = (car.RB.Position - SkidpadCentre).ZeroHeight();
+            var offset = (car.RB.Position - SkidpadCenter).ZeroHeight();
             float radius = offset.Length();
             float error = radius - SkidpadRadius;
             float radialSpeed = (radius - previousRadius) / Time.FixedDeltaTime;
@@ -139,7 +139,7 @@ public sealed class CarTrials(HeadlessHost host)
     public static void Finish(CarController car) => EngineObject.DestroyImmediate(car.GameObject);
 
     /// <summary>Steers gently back onto the line through <paramref name="point"/> along <paramref name="heading"/>.</summary>
-    static void KeepLine(CarController car, ScriptedDriver driver, Vector3 point, float heading)
+    public static void KeepLine(CarController car, ScriptedDriver driver, Vector3 point, float heading)
     {
         var along = new Vector3(MathF.Sin(heading * Mathf.Deg2Rad), 0f, MathF.Cos(heading * Mathf.Deg2Rad));
         var offset = (car.RB.Position - point).ZeroHeight();
@@ -148,7 +148,7 @@ public sealed class CarTrials(HeadlessHost host)
         driver.Horizontal = Math.Clamp(-0.04f * right - 0.03f * turned, -0.3f, 0.3f);
     }
 
-    static void HoldSpeed(CarController car, ScriptedDriver driver, float target)
+    public static void HoldSpeed(CarController car, ScriptedDriver driver, float target)
     {
         float gap = target - car.CurrentSpeed;
         driver.Acceleration = Math.Clamp(0.35f + 0.4f * gap, 0f, 1f);

@@ -40,11 +40,12 @@ public static class CarEffectsAssembler
         var voice = VoiceOf(design);
         var sfx = root.AddComponent<CarSFX>();
 
-        var engine = Source(sounds, "Engine", engineBay, voice.Loop, loop: true, playOnAwake: true, minDistance: 5f);
-        engine.Volume = voice.Volume;
+        // Started by the sound component once it can feed the synthesiser the engine's revs.
+        var engine = Source(sounds, "Engine", engineBay, null, loop: true, playOnAwake: false, minDistance: 5f);
+        engine.Volume = 0.8f;
+        engine.Bus = AudioBus.Engine;
         sfx.EngineSource = engine;
-        sfx.MinEnginePitch = voice.MinPitch;
-        sfx.MaxEnginePitch = voice.MaxPitch;
+        sfx.EngineSound = voice;
 
         if (car.Engine.EnableTurbo)
         {
@@ -56,6 +57,10 @@ public static class CarEffectsAssembler
             sfx.BoostSource = Source(sounds, "Boost", exhaust, VehicleSounds.Boost, loop: true, playOnAwake: false, minDistance: 4f);
         sfx.BackFireClips = [.. VehicleSounds.Backfires];
         sfx.OtherEffectsSource = Source(sounds, "Other effects", exhaust, null, loop: false, playOnAwake: false, minDistance: 6f);
+        sfx.GearShiftClip = VehicleSounds.GearShift;
+        sfx.HornSource = Source(sounds, "Horn", new Vector3(0f, 0.5f, design.Front.Z), VehicleSounds.Horn, loop: true, playOnAwake: false, minDistance: 8f);
+        sfx.LandingClip = VehicleSounds.Landing;
+        VehicleSounds.GiveGlassItsSound(root);
 
         sfx.WheelsEffectSourceRef = Source(sounds, "Wheels", new Vector3(0f, 0.3f, 0f), null, loop: true, playOnAwake: false, minDistance: 4f);
         sfx.FrictionEffectSourceRef = Source(sounds, "Friction", new Vector3(0f, 0.5f, 0f), VehicleSounds.MetalScrape, loop: true, playOnAwake: false, minDistance: 4f);
@@ -115,8 +120,6 @@ public static class CarEffectsAssembler
         trail.StartColor = new Color(0.05f, 0.05f, 0.05f, 0.75f);
         trail.EndColor = new Color(0.05f, 0.05f, 0.05f, 0f);
         trail.MinVertexDistance = 0.2f;
-        // 50 m of mark at most: a longer slide loses its oldest part, and the pooled ring never grows.
-        trail.MaxPoints = 256;
         trail.Alignment = TrailAlignment.TransformZ;
         trail.SharedMaterial = new Material("Skid mark") { MainTexture = EffectTextures.SkidPrint, Transparent = true };
         go.SetActive(false);
@@ -141,10 +144,10 @@ public static class CarEffectsAssembler
         return null;
     }
 
-    static EngineVoice VoiceOf(CarDesign design) => design.TemplateName switch
+    static EngineCharacter VoiceOf(CarDesign design) => design.TemplateName switch
     {
-        SportsCoupe.TemplateName => EngineSounds.SportsFour,
-        Pickup.TemplateName => EngineSounds.BigEight,
+        SportsCoupe.TemplateName => EngineSounds.TurboSix,
+        Pickup.TemplateName => EngineSounds.CrossPlaneEight,
         _ => EngineSounds.SmallFour,
     };
 

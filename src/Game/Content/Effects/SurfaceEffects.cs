@@ -12,6 +12,8 @@ public static class SurfaceEffects
 {
     static GameObject? holder;
 
+    static SurfaceEffects() => Runtime.OnReset(static () => holder = null);
+
     /// <summary>The scene's shared surface effects, made on first use.</summary>
     public static GameObject Bind()
     {

@@ -61,13 +61,13 @@ internal sealed class Dressing
         for (float d = 0f; d + dash <= length; d += dash * 2f) Line(a + along * d, a + along * (d + dash), width);
     }
 
-    /// <summary>A painted ring of <paramref name="radius"/> around <paramref name="centre"/>.</summary>
-    public void Ring(Vector2 centre, float radius, float width, int segments = 48)
+    /// <summary>A painted ring of <paramref name="radius"/> around <paramref name="center"/>.</summary>
+    public void Ring(Vector2 center, float radius, float width, int segments = 48)
     {
         for (int i = 0; i < segments; i++)
         {
             float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
-            Vector3 P(float a, float r) => new(centre.X + MathF.Cos(a) * r, 0.012f, centre.Y + MathF.Sin(a) * r);
+            Vector3 P(float a, float r) => new(center.X + MathF.Cos(a) * r, 0.012f, center.Y + MathF.Sin(a) * r);
             At(Paint, shadows: false).Quad(P(a0, radius - width * 0.5f), P(a1, radius - width * 0.5f), P(a1, radius + width * 0.5f), P(a0, radius + width * 0.5f),
                 Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, Vector3.UnitY, Color.White);
         }
@@ -113,14 +113,14 @@ internal sealed class Dressing
     }
 
     /// <summary>Trees scattered in a band between two distances from a point, avoiding nothing: for open fields.</summary>
-    public void Grove(Vector2 centre, float radius, int count, int seed)
+    public void Grove(Vector2 center, float radius, int count, int seed)
     {
         var random = new Random(seed);
         for (int i = 0; i < count; i++)
         {
             float a = (float)(random.NextDouble() * MathF.Tau);
             float r = radius * MathF.Sqrt((float)random.NextDouble());
-            Tree(new Vector3(centre.X + MathF.Cos(a) * r, 0f, centre.Y + MathF.Sin(a) * r), 0.8f + (float)random.NextDouble() * 0.6f);
+            Tree(new Vector3(center.X + MathF.Cos(a) * r, 0f, center.Y + MathF.Sin(a) * r), 0.8f + (float)random.NextDouble() * 0.6f);
         }
     }
 
@@ -159,8 +159,8 @@ internal sealed class Dressing
         }
     }
 
-    /// <summary>A ring of low hills round <paramref name="centre"/>, from <paramref name="radius"/> out, that the haze half hides.</summary>
-    public void Horizon(Vector2 centre, float radius, float height, int seed)
+    /// <summary>A ring of low hills round <paramref name="center"/>, from <paramref name="radius"/> out, that the haze half hides.</summary>
+    public void Horizon(Vector2 center, float radius, float height, int seed)
     {
         const int segments = 96;
         var random = new Random(seed);
@@ -173,7 +173,7 @@ internal sealed class Dressing
         for (int i = 0; i < segments; i++)
         {
             float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
-            Vector3 P(float a, float r, float y) => new(centre.X + MathF.Cos(a) * r, y, centre.Y + MathF.Sin(a) * r);
+            Vector3 P(float a, float r, float y) => new(center.X + MathF.Cos(a) * r, y, center.Y + MathF.Sin(a) * r);
             float top = radius + height * 2.5f;
             var inward = -new Vector3(MathF.Cos((a0 + a1) * 0.5f), 0f, MathF.Sin((a0 + a1) * 0.5f));
             batch.Quad(P(a0, radius, -2f), P(a1, radius, -2f), P(a1, top, ridge[(i + 1) % segments]), P(a0, top, ridge[i]),

@@ -1,6 +1,5 @@
 using Platform.Rendering;
 using Vexa.Content.Cars;
-using Vexa.Content.Drivers;
 using Vexa.Content.Lighting;
 using Vexa.Content.Surfaces;
 using static Vexa.Content.Nodes;
@@ -10,8 +9,8 @@ namespace Vexa.Content.Levels;
 /// <summary>
 /// "TestTrack": a proving ground for tuning and tests. A 200 m asphalt pad with a 1.3 km runway north of it,
 /// grass and sand lanes east of the runway, a hill with 10° asphalt slopes and a jump ramp on the pad, and a
-/// painted terrain south of it, all inside a grass field. One car (the stored car slot) drives the demo loop
-/// and a chase camera follows it.
+/// painted terrain south of it, all inside a grass field. The player drives one car (the stored car slot) and
+/// can hitch the trailer parked beside it.
 /// </summary>
 public static class TestTrack
 {
@@ -23,7 +22,7 @@ public static class TestTrack
         /// <summary>South end of the pad facing up the runway: over 1.4 km of straight asphalt ahead.</summary>
         public static readonly Vector3 RunwayStart = new(0f, 0f, -90f);
         /// <summary>Middle of the pad: 200 m of asphalt in every direction for circles.</summary>
-        public static readonly Vector3 PadCentre = new(0f, 0f, 0f);
+        public static readonly Vector3 PadCenter = new(0f, 0f, 0f);
         /// <summary>South ends of the lanes, facing north; each lane is 300 m long.</summary>
         public static readonly Vector3 GrassLaneStart = new(42.5f, 0f, 105f);
         public static readonly Vector3 SandLaneStart = new(82.5f, 0f, 105f);
@@ -42,13 +41,12 @@ public static class TestTrack
         BuildGround();
         var car = SpawnCar(SelectedCarTemplate(), Spots.RunwayStart, 0f);
         Trailer.TrailerSpot.ParkBeside(car);
-        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>().FarClipPlane = 1500f;
-        var follow = camera.AddComponent<FollowCamera>();
         if (car is null) return;
-        ScriptedDriver.Drive(car, ScriptedDriver.DemoLoop(), float.PositiveInfinity);
-        follow.Target = car.Transform;
-        follow.Snap();
+        // The player drives it, with the chase camera and the display; the app's --autodrive puts the demo loop
+        // in the driver's seat instead. Every slot names the one car placed.
+        var slots = new GameObject[GameContent.Cars.Count];
+        Array.Fill(slots, car.GameObject);
+        Player.PlayerTemplates.CreateSceneObjects(slots);
     }
 
     /// <summary>The car of the stored slot among the three, like the game's levels.</summary>
@@ -104,7 +102,7 @@ public static class TestTrack
     static void Dress(Transform parent, DayNight dayNight)
     {
         var d = new Dressing();
-        // Runway: edge lines, dashed centre line, threshold bars, edge lights and cones for the first stretch.
+        // Runway: edge lines, dashed center line, threshold bars, edge lights and cones for the first stretch.
         d.Line(new(-11.2f, 101f), new(-11.2f, 1399f), 0.35f);
         d.Line(new(11.2f, 101f), new(11.2f, 1399f), 0.35f);
         d.Dashes(new(0f, 130f), new(0f, 1380f), 0.3f, 12f);

@@ -10,11 +10,11 @@ namespace Vexa.Content.Levels;
 public static class TrackGround
 {
     /// <summary>A flat or tilted slab whose top face is the driving surface.</summary>
-    public static GameObject Slab(Transform parent, string name, Vector3 topCentre, Vector2 size, Quaternion rotation,
+    public static GameObject Slab(Transform parent, string name, Vector3 topCenter, Vector2 size, Quaternion rotation,
         GroundConfig surface, Material material, float thickness = 1f)
     {
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        var go = Nodes.Child(parent, name, topCentre - up * (thickness * 0.5f), rotation);
+        var go = Nodes.Child(parent, name, topCenter - up * (thickness * 0.5f), rotation);
         var box = new Vector3(size.X, thickness, size.Y);
         Nodes.AddVisual(go, MeshBuilder.Box(box), material).CastShadows = false;
         var collider = go.AddComponent<BoxCollider>();

@@ -64,8 +64,8 @@ public static class TrackTerrain
     /// <summary>Layer weights at a point: the dirt loop, the sand hollow, grass elsewhere; soft at the borders.</summary>
     public static (float Grass, float Dirt, float Sand) Weights(float x, float z, Vector3 size)
     {
-        var centre = new Vector2(size.X * 0.5f, size.Z * 0.45f);
-        var offset = (new Vector2(x, z) - centre) / new Vector2(size.X * 0.34f, size.Z * 0.27f);
+        var center = new Vector2(size.X * 0.5f, size.Z * 0.45f);
+        var offset = (new Vector2(x, z) - center) / new Vector2(size.X * 0.34f, size.Z * 0.27f);
         float ringDistance = MathF.Abs(offset.Length() - 1f) * size.X * 0.3f;
         float dirt = 1f - Mathf.SmoothStep(0f, 1f, (ringDistance - 4f) / 3f);
         float sand = 1f - Mathf.SmoothStep(0f, 1f, (Vector2.Distance(new Vector2(x, z), new Vector2(size.X * 0.3f, size.Z * 0.3f)) - 18f) / 6f);

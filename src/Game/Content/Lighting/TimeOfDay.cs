@@ -145,7 +145,7 @@ public static class TimeOfDay
 
     /// <summary>
     /// Lights the scene being built for <paramref name="look"/>: a new sun (or moon) light, ambient, sky, fog in
-    /// the horizon's colour from <paramref name="fogStart"/> to <paramref name="fogEnd"/> metres, and glow. Returns
+    /// the horizon's color from <paramref name="fogStart"/> to <paramref name="fogEnd"/> metres, and glow. Returns
     /// the light.
     /// </summary>
     public static Light Apply(DayLook look, float fogStart, float fogEnd)

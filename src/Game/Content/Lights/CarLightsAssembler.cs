@@ -15,7 +15,7 @@ public static class CarLightsAssembler
     readonly record struct LampSetup(LampKind Kind, bool Soft, float Intensity);
 
     /// <summary>Head and reverse lamps glow white, so they can fade a grey glow; coloured lamps swap materials.</summary>
-    static readonly Dictionary<string, LampSetup> Setups = new()
+    static readonly IReadOnlyDictionary<string, LampSetup> Setups = new Dictionary<string, LampSetup>
     {
         ["HeadLight"] = new(LampKind.Head, Soft: true, Intensity: 3f),
         ["TailLight"] = new(LampKind.Tail, Soft: false, Intensity: 0f),

@@ -16,13 +16,14 @@ internal static class ConsentScene
     {
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.BackgroundColor = MenuStyle.Studio;
+        camera.GameObject.AddComponent<Platform.Audio.AudioListener>();
 
         var ui = new GameObject("ConsentCanvas");
         UiBuilder.Canvas(ui, sortingOrder: 0);
         var t = ui.Transform;
-        MenuWidgets.Label("Title", t, UiBuilder.Centre, new Vector2(0f, 30f), new Vector2(600f, 110f), "VEXA", 96, Palette.Text, TextAnchor.MiddleCenter, bold: true);
-        MenuWidgets.Underline(t, UiBuilder.Centre, new Vector2(0f, -32f), 110f);
-        MenuWidgets.Label("Subtitle", t, UiBuilder.Centre, new Vector2(0f, -60f), new Vector2(600f, 30f), "S T R E E T   D R I V I N G", 18,
+        MenuWidgets.Label("Title", t, UiBuilder.Center, new Vector2(0f, 30f), new Vector2(600f, 110f), "VEXA", 96, Palette.Text, TextAnchor.MiddleCenter, bold: true);
+        MenuWidgets.Underline(t, UiBuilder.Center, new Vector2(0f, -32f), 110f);
+        MenuWidgets.Label("Subtitle", t, UiBuilder.Center, new Vector2(0f, -60f), new Vector2(600f, 30f), "S T R E E T   D R I V I N G", 18,
             Palette.DimText, TextAnchor.MiddleCenter, bold: true);
 
         var consent = new GameObject(nameof(UserConsent)).AddComponent<UserConsent>();
@@ -33,7 +34,7 @@ internal static class ConsentScene
     static GameObject Question(Transform parent, UserConsent consent)
     {
         var panel = MenuWidgets.Overlay("PrivacyPolicy", parent, MenuStyle.Studio.WithAlpha(0.94f));
-        var card = MenuWidgets.Card("Card", panel.Transform, UiBuilder.Centre, Vector2.Zero, new Vector2(680f, 360f));
+        var card = MenuWidgets.Card("Card", panel.Transform, UiBuilder.Center, Vector2.Zero, new Vector2(680f, 360f));
         var c = card.Transform;
         MenuWidgets.Label("Heading", c, UiBuilder.TopLeft, new Vector2(40f, -30f), new Vector2(600f, 46f), "Your privacy", 34, Palette.Text, bold: true);
         MenuWidgets.Underline(c, UiBuilder.TopLeft, new Vector2(42f, -82f), 80f);

@@ -27,7 +27,7 @@ internal static class GaragePanel
         var previews = new GameObject[cars.Count];
         for (int i = 0; i < cars.Count; i++) previews[i] = Preview(t, selection, cars[i], i, cars.Count);
 
-        MenuWidgets.Button("Back", t, UiBuilder.BottomLeft, new Vector2(Margin, Margin), new Vector2(200f, 58f), "«  BACK", selection.BackToMenu);
+        MenuWidgets.Button("Back", t, UiBuilder.BottomLeft, new Vector2(Margin, Margin), new Vector2(200f, 58f), "«  BACK", selection.BackToMenu).IsCancel = true;
         return new Result(panel, previews);
     }
 
@@ -63,7 +63,7 @@ internal static class GaragePanel
     static void ArrowButton(string name, Transform card, Vector2 position, Vector2 size, bool pointsRight, Action onClick)
     {
         var button = MenuWidgets.Button(name, card, UiBuilder.BottomLeft, position, size, "", onClick);
-        UiBuilder.Image(UiBuilder.Centred("Arrow", button.Transform, Vector2.Zero, new Vector2(30f, 30f)), HudArt.Arrow(60, pointsRight), Palette.Text);
+        UiBuilder.Image(UiBuilder.Centered("Arrow", button.Transform, Vector2.Zero, new Vector2(30f, 30f)), HudArt.Arrow(60, pointsRight), Palette.Text);
     }
 
     static string DriveOf(CarDesign car) => (car.Front.Drive, car.Rear.Drive) switch

@@ -38,27 +38,36 @@ public static class LevelShell
         manager.levels = levels;
         manager.adLoader = ad;
         manager.gameplayCanvas = ui;
-        // On phones the car schematic holds the top-left corner, so the button sits left of the panel's tab.
-        if (GameController.IsMobilePlatform)
-            MenuWidgets.Button("Pause", ui.Transform, UiBuilder.TopCentre, new Vector2(-130f, -8f), new Vector2(56f, 44f), "II", manager.pauseGame, 20);
-        else
-            MenuWidgets.Button("Pause", ui.Transform, UiBuilder.TopLeft, new Vector2(24f, -24f), new Vector2(64f, 64f), "II", manager.pauseGame, 22);
+        // On phones the car schematic holds the top-left corner and the buttons panel slides down over the top
+        // centre, so the button sits just left of where the open panel reaches.
+        var pause = GameController.IsMobilePlatform
+            ? MenuWidgets.Button("Pause", ui.Transform, UiBuilder.TopCenter, new Vector2(-306f, -8f), new Vector2(56f, 44f), "II", manager.pauseGame, 20)
+            : MenuWidgets.Button("Pause", ui.Transform, UiBuilder.TopLeft, new Vector2(24f, -24f), new Vector2(64f, 64f), "II", manager.pauseGame, 22);
+        // Escape pauses; the arrow keys steer rather than walk to it.
+        pause.IsCancel = true;
+        pause.Navigable = false;
         manager.pausedGamecanvas = PausePanel(ui.Transform, manager);
+        MenuWidgets.FrameCounter(ui);
         manager.GameObject.AddComponent<PauseKey>().gameManager = manager;
         return manager;
     }
 
     static GameObject PausePanel(Transform parent, GameManager manager)
     {
-        var panel = MenuWidgets.Overlay("PausedGame", parent, MenuStyle.Shade);
-        var card = MenuWidgets.Card("Card", panel.Transform, UiBuilder.Centre, Vector2.Zero, new Vector2(380f, 372f));
+        var panel = MenuWidgets.Overlay(ReplayDirector.PausePanelName, parent, MenuStyle.Shade);
+        var card = MenuWidgets.Card("Card", panel.Transform, UiBuilder.Center, Vector2.Zero, new Vector2(380f, 516f));
         var c = card.Transform;
-        MenuWidgets.Label("Title", c, UiBuilder.TopCentre, new Vector2(0f, -30f), new Vector2(320f, 50f), "PAUSED", 40, Palette.Text, TextAnchor.MiddleCenter, bold: true);
-        MenuWidgets.Underline(c, UiBuilder.TopCentre, new Vector2(0f, -86f), 80f);
+        MenuWidgets.Label("Title", c, UiBuilder.TopCenter, new Vector2(0f, -30f), new Vector2(320f, 50f), "PAUSED", 40, Palette.Text, TextAnchor.MiddleCenter, bold: true);
+        MenuWidgets.Underline(c, UiBuilder.TopCenter, new Vector2(0f, -86f), 80f);
         var size = new Vector2(280f, 58f);
-        MenuWidgets.AccentButton("Continue", c, UiBuilder.TopCentre, new Vector2(0f, -112f), size, "CONTINUE", manager.continueGame);
-        MenuWidgets.Button("Restart", c, UiBuilder.TopCentre, new Vector2(0f, -184f), size, "RESTART", manager.restartLevel);
-        MenuWidgets.Button("Exit", c, UiBuilder.TopCentre, new Vector2(0f, -256f), size, "MAIN MENU", manager.exitLevel);
+        MenuWidgets.AccentButton("Continue", c, UiBuilder.TopCenter, new Vector2(0f, -112f), size, "CONTINUE", manager.continueGame).IsCancel = true;
+        MenuWidgets.Button("Replay", c, UiBuilder.TopCenter, new Vector2(0f, -184f), size, "REPLAY", () => ReplayDirector.OpenFrom(panel));
+        MenuWidgets.Button("Restart", c, UiBuilder.TopCenter, new Vector2(0f, -256f), size, "RESTART", manager.restartLevel);
+        // Over a level the settings lie on top of the pause panel, so closing them shows it again.
+        GameObject? settings = null;
+        settings = SettingsPanels.Settings(parent, () => settings!.SetActive(false));
+        MenuWidgets.Button("Settings", c, UiBuilder.TopCenter, new Vector2(0f, -328f), size, "SETTINGS", () => settings.SetActive(true));
+        MenuWidgets.Button("Exit", c, UiBuilder.TopCenter, new Vector2(0f, -400f), size, "MAIN MENU", manager.exitLevel);
         return panel;
     }
 }

@@ -16,6 +16,7 @@ internal static class MainMenuScene
         var ui = new GameObject("MenuCanvas");
         UiBuilder.Canvas(ui, sortingOrder: 0);
         var manager = new GameObject(nameof(Manager)).AddComponent<Manager>();
+        new GameObject("Menu music").AddComponent<MenuMusicPlayer>();
         var selection = new GameObject(nameof(CarSelection)).AddComponent<CarSelection>();
         selection.carsStaticSlot01 = displayCars;
         selection.carSlot01 = Preferences.GetInt(GameController.CarSlotKey, 0);
@@ -29,14 +30,15 @@ internal static class MainMenuScene
         manager.settingsMenuCanvas = SettingsPanels.Settings(ui.Transform, manager);
         manager.exitGameCanvas = SettingsPanels.Exit(ui.Transform, manager);
         manager.loadingCanvas = Loading(ui.Transform, manager);
+        MenuWidgets.FrameCounter(ui);
     }
 
     static GameObject Loading(Transform parent, Manager manager)
     {
         var panel = MenuWidgets.Overlay("Loading", parent, MenuStyle.Studio);
-        MenuWidgets.Label("Caption", panel.Transform, UiBuilder.Centre, new Vector2(0f, 10f), new Vector2(600f, 60f), "LOADING",
+        MenuWidgets.Label("Caption", panel.Transform, UiBuilder.Center, new Vector2(0f, 10f), new Vector2(600f, 60f), "LOADING",
             40, Palette.Text, Platform.UI.TextAnchor.MiddleCenter, bold: true);
-        MenuWidgets.Underline(panel.Transform, UiBuilder.Centre, new Vector2(0f, -30f), 120f);
+        MenuWidgets.Underline(panel.Transform, UiBuilder.Center, new Vector2(0f, -30f), 120f);
         var binding = panel.AddComponent<LoadingPanel>();
         binding.manager = manager;
         binding.sceneName = CityLevel.SceneName;

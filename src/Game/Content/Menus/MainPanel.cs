@@ -11,7 +11,10 @@ internal static class MainPanel
 {
     const float Margin = 56f;
     static readonly Vector2 ColumnButton = new(300f, 58f);
-    static readonly Vector2 LevelCard = new(258f, 112f);
+    static readonly Vector2 LevelCard = new(222f, 124f);
+    const float LevelGap = 12f;
+    /// <summary>The cards sit above the paint button, which holds the bottom-right corner.</summary>
+    const float LevelsBottom = Margin + 70f;
 
     public static GameObject Build(Transform parent, Manager manager, CarSelection selection)
     {
@@ -23,7 +26,7 @@ internal static class MainPanel
         Action[] actions = [selection.openCarSlot01Canvas, manager.openSettingsCanvas, manager.openExitCanvas];
         for (int i = 0; i < captions.Length; i++)
             MenuWidgets.Button(captions[i], t, UiBuilder.TopLeft, new Vector2(Margin, -210f - i * (ColumnButton.Y + 14f)), ColumnButton,
-                captions[i], actions[i]);
+                captions[i], actions[i]).IsCancel = i == captions.Length - 1;
 
         Levels(t, manager);
         manager.privacyPolicyMessage = PrivacyNotice(t, manager);
@@ -41,18 +44,19 @@ internal static class MainPanel
 
     static void Levels(Transform parent, Manager manager)
     {
-        MenuWidgets.Label("ChooseLevel", parent, UiBuilder.BottomLeft, new Vector2(Margin, Margin + LevelCard.Y + 14f), new Vector2(400f, 30f),
+        MenuWidgets.Label("ChooseLevel", parent, UiBuilder.BottomLeft, new Vector2(Margin, LevelsBottom + LevelCard.Y + 14f), new Vector2(400f, 30f),
             "CHOOSE A LEVEL", 17, Palette.DimText, bold: true);
         for (int i = 0; i < CityLevels.All.Length; i++)
         {
             int level = i;
             var info = CityLevels.All[i];
-            var position = new Vector2(Margin + i * (LevelCard.X + 18f), Margin);
+            var position = new Vector2(Margin + i * (LevelCard.X + LevelGap), LevelsBottom);
             var card = MenuWidgets.Button("Level " + i, parent, UiBuilder.BottomLeft, position, LevelCard, "", () => manager.loadLevel(level));
             var c = card.Transform;
             MenuWidgets.Label("Number", c, UiBuilder.TopLeft, new Vector2(20f, -14f), new Vector2(60f, 24f), $"0{i + 1}", 16, MenuStyle.Accent, bold: true);
             MenuWidgets.Label("Name", c, UiBuilder.TopLeft, new Vector2(20f, -38f), new Vector2(LevelCard.X - 40f, 32f), info.Title, 24, Palette.Text, bold: true);
             MenuWidgets.Label("About", c, UiBuilder.TopLeft, new Vector2(20f, -72f), new Vector2(LevelCard.X - 40f, 22f), info.Description, 13, Palette.DimText);
+            MenuWidgets.Label("Best", c, UiBuilder.TopLeft, new Vector2(20f, -96f), new Vector2(LevelCard.X - 40f, 20f), CityLevels.BestText(i), 13, MenuStyle.Accent, bold: true);
             MenuWidgets.Label("Go", c, UiBuilder.TopRight, new Vector2(-18f, -14f), new Vector2(80f, 24f), "DRIVE »", 15, MenuStyle.Accent, TextAnchor.MiddleRight, bold: true);
         }
     }

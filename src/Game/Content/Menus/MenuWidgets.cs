@@ -32,7 +32,7 @@ internal static class MenuWidgets
     {
         var rect = UiBuilder.Rect(name, parent, anchor, position, size);
         UiBuilder.Image(rect, HudArt.Rounded((int)size.X, (int)size.Y, 22f), MenuStyle.Card, raycastTarget: true);
-        UiBuilder.Image(UiBuilder.Centred("Rim", rect.Transform, Vector2.Zero, size), HudArt.RoundedOutline((int)size.X, (int)size.Y, 22f, 2f), MenuStyle.CardRim);
+        UiBuilder.Image(UiBuilder.Centered("Rim", rect.Transform, Vector2.Zero, size), HudArt.RoundedOutline((int)size.X, (int)size.Y, 22f, 2f), MenuStyle.CardRim);
         return rect;
     }
 
@@ -54,9 +54,58 @@ internal static class MenuWidgets
         return button;
     }
 
+    /// <summary>
+    /// A choice control filling <paramref name="rect"/>: the value between two arrow buttons on a plate that
+    /// takes the focus (the arrows themselves are for the pointer only).
+    /// </summary>
+    public static Stepper Stepper(RectTransform rect, IReadOnlyList<string> options, bool wraps)
+    {
+        var size = rect.SizeDelta;
+        var plate = UiBuilder.Image(rect, HudArt.Rounded((int)size.X, (int)size.Y, 16f), Palette.ButtonPlate, raycastTarget: true);
+        UiBuilder.Image(UiBuilder.Centered("Outline", rect.Transform, Vector2.Zero, size), HudArt.RoundedOutline((int)size.X, (int)size.Y, 16f, 2f),
+            Palette.ButtonOutline);
+        var value = Label("Value", rect.Transform, UiBuilder.Center, Vector2.Zero, size - new Vector2(2f * size.Y, 0f), "", 17, Palette.Text,
+            TextAnchor.MiddleCenter, bold: true);
+        var stepper = rect.GameObject.AddComponent<Stepper>();
+        stepper.TargetGraphic = plate;
+        stepper.Colors = UiBuilder.ButtonTints;
+        stepper.Options = options;
+        stepper.Wraps = wraps;
+        stepper.ValueText = value;
+        StepArrow(rect.Transform, size, pointsRight: false, () => stepper.Step(-1));
+        StepArrow(rect.Transform, size, pointsRight: true, () => stepper.Step(1));
+        return stepper;
+    }
+
+    static void StepArrow(Transform parent, Vector2 size, bool pointsRight, Action onClick)
+    {
+        var square = new Vector2(size.Y, size.Y);
+        var anchor = pointsRight ? UiBuilder.RightMiddle : new Vector2(0f, 0.5f);
+        var rect = UiBuilder.Rect(pointsRight ? "Next" : "Previous", parent, anchor, Vector2.Zero, square);
+        var hit = UiBuilder.Image(rect, HudArt.Disc(64), Color.White.WithAlpha(0.06f), raycastTarget: true);
+        UiBuilder.Image(UiBuilder.Centered("Arrow", rect.Transform, Vector2.Zero, square * 0.42f), HudArt.Arrow(36, pointsRight), MenuStyle.Accent);
+        var button = rect.GameObject.AddComponent<Button>();
+        button.TargetGraphic = hit;
+        button.Colors = new ColorBlock(Color.White, new Color(3f, 3f, 3f), new Color(5f, 5f, 5f), Color.White.WithAlpha(0.3f));
+        button.Navigable = false;
+        button.OnClick += onClick;
+    }
+
     public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string value, int fontSize,
         Color color, TextAnchor alignment = TextAnchor.MiddleLeft, bool bold = false)
         => UiBuilder.Label(UiBuilder.Rect(name, parent, anchor, position, size), value, fontSize, color, alignment, bold);
+
+    /// <summary>The frame counter in the top right corner of a canvas, shown while the player has it on.</summary>
+    public static void FrameCounter(GameObject canvas)
+    {
+        var label = Label("FPS", canvas.Transform, UiBuilder.TopRight, new Vector2(-12f, -8f), new Vector2(120f, 24f), "", 16, Palette.Text,
+            TextAnchor.MiddleRight, bold: true);
+        label.GameObject.AddComponent<FPSCounter>();
+        label.GameObject.SetActive(false);
+        var shown = canvas.AddComponent<ShownBySetting>();
+        shown.Setting = PlayerSettings.ShowFps;
+        shown.Target = label.GameObject;
+    }
 
     /// <summary>A thin accent bar under a heading.</summary>
     public static void Underline(Transform parent, Vector2 anchor, Vector2 position, float width)

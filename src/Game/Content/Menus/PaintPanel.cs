@@ -30,12 +30,12 @@ internal static class PaintPanel
         MenuWidgets.Label("Heading", t, UiBuilder.TopLeft, new Vector2(20f, -14f), new Vector2(300f, 24f), "PAINT", 15, MenuStyle.Accent, bold: true);
 
         Presets(t, panel.GameObject.AddComponent<UiCarCustomization>());
-        ColourPicture(t);
+        ColorPicture(t);
     }
 
     static void Presets(Transform parent, UiCarCustomization paint)
     {
-        (Color Colour, Action Apply)[] presets =
+        (Color Color, Action Apply)[] presets =
         [
             (Color.Red, paint.setColorRed), (UiCarCustomization.Orange, paint.setColorOrange), (Color.Yellow, paint.setColorYellow),
             (Color.Green, paint.setColorGreen), (UiCarCustomization.Cyan, paint.setColorCyan),
@@ -47,23 +47,27 @@ internal static class PaintPanel
         {
             var position = new Vector2(20f + i % 5 * (Swatch + gap), -48f - i / 5 * (Swatch + 10f));
             var rect = UiBuilder.Rect("Swatch " + i, parent, UiBuilder.TopLeft, position, new Vector2(Swatch, Swatch));
-            UiBuilder.Image(UiBuilder.Centred("Ring", rect.Transform, Vector2.Zero, new Vector2(Swatch, Swatch)), HudArt.Ring(100, 5f), Palette.ButtonOutline);
-            var disc = UiBuilder.Image(UiBuilder.Centred("Disc", rect.Transform, Vector2.Zero, new Vector2(Swatch - 10f, Swatch - 10f)),
-                HudArt.Disc(80), presets[i].Colour, raycastTarget: true);
+            UiBuilder.Image(UiBuilder.Centered("Ring", rect.Transform, Vector2.Zero, new Vector2(Swatch, Swatch)), HudArt.Ring(100, 5f), Palette.ButtonOutline);
+            var disc = UiBuilder.Image(UiBuilder.Centered("Disc", rect.Transform, Vector2.Zero, new Vector2(Swatch - 10f, Swatch - 10f)),
+                HudArt.Disc(80), presets[i].Color, raycastTarget: true);
             var button = disc.GameObject.AddComponent<Button>();
             button.Colors = new ColorBlock(Color.White, new Color(1.1f, 1.1f, 1.1f), new Color(0.75f, 0.75f, 0.75f), new Color(0.6f, 0.6f, 0.6f, 0.5f));
             button.OnClick += presets[i].Apply;
         }
     }
 
-    static void ColourPicture(Transform parent)
+    static void ColorPicture(Transform parent)
     {
-        var rect = UiBuilder.Rect("ColorPick", parent, UiBuilder.BottomCentre, new Vector2(0f, 84f), Picture);
-        UiBuilder.Image(rect, Menus.ColourPicture.Build(256, 96), Color.White, raycastTarget: true);
-        UiBuilder.Image(UiBuilder.Centred("Frame", rect.Transform, Vector2.Zero, Picture + new Vector2(6f, 6f)),
+        var rect = UiBuilder.Rect("ColorPick", parent, UiBuilder.BottomCenter, new Vector2(0f, 84f), Picture);
+        UiBuilder.Image(rect, Menus.ColorPicture.Build(256, 96), Color.White, raycastTarget: true);
+        UiBuilder.Image(UiBuilder.Centered("Frame", rect.Transform, Vector2.Zero, Picture + new Vector2(6f, 6f)),
             HudArt.RoundedOutline((int)Picture.X + 6, (int)Picture.Y + 6, 6f, 3f), Palette.ButtonOutline);
         var pick = rect.GameObject.AddComponent<ColorPick>();
-        pick.DebugText = MenuWidgets.Label("DebugText", parent, UiBuilder.BottomLeft, new Vector2(20f, 10f), new Vector2(PanelSize.X - 40f, 64f),
-            "Hold on the picture to paint", 10, Palette.DimText, TextAnchor.MiddleLeft);
+        MenuWidgets.Label("Hint", parent, UiBuilder.BottomLeft, new Vector2(20f, 16f), new Vector2(PanelSize.X - 40f, 40f),
+            "Hold on the picture to paint", 13, Palette.DimText, TextAnchor.MiddleLeft);
+        // The picking read-out is for developers: it shows beside the panel only with the developer flag.
+        pick.DebugText = MenuWidgets.Label("DebugText", parent, UiBuilder.BottomLeft, new Vector2(-PanelSize.X - 12f, 10f), new Vector2(PanelSize.X, 80f),
+            "", 10, Palette.DimText, TextAnchor.LowerLeft);
+        pick.DebugText.GameObject.SetActive(DeveloperOverlay.Enabled);
     }
 }

@@ -3,100 +3,83 @@ using Vexa.Content.Player;
 
 namespace Vexa.Content.Menus;
 
-/// <summary>The settings panel (graphics quality, time of day, advert consent, privacy page) and the quit confirmation.</summary>
+/// <summary>
+/// The settings panel, the same in the main menu and the pause panel: a card with a tab per page of
+/// <see cref="SettingsContent"/>, the page's rows, a status line and the way back; and the quit confirmation.
+/// </summary>
 internal static class SettingsPanels
 {
     static readonly Vector2 RowButton = new(180f, 50f);
+    static readonly Vector2 CardSize = new(1000f, 624f);
+    const float PageTop = -150f;
+    const int VisibleRows = 7;
 
-    public static GameObject Settings(Transform parent, Manager manager)
+    /// <summary>The main menu's panel; its back button returns to the main panel.</summary>
+    public static GameObject Settings(Transform parent, Manager manager) => Build(parent, new SettingsContent.Context(manager), manager.closeSettingsCanvas);
+
+    /// <summary>The panel over a level, opened from the pause panel; <paramref name="back"/> returns there.</summary>
+    public static GameObject Settings(Transform parent, Action back) => Build(parent, new SettingsContent.Context(null), back);
+
+    static GameObject Build(Transform parent, SettingsContent.Context context, Action back)
     {
         var panel = MenuWidgets.Overlay("SettingsMenu", parent, MenuStyle.Shade);
-        var card = MenuWidgets.Card("Card", panel.Transform, UiBuilder.Centre, Vector2.Zero, new Vector2(600f, 520f));
+        var card = MenuWidgets.Card("Card", panel.Transform, UiBuilder.Center, Vector2.Zero, CardSize);
         var c = card.Transform;
-        MenuWidgets.Label("Title", c, UiBuilder.TopLeft, new Vector2(36f, -28f), new Vector2(400f, 50f), "SETTINGS", 38, Palette.Text, bold: true);
-        MenuWidgets.Underline(c, UiBuilder.TopLeft, new Vector2(38f, -84f), 80f);
+        MenuWidgets.Label("Title", c, UiBuilder.TopLeft, new Vector2(36f, -24f), new Vector2(400f, 50f), "SETTINGS", 36, Palette.Text, bold: true);
+        MenuWidgets.Underline(c, UiBuilder.TopLeft, new Vector2(38f, -78f), 80f);
 
-        Row(c, 0, "Graphics quality", "Sharper shadows and smoother edges cost speed");
-        manager.dropdownGraphics = QualityList(c, manager);
+        var book = panel.AddComponent<SettingsBook>();
+        book.TabColor = Palette.ButtonPlate;
+        book.ActiveTabColor = new Color(0.1f, 0.28f, 0.36f, 0.95f);
+        var pages = new List<SettingsPage>();
+        SettingsPage Page(string title)
+        {
+            var page = new SettingsPage(title, c, new Vector2(0f, PageTop), CardSize.X, VisibleRows, book);
+            pages.Add(page);
+            return page;
+        }
+        SettingsContent.Fill(Page, context);
+        Tabs(c, book, pages);
 
-        Row(c, 1, "Time of day", "Day, dusk or night in the levels");
-        TimeList(c, 1);
-
-        Row(c, 2, "Advert consent", "Answer the advert question again");
-        MenuWidgets.Button("AdsSettings", c, UiBuilder.TopRight, RowPosition(2), RowButton, "CHANGE", manager.buttonOpenAdsSettings, 17);
-
-        Row(c, 3, "Privacy policy", "How adverts use your data");
-        string link = AdsSettings.Current.PrivacyPolicyUrl;
-        MenuWidgets.Button("PrivacyPolicy", c, UiBuilder.TopRight, RowPosition(3), RowButton, "OPEN", () => manager.urlManager(link), 17);
-
-        MenuWidgets.AccentButton("Back", c, UiBuilder.BottomRight, new Vector2(-36f, 30f), RowButton, "BACK", manager.closeSettingsCanvas);
+        book.Status = MenuWidgets.Label("Status", c, UiBuilder.BottomLeft, new Vector2(40f, 34f), new Vector2(CardSize.X - 300f, 44f), "", 16,
+            MenuStyle.Accent, bold: true);
+        MenuWidgets.AccentButton("Back", c, UiBuilder.BottomRight, new Vector2(-36f, 30f), RowButton, "BACK", back).IsCancel = true;
         return panel;
+    }
+
+    /// <summary>A tab for each page that has rows, across the top right of the card; empty pages are dropped.</summary>
+    static void Tabs(Transform card, SettingsBook book, List<SettingsPage> pages)
+    {
+        int count = 0;
+        foreach (var page in pages)
+            if (!page.IsEmpty) count++;
+        var size = new Vector2(MathF.Min(148f, (CardSize.X - 72f - (count - 1) * 8f) / Math.Max(1, count)), 40f);
+        int shown = 0;
+        foreach (var page in pages)
+        {
+            if (page.IsEmpty)
+            {
+                EngineObject.Destroy(page.GameObject);
+                continue;
+            }
+            int index = shown++;
+            var position = new Vector2(36f + index * (size.X + 8f), -96f);
+            book.Tabs.Add(MenuWidgets.Button("Tab " + page.Title, card, UiBuilder.TopLeft, position, size, page.Title, () => book.Show(index), 14));
+            book.Pages.Add(page.GameObject);
+        }
     }
 
     public static GameObject Exit(Transform parent, Manager manager)
     {
         var panel = MenuWidgets.Overlay("ExitGame", parent, MenuStyle.Shade);
-        var card = MenuWidgets.Card("Card", panel.Transform, UiBuilder.Centre, Vector2.Zero, new Vector2(480f, 220f));
+        var card = MenuWidgets.Card("Card", panel.Transform, UiBuilder.Center, Vector2.Zero, new Vector2(480f, 220f));
         var c = card.Transform;
-        MenuWidgets.Label("Question", c, UiBuilder.TopCentre, new Vector2(0f, -34f), new Vector2(420f, 44f), "Leave the game?", 32, Palette.Text,
+        MenuWidgets.Label("Question", c, UiBuilder.TopCenter, new Vector2(0f, -34f), new Vector2(420f, 44f), "Leave the game?", 32, Palette.Text,
             TextAnchor.MiddleCenter, bold: true);
-        MenuWidgets.Label("Hint", c, UiBuilder.TopCentre, new Vector2(0f, -82f), new Vector2(420f, 26f), "Your car and its paint wait for you here.", 15,
+        MenuWidgets.Label("Hint", c, UiBuilder.TopCenter, new Vector2(0f, -82f), new Vector2(420f, 26f), "Your chosen car waits for you here.", 15,
             Palette.DimText, TextAnchor.MiddleCenter);
-        MenuWidgets.Button("Quit", c, UiBuilder.BottomCentre, new Vector2(-100f, 30f), RowButton, "QUIT", manager.exitGameButton);
-        MenuWidgets.AccentButton("Stay", c, UiBuilder.BottomCentre, new Vector2(100f, 30f), RowButton, "STAY", manager.closeSettingsCanvas);
+        MenuWidgets.Button("Quit", c, UiBuilder.BottomCenter, new Vector2(-100f, 30f), RowButton, "QUIT", manager.exitGameButton);
+        MenuWidgets.AccentButton("Stay", c, UiBuilder.BottomCenter, new Vector2(100f, 30f), RowButton, "STAY", manager.closeSettingsCanvas).IsCancel = true;
         return panel;
-    }
-
-    static Vector2 RowPosition(int row) => new(-36f, -112f - row * 78f);
-
-    static void Row(Transform card, int row, string label, string hint)
-    {
-        float y = -112f - row * 78f;
-        MenuWidgets.Label("Label", card, UiBuilder.TopLeft, new Vector2(38f, y), new Vector2(340f, 28f), label, 20, Palette.Text, bold: true);
-        MenuWidgets.Label("Hint", card, UiBuilder.TopLeft, new Vector2(38f, y - 28f), new Vector2(340f, 22f), hint, 13, Palette.DimText);
-    }
-
-    /// <summary>The drop-down of the platform's quality levels; choosing one sets it.</summary>
-    static Dropdown QualityList(Transform card, Manager manager)
-    {
-        var dropdown = List(card, "DropdownGraphics", 0, QualitySettings.Names, QualitySettings.GetQualityLevel());
-        dropdown.OnValueChanged += manager.SetGraphicsQuality;
-        return dropdown;
-    }
-
-    /// <summary>The time-of-day presets; choosing one stores its hours (a level running follows at once).</summary>
-    static Dropdown TimeList(Transform card, int row)
-    {
-        var presets = Lighting.TimeOfDay.Presets;
-        var dropdown = List(card, "DropdownTimeOfDay", row, [.. presets.Select(p => p.Name)], Lighting.TimeOfDay.PresetIndex(Lighting.TimeOfDay.Hours));
-        dropdown.OnValueChanged += index =>
-        {
-            if (index >= 0 && index < presets.Length) Lighting.TimeOfDay.Hours = presets[index].Hours;
-        };
-        return dropdown;
-    }
-
-    static Dropdown List(Transform card, string name, int row, string[] options, int selected)
-    {
-        var rect = UiBuilder.Rect(name, card, UiBuilder.TopRight, RowPosition(row), RowButton);
-        var plate = UiBuilder.Image(rect, HudArt.Rounded((int)RowButton.X, (int)RowButton.Y, 16f), Palette.ButtonPlate, raycastTarget: true);
-        UiBuilder.Image(UiBuilder.Centred("Outline", rect.Transform, Vector2.Zero, RowButton),
-            HudArt.RoundedOutline((int)RowButton.X, (int)RowButton.Y, 16f, 2f), Palette.ButtonOutline);
-        var caption = MenuWidgets.Label("Caption", rect.Transform, UiBuilder.Centre, new Vector2(-12f, 0f), RowButton - new Vector2(56f, 0f), "", 17,
-            Palette.Text, bold: true);
-        var arrow = UiBuilder.Rect("Arrow", rect.Transform, UiBuilder.RightMiddle, UiBuilder.Centre, new Vector2(-26f, 0f), new Vector2(18f, 18f));
-        arrow.LocalEulerAngles = new Vector3(0f, 0f, -90f);
-        UiBuilder.Image(arrow, HudArt.Arrow(36, pointsRight: true), MenuStyle.Accent);
-
-        var dropdown = rect.GameObject.AddComponent<Dropdown>();
-        dropdown.TargetGraphic = plate;
-        dropdown.CaptionText = caption;
-        dropdown.Options = [.. options];
-        dropdown.ItemHeight = 40f;
-        dropdown.ItemFontSize = 17;
-        dropdown.ListColor = MenuStyle.Card;
-        dropdown.SelectedItemColor = MenuStyle.Accent.WithAlpha(0.45f);
-        dropdown.SetValueWithoutNotify(selected);
-        return dropdown;
     }
 }

@@ -64,6 +64,7 @@ internal static class Showroom
         var left = Vector3.Normalize(Vector3.Cross(toCar, Vector3.UnitY));
         go.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(0f, 0.55f, 0f) + left * 1.3f - position), Vector3.UnitY);
         var camera = go.AddComponent<Camera>();
+        go.AddComponent<Platform.Audio.AudioListener>();
         camera.FieldOfView = 40f;
         camera.BackgroundColor = MenuStyle.Studio;
         camera.FarClipPlane = 120f;

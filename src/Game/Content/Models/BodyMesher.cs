@@ -112,12 +112,12 @@ public static class BodyMesher
         return half;
     }
 
-    static void Arc(List<SectionPoint> into, Vector2 centre, float radius, float fromDeg, float toDeg, int steps, Span span)
+    static void Arc(List<SectionPoint> into, Vector2 center, float radius, float fromDeg, float toDeg, int steps, Span span)
     {
         for (int i = 1; i <= steps; i++)
         {
             float a = (fromDeg + (toDeg - fromDeg) * i / steps) * Mathf.Deg2Rad;
-            into.Add(new(centre + radius * new Vector2(MathF.Cos(a), MathF.Sin(a)), span));
+            into.Add(new(center + radius * new Vector2(MathF.Cos(a), MathF.Sin(a)), span));
         }
     }
 
@@ -285,14 +285,14 @@ public static class BodyMesher
     /// one panel (smooth) and duplicated across panels (a crisp panel line).
     /// </summary>
     static void EmitGrid(Vector3[][] rings, Span[] spans, bool closed, int surface, Dictionary<BodyPanel, MeshDraft> panels,
-        Func<float, Span, float, BodyPanel> classify, Func<int, Vector3> centreOf)
+        Func<float, Span, float, BodyPanel> classify, Func<int, Vector3> centerOf)
     {
         int count = rings[0].Length;
         int segments = closed ? count : count - 1;
         for (int k = 0; k + 1 < rings.Length; k++)
         {
             float zMid = (rings[k][0].Z + rings[k + 1][0].Z) * 0.5f;
-            var centre = (centreOf(k) + centreOf(k + 1)) * 0.5f;
+            var center = (centerOf(k) + centerOf(k + 1)) * 0.5f;
             for (int j = 0; j < segments; j++)
             {
                 int j1 = (j + 1) % count;
@@ -300,14 +300,14 @@ public static class BodyMesher
                 var b = rings[k][j1];
                 var c = rings[k + 1][j1];
                 var d = rings[k + 1][j];
-                var quadCentre = (a + b + c + d) * 0.25f;
-                var draft = Draft(panels, classify(zMid, spans[j], quadCentre.X));
+                var quadCenter = (a + b + c + d) * 0.25f;
+                var draft = Draft(panels, classify(zMid, spans[j], quadCenter.X));
                 draft.Quad(
                     draft.Vertex(Key(surface, k, j), a),
                     draft.Vertex(Key(surface, k, j1), b),
                     draft.Vertex(Key(surface, k + 1, j1), c),
                     draft.Vertex(Key(surface, k + 1, j), d),
-                    quadCentre - centre);
+                    quadCenter - center);
             }
         }
     }
@@ -317,10 +317,10 @@ public static class BodyMesher
     /// <summary>Closes an end of the lower body with a fan (its own vertices: a hard edge).</summary>
     static void Cap(Vector3[] ring, MeshDraft draft, Vector3 outward)
     {
-        var centre = Vector3.Zero;
-        foreach (var p in ring) centre += p;
-        centre /= ring.Length;
-        int hub = draft.Vertex(centre);
+        var center = Vector3.Zero;
+        foreach (var p in ring) center += p;
+        center /= ring.Length;
+        int hub = draft.Vertex(center);
         int first = draft.Vertex(ring[0]);
         int previous = first;
         for (int i = 1; i <= ring.Length; i++)

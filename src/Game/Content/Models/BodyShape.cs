@@ -29,7 +29,7 @@ public sealed class BodyShape
 
     public float FrontAxleZ { get; init; }
     public float RearAxleZ { get; init; }
-    public float WheelCentreY { get; init; }
+    public float WheelCenterY { get; init; }
     public float ArchRadius { get; init; }
 
     public float WindshieldBaseZ { get; init; }
@@ -68,7 +68,7 @@ public sealed class BodyShape
     float ArchTop(float dz)
     {
         float r2 = ArchRadius * ArchRadius - dz * dz;
-        return r2 > 0f ? WheelCentreY + MathF.Sqrt(r2) : float.NegativeInfinity;
+        return r2 > 0f ? WheelCenterY + MathF.Sqrt(r2) : float.NegativeInfinity;
     }
 
     /// <summary>Top of the lower body at z, never below the underside.</summary>

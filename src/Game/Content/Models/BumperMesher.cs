@@ -12,12 +12,12 @@ public static class BumperMesher
     /// <paramref name="depth"/> metres of the front (or rear) end. Centred on its own middle: returns the mesh and
     /// where that middle lies in car space.
     /// </summary>
-    public static (Mesh Mesh, Vector3 Centre) Build(BodyShape shape, bool front, float bottom, float top, float depth)
+    public static (Mesh Mesh, Vector3 Center) Build(BodyShape shape, bool front, float bottom, float top, float depth)
     {
         float end = front ? shape.FrontZ : shape.RearZ;
         float inward = front ? -1f : 1f;
         float inner = end + inward * depth, outer = end - inward * Proud;
-        var centre = new Vector3(0f, (bottom + top) * 0.5f, (inner + outer) * 0.5f);
+        var center = new Vector3(0f, (bottom + top) * 0.5f, (inner + outer) * 0.5f);
         float halfHeight = (top - bottom) * 0.5f;
         const int steps = 8;
         var sections = new List<LoftSection>();
@@ -28,11 +28,11 @@ public static class BumperMesher
             // The outermost section is drawn in a little so the face meets the sides in a soft edge.
             float shrink = i == steps ? 0.03f : 0f;
             var outline = RoundedRect(shape.HalfWidth.Evaluate(bodyZ) + Proud - shrink, halfHeight - shrink, 0.05f);
-            sections.Add(new LoftSection(z - centre.Z, outline));
+            sections.Add(new LoftSection(z - center.Z, outline));
         }
         var mesh = MeshBuilder.Loft(sections);
         mesh.Name = front ? "FrontBumper" : "RearBumper";
-        return (mesh, centre);
+        return (mesh, center);
     }
 
     static Vector2[] RoundedRect(float halfWidth, float halfHeight, float radius)

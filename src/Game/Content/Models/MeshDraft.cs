@@ -49,7 +49,7 @@ public sealed class MeshDraft
     }
 
     /// <summary>Geometric centre of the vertices (the origin when empty).</summary>
-    public Vector3 Centre()
+    public Vector3 Center()
     {
         if (vertices.Count == 0) return Vector3.Zero;
         var min = vertices[0];

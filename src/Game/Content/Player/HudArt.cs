@@ -10,6 +10,8 @@ public static class HudArt
 {
     static readonly Dictionary<string, Texture2D> cache = new();
 
+    static HudArt() => Runtime.OnReset(static () => cache.Clear());
+
     /// <summary>A filled circle.</summary>
     public static Texture2D Disc(int size) => Cached($"disc{size}", () =>
         Paint(size, size, (x, y) => Coverage(Circle(x, y, size * 0.5f, size * 0.5f, size * 0.5f - 1f))));
@@ -31,7 +33,7 @@ public static class HudArt
             {
                 float a = RingCoverage(x, y, size, thickness, gapDegrees);
                 float along = SweepFraction(x + 0.5f - c, y + 0.5f - c, gapDegrees);
-                texture.SetPixel(x, y, RevColour(along).WithAlpha(a));
+                texture.SetPixel(x, y, RevColor(along).WithAlpha(a));
             }
         texture.Apply();
         return texture;
@@ -126,7 +128,7 @@ public static class HudArt
         return ((fromBottomClockwise - gapDegrees * 0.5f) / (360f - gapDegrees)).Clamp();
     }
 
-    static Color RevColour(float t)
+    static Color RevColor(float t)
     {
         var cool = new Color(0.80f, 0.93f, 1f);
         var amber = new Color(1f, 0.72f, 0.18f);

@@ -37,6 +37,11 @@ public static class HudBuilder
 
         BuildCluster(ui, root.Transform, layout);
         BuildSchematic(ui, root.Transform, layout);
+        root.AddComponent<CanvasZoom>().Setting = PlayerSettings.HudScale;
+        var palette = root.AddComponent<HudPalette>();
+        palette.Ui = ui;
+        palette.Standard = new HudPalette.Colors(Palette.LowRpm, Palette.MediumRpm, Palette.HighRpm, Palette.FullHealth, Palette.HighHealth,
+            Palette.LowHealth, Palette.Boost);
         return ui;
     }
 
@@ -47,12 +52,12 @@ public static class HudBuilder
 
         // The dial sits at the outer end of the group, the turbo and boost panel beside it toward the screen's middle.
         float side = layout.ClusterAnchor.X > 0.5f ? 1f : -1f;
-        var dial = UiBuilder.Centred("Tachometer", cluster.Transform, new Vector2(side * 85f, 0f), new Vector2(ClusterSize, ClusterSize));
+        var dial = UiBuilder.Centered("Tachometer", cluster.Transform, new Vector2(side * 85f, 0f), new Vector2(ClusterSize, ClusterSize));
         var t = dial.Transform;
         UiBuilder.Image(dial, HudArt.Disc(300), Palette.Glass);
-        UiBuilder.Image(UiBuilder.Centred("Track", t, Vector2.Zero, new Vector2(ArcSize, ArcSize)), HudArt.Ring(272, ArcThickness, ArcGap), Palette.Track);
+        UiBuilder.Image(UiBuilder.Centered("Track", t, Vector2.Zero, new Vector2(ArcSize, ArcSize)), HudArt.Ring(272, ArcThickness, ArcGap), Palette.Track);
 
-        var fill = UiBuilder.Image(UiBuilder.Centred("Fill", t, Vector2.Zero, new Vector2(ArcSize, ArcSize)), HudArt.RevArc(272, ArcThickness, ArcGap), Color.White);
+        var fill = UiBuilder.Image(UiBuilder.Centered("Fill", t, Vector2.Zero, new Vector2(ArcSize, ArcSize)), HudArt.RevArc(272, ArcThickness, ArcGap), Color.White);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Radial360;
         fill.FillOrigin = FillOrigins.RadialBottom;
@@ -62,24 +67,24 @@ public static class HudBuilder
         ui.ZeroRpmFill = ZeroFill;
         ui.MaxRpmFill = MaxFill;
 
-        UiBuilder.Image(UiBuilder.Centred("Ticks", t, Vector2.Zero, new Vector2(228f, 228f)), HudArt.Ticks(228, 10, ArcGap), Palette.TickMarks);
+        UiBuilder.Image(UiBuilder.Centered("Ticks", t, Vector2.Zero, new Vector2(228f, 228f)), HudArt.Ticks(228, 10, ArcGap), Palette.TickMarks);
 
         // The needle is a bright blade riding on the arc, so the middle stays free for the speed.
-        var pivot = UiBuilder.Centred("NeedlePivot", t, Vector2.Zero, Vector2.Zero);
-        var needle = UiBuilder.Rect("Needle", pivot.Transform, UiBuilder.Centre, new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(7f, 54f));
+        var pivot = UiBuilder.Centered("NeedlePivot", t, Vector2.Zero, Vector2.Zero);
+        var needle = UiBuilder.Rect("Needle", pivot.Transform, UiBuilder.Center, new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(7f, 54f));
         ui.ArrowImage = UiBuilder.Image(needle, HudArt.Rounded(14, 108, 7f), Palette.LowRpm);
         ui.ArrowRotateTransform = pivot.Transform;
         ui.ZeroRpmArrowAngle = ZeroNeedleAngle;
         ui.MaxRpmArrowAnle = -ZeroNeedleAngle;
         pivot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, ZeroNeedleAngle * Mathf.Deg2Rad);
 
-        ui.CurrentSpeedText = UiBuilder.Label(UiBuilder.Centred("Speed", t, new Vector2(0f, 18f), new Vector2(220f, 84f)), "0", 76, Palette.Text, bold: true);
-        ui.MeasurementUnits = UiBuilder.Label(UiBuilder.Centred("Units", t, new Vector2(0f, -34f), new Vector2(160f, 26f)), "kmh", 20, Palette.DimText);
+        ui.CurrentSpeedText = UiBuilder.Label(UiBuilder.Centered("Speed", t, new Vector2(0f, 18f), new Vector2(220f, 84f)), "0", 76, Palette.Text, bold: true);
+        ui.MeasurementUnits = UiBuilder.Label(UiBuilder.Centered("Units", t, new Vector2(0f, -34f), new Vector2(160f, 26f)), "kmh", 20, Palette.DimText);
 
-        var gear = UiBuilder.Centred("Gear", t, new Vector2(0f, -100f), new Vector2(62f, 62f));
+        var gear = UiBuilder.Centered("Gear", t, new Vector2(0f, -100f), new Vector2(62f, 62f));
         UiBuilder.Image(gear, HudArt.Disc(124), Palette.Glass);
-        ui.GearCircleImage = UiBuilder.Image(UiBuilder.Centred("Ring", gear.Transform, Vector2.Zero, new Vector2(62f, 62f)), HudArt.Ring(124, 7f), Palette.LowRpm);
-        ui.CurrentGearText = UiBuilder.Label(UiBuilder.Centred("Value", gear.Transform, new Vector2(0f, 1f), new Vector2(62f, 62f)), CarStateUI.NeutralGear, 34, Palette.LowRpm, bold: true);
+        ui.GearCircleImage = UiBuilder.Image(UiBuilder.Centered("Ring", gear.Transform, Vector2.Zero, new Vector2(62f, 62f)), HudArt.Ring(124, 7f), Palette.LowRpm);
+        ui.CurrentGearText = UiBuilder.Label(UiBuilder.Centered("Value", gear.Transform, new Vector2(0f, 1f), new Vector2(62f, 62f)), CarStateUI.NeutralGear, 34, Palette.LowRpm, bold: true);
 
         ui.LowRpmColor = Palette.LowRpm;
         ui.MediumRpmColor = Palette.MediumRpm;
@@ -92,15 +97,15 @@ public static class HudBuilder
     {
         float x = -side * 160f;
 
-        var turbo = UiBuilder.Centred("Turbo", cluster, new Vector2(x, 40f), new Vector2(140f, 92f));
+        var turbo = UiBuilder.Centered("Turbo", cluster, new Vector2(x, 40f), new Vector2(140f, 92f));
         UiBuilder.Image(turbo, HudArt.Rounded(280, 184, 28f), Palette.Glass);
-        var dialCentre = new Vector2(0f, -18f);
-        UiBuilder.Image(UiBuilder.Centred("Arc", turbo.Transform, dialCentre, new Vector2(104f, 104f)), HudArt.Ring(208, 10f, 180f), Palette.Track);
-        var pivot = UiBuilder.Centred("NeedlePivot", turbo.Transform, dialCentre, Vector2.Zero);
-        var needle = UiBuilder.Rect("Needle", pivot.Transform, UiBuilder.Centre, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(5f, 46f));
+        var dialCenter = new Vector2(0f, -18f);
+        UiBuilder.Image(UiBuilder.Centered("Arc", turbo.Transform, dialCenter, new Vector2(104f, 104f)), HudArt.Ring(208, 10f, 180f), Palette.Track);
+        var pivot = UiBuilder.Centered("NeedlePivot", turbo.Transform, dialCenter, Vector2.Zero);
+        var needle = UiBuilder.Rect("Needle", pivot.Transform, UiBuilder.Center, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(5f, 46f));
         UiBuilder.Image(needle, HudArt.Rounded(10, 92, 5f), Palette.MediumRpm);
-        UiBuilder.Image(UiBuilder.Centred("Hub", turbo.Transform, dialCentre, new Vector2(12f, 12f)), HudArt.Disc(24), Palette.Text);
-        UiBuilder.Label(UiBuilder.Centred("Label", turbo.Transform, new Vector2(0f, -34f), new Vector2(120f, 20f)), "TURBO", 13, Palette.DimText, bold: true);
+        UiBuilder.Image(UiBuilder.Centered("Hub", turbo.Transform, dialCenter, new Vector2(12f, 12f)), HudArt.Disc(24), Palette.Text);
+        UiBuilder.Label(UiBuilder.Centered("Label", turbo.Transform, new Vector2(0f, -34f), new Vector2(120f, 20f)), "TURBO", 13, Palette.DimText, bold: true);
         ui.TurboStateGO = turbo.GameObject;
         ui.TurboArrowTransform = pivot.Transform;
         // Pressure turns the needle from pointing left through up to pointing right.
@@ -108,15 +113,15 @@ public static class HudBuilder
         ui.MaxTurboAngle = -90f;
         pivot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 90f * Mathf.Deg2Rad);
 
-        var boost = UiBuilder.Centred("Boost", cluster, new Vector2(x, -52f), new Vector2(140f, 58f));
+        var boost = UiBuilder.Centered("Boost", cluster, new Vector2(x, -52f), new Vector2(140f, 58f));
         UiBuilder.Image(boost, HudArt.Rounded(280, 116, 24f), Palette.Glass);
-        var bar = UiBuilder.Centred("Bar", boost.Transform, new Vector2(0f, 8f), new Vector2(112f, 12f));
+        var bar = UiBuilder.Centered("Bar", boost.Transform, new Vector2(0f, 8f), new Vector2(112f, 12f));
         UiBuilder.Image(bar, HudArt.Rounded(224, 24, 12f), Palette.Track);
-        var fill = UiBuilder.Image(UiBuilder.Centred("Fill", bar.Transform, Vector2.Zero, new Vector2(112f, 12f)), HudArt.Rounded(224, 24, 12f), Palette.Boost);
+        var fill = UiBuilder.Image(UiBuilder.Centered("Fill", bar.Transform, Vector2.Zero, new Vector2(112f, 12f)), HudArt.Rounded(224, 24, 12f), Palette.Boost);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigins.Left;
-        UiBuilder.Label(UiBuilder.Centred("Label", boost.Transform, new Vector2(0f, -13f), new Vector2(120f, 20f)), "BOOST", 13, Palette.DimText, bold: true);
+        UiBuilder.Label(UiBuilder.Centered("Label", boost.Transform, new Vector2(0f, -13f), new Vector2(120f, 20f)), "BOOST", 13, Palette.DimText, bold: true);
         ui.BoostStateGO = boost.GameObject;
         ui.BoostFillImage = fill;
         ui.ZeroBoostFillAmount = 0f;
@@ -128,15 +133,15 @@ public static class HudBuilder
         var panel = UiBuilder.Rect("Damage", root, layout.SchematicAnchor, layout.SchematicPosition, new Vector2(112f, 168f));
         panel.Transform.LocalScale = new Vector3(layout.ClusterScale, layout.ClusterScale, 1f);
         UiBuilder.Image(panel, HudArt.Rounded(224, 336, 30f), Palette.Glass);
-        UiBuilder.Image(UiBuilder.Centred("Body", panel.Transform, new Vector2(0f, 2f), new Vector2(58f, 128f)), HudArt.CarTopView(116, 256), Palette.Track);
+        UiBuilder.Image(UiBuilder.Centered("Body", panel.Transform, new Vector2(0f, 2f), new Vector2(58f, 128f)), HudArt.CarTopView(116, 256), Palette.Track);
 
         // Wheel markers are copied from this one and spread out by the car's own wheel positions.
-        var centre = UiBuilder.Centred("Schematic", panel.Transform, new Vector2(0f, 2f), Vector2.Zero);
-        var wheel = UiBuilder.Centred("Wheel", centre.Transform, Vector2.Zero, new Vector2(11f, 22f));
+        var center = UiBuilder.Centered("Schematic", panel.Transform, new Vector2(0f, 2f), Vector2.Zero);
+        var wheel = UiBuilder.Centered("Wheel", center.Transform, Vector2.Zero, new Vector2(11f, 22f));
         ui.WheelImageRef = UiBuilder.Image(wheel, HudArt.Rounded(22, 44, 5f), Palette.FullHealth);
         ui.MaxLocalDistanceBetweenWheels = 40f;
 
-        var engine = UiBuilder.Centred("Engine", centre.Transform, new Vector2(0f, 40f), new Vector2(26f, 18f));
+        var engine = UiBuilder.Centered("Engine", center.Transform, new Vector2(0f, 40f), new Vector2(26f, 18f));
         ui.EngineImage = UiBuilder.Image(engine, HudArt.Rounded(52, 36, 6f), Palette.FullHealth);
 
         ui.FullHPPartColor = Palette.FullHealth;

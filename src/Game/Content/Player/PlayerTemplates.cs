@@ -53,7 +53,7 @@ public static class PlayerTemplates
         UiBuilder.Canvas(labelCanvas, sortingOrder: 20);
         // Bottom centre is free in both layouts: the phone's button panel takes the top. Plate and words share
         // one object, so hiding the label hides both.
-        var label = UiBuilder.Rect("TimeScale", labelCanvas.Transform, UiBuilder.BottomCentre, new Vector2(0f, 36f), new Vector2(300f, 48f));
+        var label = UiBuilder.Rect("TimeScale", labelCanvas.Transform, UiBuilder.BottomCenter, new Vector2(0f, 36f), new Vector2(300f, 48f));
         UiBuilder.Image(label, HudArt.Rounded(300, 48, 20f), Palette.Glass);
         var text = UiBuilder.Label(label, "Time scale: 1", 24, Palette.MediumRpm, bold: true);
 
@@ -62,6 +62,7 @@ public static class PlayerTemplates
         controller.TimeScaleText = text;
         controller.carsSlot01 = carsSlot01;
         controller.StartPositions = startPositions ?? [];
+        ReplayBuilder.Build();
         return controller;
     }
 }

@@ -13,9 +13,9 @@ public static class UiBuilder
     public static readonly Vector2 BottomRight = new(1f, 0f);
     public static readonly Vector2 TopLeft = new(0f, 1f);
     public static readonly Vector2 TopRight = new(1f, 1f);
-    public static readonly Vector2 TopCentre = new(0.5f, 1f);
-    public static readonly Vector2 BottomCentre = new(0.5f, 0f);
-    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 TopCenter = new(0.5f, 1f);
+    public static readonly Vector2 BottomCenter = new(0.5f, 0f);
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Vector2 RightMiddle = new(1f, 0.5f);
 
     /// <summary>A screen overlay that keeps the reference layout on any window size.</summary>
@@ -51,8 +51,8 @@ public static class UiBuilder
     }
 
     /// <summary>A centred rectangle <paramref name="position"/> units from its parent's centre.</summary>
-    public static RectTransform Centred(string name, Transform parent, Vector2 position, Vector2 size)
-        => Rect(name, parent, Centre, position, size);
+    public static RectTransform Centered(string name, Transform parent, Vector2 position, Vector2 size)
+        => Rect(name, parent, Center, position, size);
 
     /// <summary>A tinted picture that lets the pointer through (display only).</summary>
     public static Image Image(RectTransform rect, Texture2D? sprite, Color color, bool raycastTarget = false)
@@ -82,12 +82,16 @@ public static class UiBuilder
     {
         var rect = Rect(name, parent, anchor, position, size);
         var plate = Image(rect, HudArt.Rounded((int)size.X, (int)size.Y, 16f), Palette.ButtonPlate, raycastTarget: true);
-        var outline = Centred("Outline", rect.Transform, Vector2.Zero, size);
+        var outline = Centered("Outline", rect.Transform, Vector2.Zero, size);
         Image(outline, HudArt.RoundedOutline((int)size.X, (int)size.Y, 16f, 2f), Palette.ButtonOutline);
-        if (caption.Length > 0) Label(Centred("Caption", rect.Transform, Vector2.Zero, size), caption, fontSize, Palette.Text, bold: true);
+        if (caption.Length > 0) Label(Centered("Caption", rect.Transform, Vector2.Zero, size), caption, fontSize, Palette.Text, bold: true);
         var button = rect.GameObject.AddComponent<T>();
         button.TargetGraphic = plate;
-        button.Colors = new ColorBlock(Color.White, new Color(1.15f, 1.15f, 1.2f), new Color(1.9f, 1.9f, 2.1f), new Color(0.6f, 0.6f, 0.6f, 0.5f));
+        button.Colors = ButtonTints;
         return button;
     }
+
+    /// <summary>A dark plate turns a clear blue under the pointer or the focus, and brighter still while pressed.</summary>
+    public static readonly ColorBlock ButtonTints = new(Color.White, new Color(2.4f, 3f, 3.8f, 1.25f), new Color(4.2f, 6.2f, 8.5f, 1.35f),
+        new Color(0.6f, 0.6f, 0.6f, 0.5f));
 }

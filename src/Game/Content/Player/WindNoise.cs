@@ -9,9 +9,9 @@ public static class WindNoise
     const float Seconds = 3f;
     const int Seed = 7;
 
-    static AudioClip? clip;
+    static readonly Lazy<AudioClip> clip = new(Make);
 
-    public static AudioClip Clip => clip ??= Make();
+    public static AudioClip Clip => clip.Value;
 
     static AudioClip Make()
     {

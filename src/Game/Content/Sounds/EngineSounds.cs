@@ -1,26 +1,52 @@
-using Platform.Audio;
-
 namespace Vexa.Content.Sounds;
 
 /// <summary>
-/// An engine's voice: one loop pitched with the engine speed. The clip's pitch at idle and at the top speed are
-/// chosen so the lowest and highest notes are believable for the engine (about 30 to 200 Hz of firing pulses).
+/// The engines of the car classes, each played by an <see cref="EngineSynth"/>: a buzzy small four, a smooth,
+/// bright turbo six that crackles on lift-off, and a lumpy cross-plane V8 whose bank pulses come unevenly.
 /// </summary>
-public sealed record EngineVoice(AudioClip Loop, float MinPitch, float MaxPitch, float Volume);
-
 public static class EngineSounds
 {
-    static readonly Lazy<EngineVoice> small = new(() => new EngineVoice(
-        SoundSynth.EngineLoop("Engine small four", fundamental: 70f, harmonics: 7, roughness: 0.25f, seed: 61), 0.45f, 2.3f, 0.7f));
-    static readonly Lazy<EngineVoice> sports = new(() => new EngineVoice(
-        SoundSynth.EngineLoop("Engine turbo four", fundamental: 85f, harmonics: 10, roughness: 0.2f, seed: 62), 0.4f, 2.4f, 0.75f));
-    static readonly Lazy<EngineVoice> big = new(() => new EngineVoice(
-        SoundSynth.EngineLoop("Engine big V8", fundamental: 55f, harmonics: 12, roughness: 0.5f, seed: 63), 0.6f, 2.2f, 0.8f));
+    /// <summary>The compact's.</summary>
+    public static EngineCharacter SmallFour { get; } = new()
+    {
+        Name = "Small four",
+        Cylinders = 4,
+        Resonances = [560f, 1300f, 2700f],
+        Sharpness = 3f,
+        PulseStrengths = [1f, 0.93f, 1.05f, 0.96f],
+        Roughness = 0.07f,
+        BodyHz = 200f,
+        Roar = 0.35f,
+        Level = 1f,
+    };
 
-    /// <summary>A small, revvy four: the compact's.</summary>
-    public static EngineVoice SmallFour => small.Value;
-    /// <summary>A tuned turbo four with more harmonics: the coupé's.</summary>
-    public static EngineVoice SportsFour => sports.Value;
-    /// <summary>A slow, lumpy big engine: the pickup's.</summary>
-    public static EngineVoice BigEight => big.Value;
+    /// <summary>The coupé's.</summary>
+    public static EngineCharacter TurboSix { get; } = new()
+    {
+        Name = "Turbo six",
+        Cylinders = 6,
+        Resonances = [680f, 1650f, 3300f],
+        Sharpness = 3.5f,
+        PulseStrengths = [1f, 0.97f, 1.02f, 0.98f, 1.03f, 0.96f],
+        Roughness = 0.04f,
+        BodyHz = 230f,
+        Roar = 0.45f,
+        CrackleOnLift = true,
+        Level = 0.9f,
+    };
+
+    /// <summary>The pickup's: the firing order 1-8-4-3-6-5-7-2 puts two pulses in a row on one bank.</summary>
+    public static EngineCharacter CrossPlaneEight { get; } = new()
+    {
+        Name = "Cross-plane V8",
+        Cylinders = 8,
+        Resonances = [420f, 950f, 2200f],
+        Sharpness = 2.5f,
+        PulseStrengths = [1f, 0.82f, 0.88f, 1.06f, 0.84f, 1.04f, 1.1f, 0.86f],
+        PulseTiming = [0f, 0.12f, 0.05f, 0f, 0.1f, 0.02f, 0f, 0.14f],
+        Roughness = 0.1f,
+        BodyHz = 150f,
+        Roar = 0.3f,
+        Level = 1.1f,
+    };
 }

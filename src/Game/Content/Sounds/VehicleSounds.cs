@@ -3,8 +3,9 @@ using Platform.Audio;
 namespace Vexa.Content.Sounds;
 
 /// <summary>
-/// The cars' own sounds, made by code once and shared: turbo whistle and blow-off, boost roar, backfire pops,
-/// impacts from a knock to a crash, and scraping on metal and on concrete. Engine loops are per car
+/// The cars' own sounds, made by code once and shared: turbo whistle and blow-off, boost roar, backfire cracks,
+/// impacts from a knock to a crash, breaking glass, the gear-shift clunk, the horn, landing from a jump, and
+/// scraping on metal and on concrete. Engine loops are per car
 /// (<see cref="EngineSounds"/>); tyres on each surface are in <see cref="SurfaceSounds"/>.
 /// </summary>
 public static class VehicleSounds
@@ -14,10 +15,14 @@ public static class VehicleSounds
     static readonly Lazy<AudioClip> boost = new(() => SoundSynth.Crackle("Boost roar", 1.5f, grainsPerSecond: 500f, brightness: 0.3f, volume: 0.55f, seed: 33));
     static readonly Lazy<AudioClip[]> backfires = new(() =>
     [
-        SoundSynth.Impact("Backfire 1", 0.18f, weight: 0.85f, volume: 0.9f, seed: 21),
-        SoundSynth.Impact("Backfire 2", 0.24f, weight: 0.9f, volume: 0.9f, seed: 22),
-        SoundSynth.Impact("Backfire 3", 0.3f, weight: 0.8f, volume: 0.85f, seed: 23),
+        SoundSynth.Crack("Backfire 1", 0.14f, volume: 0.95f, seed: 21),
+        SoundSynth.Crack("Backfire 2", 0.18f, volume: 0.9f, seed: 22),
+        SoundSynth.Crack("Backfire 3", 0.12f, volume: 0.9f, seed: 23),
     ]);
+    static readonly Lazy<AudioClip> glass = new(() => SoundSynth.Shatter("Glass breaking", 0.7f, volume: 0.8f, seed: 45));
+    static readonly Lazy<AudioClip> gearShift = new(() => SoundSynth.Impact("Gear shift clunk", 0.12f, weight: 0.45f, volume: 0.6f, seed: 46));
+    static readonly Lazy<AudioClip> horn = new(() => SoundSynth.Horn("Horn"));
+    static readonly Lazy<AudioClip> landing = new(() => SoundSynth.Impact("Suspension landing", 0.35f, weight: 1f, volume: 0.85f, seed: 47));
     static readonly Lazy<AudioClip> knock = new(() => SoundSynth.Impact("Impact knock", 0.25f, weight: 0.25f, volume: 0.7f, seed: 41));
     static readonly Lazy<AudioClip> bang = new(() => SoundSynth.Impact("Impact bang", 0.45f, weight: 0.55f, volume: 0.85f, seed: 42));
     static readonly Lazy<AudioClip> crash = new(() => SoundSynth.Impact("Impact crash", 0.9f, weight: 0.95f, volume: 1f, seed: 43));
@@ -38,6 +43,19 @@ public static class VehicleSounds
     /// <summary>Bottoming out on a kerb or the ground.</summary>
     public static AudioClip Thud => thud.Value;
 
+    /// <summary>A window or a lamp breaking.</summary>
+    public static AudioClip Glass => glass.Value;
+    public static AudioClip GearShift => gearShift.Value;
+    public static AudioClip Horn => horn.Value;
+    /// <summary>The suspension bottoming out as the car lands from a jump.</summary>
+    public static AudioClip Landing => landing.Value;
+
     public static AudioClip MetalScrape => metalScrape.Value;
     public static AudioClip ConcreteScrape => concreteScrape.Value;
+
+    /// <summary>Every window and lamp under <paramref name="root"/> that has no breaking sound gets the glass one.</summary>
+    public static void GiveGlassItsSound(GameObject root)
+    {
+        foreach (var pane in root.GetComponentsInChildren<GlassDO>(includeInactive: true)) pane.DestroyClip ??= Glass;
+    }
 }

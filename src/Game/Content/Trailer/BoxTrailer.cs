@@ -68,7 +68,7 @@ public static class BoxTrailer
         var axle = Axle;
         float share = 1f - com.Z / LegParked.Z;
         float target = WheelAssembler.TargetPosition(VehicleName, Mass * 9.81f * share * 0.5f, axle);
-        trailer.Wheels = WheelAssembler.BuildAxle(Child(root.Transform, "Wheels", Vector3.Zero).Transform, axle, target, "T", 6, palette);
+        trailer.Wheels = WheelAssembler.BuildAxle(Child(root.Transform, "Wheels", Vector3.Zero).Transform, axle, target, "T", 6, 0.012f, palette);
         return root;
     }
 

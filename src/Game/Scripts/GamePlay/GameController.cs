@@ -208,7 +208,14 @@ public class GameController : Singleton<GameController>
 
     GameObject? SlotObject(int slot)
     {
-        if ((uint)slot < (uint)(carsSlot01?.Length ?? 0) && carsSlot01![slot] is { } car) return car;
+        int count = carsSlot01?.Length ?? 0;
+        if ((uint)slot >= (uint)count && count > 0)
+        {
+            // An edited or stale preference: drive the first car rather than none.
+            Log.Warning("[{0}] Stored car slot {1} has no car; slot 0 is used", Name, slot);
+            slot = 0;
+        }
+        if ((uint)slot < (uint)count && carsSlot01![slot] is { } car) return car;
         Log.Error("[{0}] Stored car slot {1} has no car", Name, slot);
         return null;
     }

@@ -7,6 +7,9 @@ public static class B
 {
     static Settings? _Settings;
 
+    // A new runtime registers its own templates, so the settings listing the last one's are dropped.
+    static B() => Runtime.OnReset(static () => _Settings = null);
+
     // Stand-ins while the asset is missing, so a build without it shows km/h and spawns nothing instead of crashing.
     static readonly GameSettings MissingGameSettings = new();
     static readonly ResourcesSettings MissingResourcesSettings = new();
@@ -23,9 +26,6 @@ public static class B
 
     public static GameSettings GameSettings => Settings?.GameSettings ?? MissingGameSettings;
     public static ResourcesSettings ResourcesSettings => Settings?.ResourcesSettings ?? MissingResourcesSettings;
-
-    /// <summary>Forgets the cached asset (the resources were reset, e.g. between test runs).</summary>
-    internal static void ClearCache() => _Settings = null;
 }
 
 /// <summary>Unit conversion constants.</summary>

@@ -7,6 +7,8 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 
     static T? _Instance;
 
+    static Singleton() => Runtime.OnReset(static () => _Instance = null);
+
     /// <summary>The live instance, or null once it has been destroyed. Never searches, never creates.</summary>
     public static T? Instance => Alive(_Instance) ? _Instance : null;
 

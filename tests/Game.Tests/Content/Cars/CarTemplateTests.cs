@@ -108,7 +108,7 @@ public class CarTemplateTests : IDisposable
     public void A_spawned_car_stands_level_on_its_four_wheels(string template)
     {
         Vexa.Content.Levels.TestTrack.BuildGround();
-        var car = Vexa.Content.Levels.TestTrack.SpawnCar(template, Vexa.Content.Levels.TestTrack.Spots.PadCentre, 0f)!;
+        var car = Vexa.Content.Levels.TestTrack.SpawnCar(template, Vexa.Content.Levels.TestTrack.Spots.PadCenter, 0f)!;
         host.RunFrames(100);
         Assert.All(car.Wheels, w => Assert.True(w.IsGrounded, w.Name));
         Assert.True(car.CurrentSpeed < 0.05f);
@@ -122,7 +122,7 @@ public class CarTemplateTests : IDisposable
     public void A_wheel_killed_by_damage_drops_off_and_lies_on_the_ground()
     {
         Vexa.Content.Levels.TestTrack.BuildGround();
-        var car = Vexa.Content.Levels.TestTrack.SpawnCar(CompactCar.TemplateName, Vexa.Content.Levels.TestTrack.Spots.PadCentre, 0f)!;
+        var car = Vexa.Content.Levels.TestTrack.SpawnCar(CompactCar.TemplateName, Vexa.Content.Levels.TestTrack.Spots.PadCenter, 0f)!;
         host.RunFrames(50);
         var wheel = car.Wheels[1];
         wheel.Kill();

@@ -12,13 +12,20 @@ public class TestTrackSceneTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void The_scene_drives_a_car_past_a_chase_camera()
+    public void The_player_drives_the_stored_car_with_the_display_and_the_autodrive_takes_the_demo_loop()
     {
         GameContent.Register();
         SceneManager.LoadScene(TestTrack.SceneName);
-        var car = GameObject.FindObjectOfType<CarController>()!;
-        Assert.IsType<ScriptedDriver>(car.CarControl);
+        host.RunFrames(2);
+        var car = GameController.Instance!.PlayerCar1!;
+        Assert.IsType<UserInput>(car.CarControl);
+        Assert.Same(car, GameObject.FindObjectOfType<CarStateUI>()!.Car);
+        host.RunSeconds(1f);
+        Assert.True(car.CurrentSpeed < 0.5f, "the car drove off on its own");
+
+        ScriptedDriver.Autodrive(float.PositiveInfinity);
         host.RunSeconds(5f);
+        Assert.IsType<ScriptedDriver>(car.CarControl);
         Assert.True(car.CurrentSpeed > 8f);
         var camera = Platform.Rendering.Camera.Main;
         Assert.NotNull(camera);

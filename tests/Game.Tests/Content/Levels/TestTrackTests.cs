@@ -23,7 +23,7 @@ public class TestTrackTests : IDisposable
 
     public static TheoryData<string, Vector3> Grounds => new()
     {
-        { "Asphalt", TestTrack.Spots.PadCentre },
+        { "Asphalt", TestTrack.Spots.PadCenter },
         { "Asphalt", TestTrack.Spots.RunwayStart + new Vector3(0f, 0f, 600f) },
         { "Grass", TestTrack.Spots.GrassLaneStart + new Vector3(0f, 0f, 20f) },
         { "Sand", TestTrack.Spots.SandLaneStart + new Vector3(0f, 0f, 20f) },

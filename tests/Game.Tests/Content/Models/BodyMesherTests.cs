@@ -28,12 +28,12 @@ public class BodyMesherTests
             int outward = 0;
             for (int i = 0; i < t.Length; i += 3)
             {
-                var centre = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+                var center = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
                 var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
                 // A point well inside the lower body at this station.
-                float z = Math.Clamp(centre.Z, shape.RearZ + 0.4f, shape.FrontZ - 0.4f);
+                float z = Math.Clamp(center.Z, shape.RearZ + 0.4f, shape.FrontZ - 0.4f);
                 var inside = new Vector3(0f, shape.Bottom(z) + 0.3f * (shape.Top(z) - shape.Bottom(z)), z);
-                if (Vector3.Dot(face, centre - inside) > 0f) outward++;
+                if (Vector3.Dot(face, center - inside) > 0f) outward++;
             }
             Assert.True(outward >= t.Length / 3 * 0.98f, $"{name} {panel}: {outward} of {t.Length / 3} triangles face out");
         }

@@ -5,10 +5,10 @@ public readonly record struct Area(float MinX, float MinZ, float MaxX, float Max
 {
     public float Width => MaxX - MinX;
     public float Depth => MaxZ - MinZ;
-    public Vector2 Centre => new((MinX + MaxX) * 0.5f, (MinZ + MaxZ) * 0.5f);
+    public Vector2 Center => new((MinX + MaxX) * 0.5f, (MinZ + MaxZ) * 0.5f);
 
-    public static Area Around(float centreX, float centreZ, float width, float depth)
-        => new(centreX - width * 0.5f, centreZ - depth * 0.5f, centreX + width * 0.5f, centreZ + depth * 0.5f);
+    public static Area Around(float centerX, float centerZ, float width, float depth)
+        => new(centerX - width * 0.5f, centerZ - depth * 0.5f, centerX + width * 0.5f, centerZ + depth * 0.5f);
 
     public bool Contains(float x, float z) => x >= MinX && x <= MaxX && z >= MinZ && z <= MaxZ;
 

@@ -18,7 +18,7 @@ internal static class CityColliders
     public static void Build(CityLayout city, Transform parent)
     {
         int road = CityLayers.Road, ground = CityLayers.Ground;
-        const float h = CityLayout.HalfSize, kerb = CityLayout.KerbHeight;
+        const float h = CityLayout.HalfSize, curb = CityLayout.CurbHeight;
         Slab(parent, "Road grid", new Area(-h, -h, h, h), 0f, road, GroundSurfaces.Asphalt);
 
         foreach (var block in city.Blocks)
@@ -28,18 +28,18 @@ internal static class CityColliders
             {
                 case BlockKind.Park:
                     foreach (var strip in CityGeometry.RingStripsOf(block.Area, CityLayout.SidewalkWidth))
-                        Slab(parent, name + " sidewalk", strip, kerb, ground, GroundSurfaces.Asphalt);
+                        Slab(parent, name + " sidewalk", strip, curb, ground, GroundSurfaces.Asphalt);
                     break;
-                case BlockKind.Parking: Slab(parent, name, block.Area, kerb, road, GroundSurfaces.Asphalt); break;
-                default: Slab(parent, name, block.Area, kerb, ground, GroundSurfaces.Asphalt); break;
+                case BlockKind.Parking: Slab(parent, name, block.Area, curb, road, GroundSurfaces.Asphalt); break;
+                default: Slab(parent, name, block.Area, curb, ground, GroundSurfaces.Asphalt); break;
             }
         }
         foreach (var strip in CityGeometry.RingStrips(h, h + CityLayout.SidewalkWidth))
-            Slab(parent, "Outer sidewalk", strip, kerb, ground, GroundSurfaces.Asphalt);
+            Slab(parent, "Outer sidewalk", strip, curb, ground, GroundSurfaces.Asphalt);
         foreach (var strip in CityGeometry.RingStrips(h + CityLayout.SidewalkWidth, CityLayout.HalfFields))
-            Slab(parent, "Verge and fields", strip, kerb, ground, GroundSurfaces.Grass);
+            Slab(parent, "Verge and fields", strip, curb, ground, GroundSurfaces.Grass);
         foreach (var strip in CityGeometry.RingStrips(CityLayout.HalfExtent, CityLayout.HalfExtent + CityGeometry.WallThickness))
-            Solid(parent, "Boundary wall", new(strip.MinX, kerb - SlabDepth, strip.MinZ), new(strip.MaxX, kerb + CityGeometry.WallHeight, strip.MaxZ));
+            Solid(parent, "Boundary wall", new(strip.MinX, curb - SlabDepth, strip.MinZ), new(strip.MaxX, curb + CityGeometry.WallHeight, strip.MaxZ));
 
         foreach (var building in city.Buildings)
         {

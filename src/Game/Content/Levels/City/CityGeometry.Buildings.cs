@@ -19,20 +19,20 @@ internal sealed partial class CityGeometry
         var tint = new Color(shade, shade, shade);
         float storeys = building.Height / CityLayout.StoreyHeight;
         // Street-level buildings get shop windows on their ground storey; towers on podiums start with offices.
-        bool shops = building.Base < CityLayout.KerbHeight + 0.01f;
+        bool shops = building.Base < CityLayout.CurbHeight + 0.01f;
         float firstStorey = shops ? 1f : 0f;
         var shopfront = shops ? At(CityMaterial.Shopfront, area) : null;
         var corners = new Vector3[]
         {
             new(area.MinX, 0f, area.MinZ), new(area.MaxX, 0f, area.MinZ), new(area.MaxX, 0f, area.MaxZ), new(area.MinX, 0f, area.MaxZ),
         };
-        var centre = new Vector3(area.Centre.X, 0f, area.Centre.Y);
+        var center = new Vector3(area.Center.X, 0f, area.Center.Y);
         for (int i = 0; i < 4; i++)
         {
             var a = corners[i];
             var b = corners[(i + 1) % 4];
             float bays = MathF.Max(1f, MathF.Round(Vector3.Distance(a, b) / BayWidth));
-            var outward = Vector3.Normalize((a + b) * 0.5f - centre);
+            var outward = Vector3.Normalize((a + b) * 0.5f - center);
             var low = Vector3.UnitY * (building.Base + firstStorey * CityLayout.StoreyHeight);
             var high = Vector3.UnitY * building.Top;
             facade.Quad(a + low, b + low, b + high, a + high, new(0f, firstStorey), new(bays, firstStorey), new(bays, storeys), new(0f, storeys), outward, tint);
@@ -48,7 +48,7 @@ internal sealed partial class CityGeometry
         roof.Ground(area, building.Top, 4f, roofTint with { A = 1f });
         if (area.Width > 14f && area.Depth > 14f)
         {
-            var house = Area.Around(area.Centre.X + area.Width * 0.15f, area.Centre.Y - area.Depth * 0.1f, 4f, 3f);
+            var house = Area.Around(area.Center.X + area.Width * 0.15f, area.Center.Y - area.Depth * 0.1f, 4f, 3f);
             roof.Box(new(house.MinX, building.Top, house.MinZ), new(house.MaxX, building.Top + 2.6f, house.MaxZ), 2f, Color.White);
         }
     }

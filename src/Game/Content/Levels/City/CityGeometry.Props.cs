@@ -65,8 +65,8 @@ internal sealed partial class CityGeometry
             new(u0, 0f), new(u1, 0f), new(u1, 1f), new(u0, 1f), forward, Color.White);
     }
 
-    static void BoxAround(MeshBatch batch, Vector3 centre, Vector3 halfExtents)
-        => batch.Box(centre - halfExtents, centre + halfExtents, 1f, Color.White, bottom: true);
+    static void BoxAround(MeshBatch batch, Vector3 center, Vector3 halfExtents)
+        => batch.Box(center - halfExtents, center + halfExtents, 1f, Color.White, bottom: true);
 
     /// <summary>A trunk and a crown of two overlapping balls, scaled and shaded per tree.</summary>
     void AddTree(Tree tree)

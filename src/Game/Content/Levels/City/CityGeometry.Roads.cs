@@ -16,9 +16,9 @@ internal sealed partial class CityGeometry
             {
                 for (int stretch = 0; stretch < CityLayout.BlocksPerSide; stretch++)
                 {
-                    float start = CityLayout.RoadCentre(stretch) + CityLayout.RoadWidth * 0.5f;
-                    float end = CityLayout.RoadCentre(stretch + 1) - CityLayout.RoadWidth * 0.5f;
-                    AddStretchMarkings(alongX, CityLayout.RoadCentre(line), start, end);
+                    float start = CityLayout.RoadCenter(stretch) + CityLayout.RoadWidth * 0.5f;
+                    float end = CityLayout.RoadCenter(stretch + 1) - CityLayout.RoadWidth * 0.5f;
+                    AddStretchMarkings(alongX, CityLayout.RoadCenter(line), start, end);
                 }
             }
         }
@@ -28,33 +28,33 @@ internal sealed partial class CityGeometry
     /// Double yellow centre line, dashed lane lines, solid edge lines, a zebra crossing at each end and a stop line
     /// on the half of the road that drives towards that end (traffic keeps right).
     /// </summary>
-    void AddStretchMarkings(bool alongX, float centre, float start, float end)
+    void AddStretchMarkings(bool alongX, float center, float start, float end)
     {
         const float half = CityLayout.RoadWidth * 0.5f;
         float from = start + PaintSetback, to = end - PaintSetback;
 
         foreach (float offset in (float[])[0.06f, -0.06f - LineWidth])
-            Stripe(CityMaterial.PaintYellow, alongX, from, to, centre + offset, centre + offset + LineWidth);
+            Stripe(CityMaterial.PaintYellow, alongX, from, to, center + offset, center + offset + LineWidth);
         foreach (float lane in (float[])[-CityLayout.LaneWidth, CityLayout.LaneWidth])
             for (float dash = from + 1f; dash + 3f <= to; dash += 9f)
-                Stripe(CityMaterial.PaintWhite, alongX, dash, dash + 3f, centre + lane - LineWidth * 0.5f, centre + lane + LineWidth * 0.5f);
+                Stripe(CityMaterial.PaintWhite, alongX, dash, dash + 3f, center + lane - LineWidth * 0.5f, center + lane + LineWidth * 0.5f);
         foreach (float edge in (float[])[-half + 0.35f, half - 0.35f - LineWidth])
-            Stripe(CityMaterial.PaintWhite, alongX, from, to, centre + edge, centre + edge + LineWidth);
+            Stripe(CityMaterial.PaintWhite, alongX, from, to, center + edge, center + edge + LineWidth);
 
         for (float across = -half + 0.5f; across + 0.5f <= half - 0.4f; across += 1f)
         {
-            Stripe(CityMaterial.PaintWhite, alongX, start + 0.5f, start + 0.5f + CrosswalkDepth, centre + across, centre + across + 0.5f);
-            Stripe(CityMaterial.PaintWhite, alongX, end - 0.5f - CrosswalkDepth, end - 0.5f, centre + across, centre + across + 0.5f);
+            Stripe(CityMaterial.PaintWhite, alongX, start + 0.5f, start + 0.5f + CrosswalkDepth, center + across, center + across + 0.5f);
+            Stripe(CityMaterial.PaintWhite, alongX, end - 0.5f - CrosswalkDepth, end - 0.5f, center + across, center + across + 0.5f);
         }
         // Traffic heading for the end keeps right: right of +X is -Z, right of +Z is +X.
         float towardsEndSide = alongX ? -1f : 1f;
-        StopLine(alongX, end - PaintSetback + 0.5f, centre, towardsEndSide);
-        StopLine(alongX, start + PaintSetback - 0.9f, centre, -towardsEndSide);
+        StopLine(alongX, end - PaintSetback + 0.5f, center, towardsEndSide);
+        StopLine(alongX, start + PaintSetback - 0.9f, center, -towardsEndSide);
     }
 
-    void StopLine(bool alongX, float at, float centre, float side)
+    void StopLine(bool alongX, float at, float center, float side)
     {
-        float inner = centre + side * 0.2f, outer = centre + side * (CityLayout.RoadWidth * 0.5f - 0.3f);
+        float inner = center + side * 0.2f, outer = center + side * (CityLayout.RoadWidth * 0.5f - 0.3f);
         Stripe(CityMaterial.PaintWhite, alongX, at, at + 0.4f, MathF.Min(inner, outer), MathF.Max(inner, outer));
     }
 

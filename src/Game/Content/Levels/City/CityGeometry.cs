@@ -60,12 +60,12 @@ internal sealed partial class CityGeometry
         return list[^1];
     }
 
-    MeshBatch At(CityMaterial material, Area area) => At(material, area.Centre.X, area.Centre.Y);
+    MeshBatch At(CityMaterial material, Area area) => At(material, area.Center.X, area.Center.Y);
 
     /// <summary>Asphalt on the road grid, the outer sidewalk with its kerb, grass beyond, and the wall.</summary>
     void AddGround()
     {
-        const float h = CityLayout.HalfSize, s = CityLayout.SidewalkWidth, e = CityLayout.HalfExtent, y = CityLayout.KerbHeight;
+        const float h = CityLayout.HalfSize, s = CityLayout.SidewalkWidth, e = CityLayout.HalfExtent, y = CityLayout.CurbHeight;
         // Roads along X in pieces, one per district; roads along Z between them. Nothing
         // is laid under the blocks, which would only be drawn over.
         for (int line = 0; line < CityLayout.RoadLines; line++)
@@ -86,8 +86,8 @@ internal sealed partial class CityGeometry
             {
                 var piece = alongZ with
                 {
-                    MinZ = CityLayout.RoadCentre(stretch) + CityLayout.RoadWidth * 0.5f,
-                    MaxZ = CityLayout.RoadCentre(stretch + 1) - CityLayout.RoadWidth * 0.5f,
+                    MinZ = CityLayout.RoadCenter(stretch) + CityLayout.RoadWidth * 0.5f,
+                    MaxZ = CityLayout.RoadCenter(stretch + 1) - CityLayout.RoadWidth * 0.5f,
                 };
                 At(CityMaterial.Asphalt, piece).Ground(piece, 0f, 8f, Color.White);
             }
@@ -104,7 +104,7 @@ internal sealed partial class CityGeometry
         {
             var a = corners[i];
             var b = corners[(i + 1) % 4];
-            At(CityMaterial.Kerb, (a.X + b.X) * 0.5f, (a.Z + b.Z) * 0.5f).Wall(a, b, 0f, y, 2f, -Vector3.Normalize(a + b), Color.White);
+            At(CityMaterial.Curb, (a.X + b.X) * 0.5f, (a.Z + b.Z) * 0.5f).Wall(a, b, 0f, y, 2f, -Vector3.Normalize(a + b), Color.White);
         }
     }
 
@@ -121,8 +121,8 @@ internal sealed partial class CityGeometry
     void AddBlock(CityBlock block)
     {
         var area = block.Area;
-        float y = CityLayout.KerbHeight;
-        var walls = At(CityMaterial.Kerb, area);
+        float y = CityLayout.CurbHeight;
+        var walls = At(CityMaterial.Curb, area);
         walls.Walls(area, 0f, y, 2f, Color.White);
 
         const float stone = 0.3f;

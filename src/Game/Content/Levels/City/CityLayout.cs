@@ -37,7 +37,7 @@ public sealed class CityLayout
     public const float RoadWidth = 14f;
     public const float LaneWidth = 3.5f;
     public const float SidewalkWidth = 4f;
-    public const float KerbHeight = 0.15f;
+    public const float CurbHeight = 0.15f;
     /// <summary>Grass between the outer sidewalk and the boundary wall.</summary>
     public const float VergeWidth = 30f;
     public const float Pitch = BlockSize + RoadWidth;
@@ -63,6 +63,8 @@ public sealed class CityLayout
     /// <summary>Painted parking bays, each facing the aisle it opens onto.</summary>
     public List<Spot> ParkingBays { get; } = new();
     public List<Spot> StartPoints { get; } = new();
+    /// <summary>The middle of every block along <see cref="Route"/>, in its order, facing along it: the checkpoints of its events.</summary>
+    public List<Spot> Checkpoints { get; } = new();
     /// <summary>A closed loop of waypoints in the right-hand lane, at road height.</summary>
     public List<Vector3> Route { get; } = new();
     /// <summary>The park block's terrain.</summary>
@@ -73,16 +75,16 @@ public sealed class CityLayout
     public static CityLayout Generate(int seed) => CityPlanner.Plan(seed);
 
     /// <summary>Centre line of road <paramref name="line"/> (0..<see cref="BlocksPerSide"/>) along either axis.</summary>
-    public static float RoadCentre(int line) => -HalfSize + RoadWidth * 0.5f + line * Pitch;
+    public static float RoadCenter(int line) => -HalfSize + RoadWidth * 0.5f + line * Pitch;
 
     public static Area BlockArea(int column, int row)
-        => new(RoadCentre(column) + RoadWidth * 0.5f, RoadCentre(row) + RoadWidth * 0.5f,
-               RoadCentre(column + 1) - RoadWidth * 0.5f, RoadCentre(row + 1) - RoadWidth * 0.5f);
+        => new(RoadCenter(column) + RoadWidth * 0.5f, RoadCenter(row) + RoadWidth * 0.5f,
+               RoadCenter(column + 1) - RoadWidth * 0.5f, RoadCenter(row + 1) - RoadWidth * 0.5f);
 
-    /// <summary>Road running along X at <see cref="RoadCentre"/>(line) on Z (or along Z when <paramref name="alongX"/> is false).</summary>
+    /// <summary>Road running along X at <see cref="RoadCenter"/>(line) on Z (or along Z when <paramref name="alongX"/> is false).</summary>
     public static Area RoadStrip(int line, bool alongX)
     {
-        float c = RoadCentre(line), h = RoadWidth * 0.5f;
+        float c = RoadCenter(line), h = RoadWidth * 0.5f;
         return alongX ? new Area(-HalfSize, c - h, HalfSize, c + h) : new Area(c - h, -HalfSize, c + h, HalfSize);
     }
 
@@ -95,7 +97,7 @@ public sealed class CityLayout
 
     static bool NearRoadLine(float coordinate)
     {
-        float fromFirst = coordinate - RoadCentre(0);
+        float fromFirst = coordinate - RoadCenter(0);
         float nearest = MathF.Round(fromFirst / Pitch) * Pitch;
         return MathF.Abs(fromFirst - nearest) <= RoadWidth * 0.5f;
     }

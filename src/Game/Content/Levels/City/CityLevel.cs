@@ -20,6 +20,13 @@ public static class CityLevel
     static CityLayout? layout;
     static CityAssets? assets;
 
+    static CityLevel() => Runtime.OnReset(static () =>
+    {
+        seed = DefaultSeed;
+        layout = null;
+        assets = null;
+    });
+
     /// <summary>The layout the scene is built from.</summary>
     public static CityLayout Layout => layout ??= CityLayout.Generate(seed);
 
@@ -66,8 +73,8 @@ public static class CityLevel
             start.Tag = StartPointTag;
         }
         CityCars.Place(city.StartPoints[0]);
-        Menus.LevelShell.Add(city.StartPoints);
-        AI.CityRacers.Add(RacerCount);
+        var manager = Menus.LevelShell.Add(city.StartPoints);
+        Events.CityEvents.Add(manager, city);
     }
 
     /// <summary>Metres from a district's middle within which its batches with a far level (tree tops) show full detail.</summary>
@@ -85,7 +92,7 @@ public static class CityLevel
     /// <summary>Flat ground only receives shadows; whatever stands up casts them.</summary>
     static bool CastsShadows(CityMaterial material) => material switch
     {
-        CityMaterial.Asphalt or CityMaterial.Sidewalk or CityMaterial.Kerb or CityMaterial.Paving or CityMaterial.Grass
+        CityMaterial.Asphalt or CityMaterial.Sidewalk or CityMaterial.Curb or CityMaterial.Paving or CityMaterial.Grass
             or CityMaterial.Park or CityMaterial.PaintWhite or CityMaterial.PaintYellow => false,
         _ => true,
     };

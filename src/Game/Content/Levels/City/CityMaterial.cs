@@ -5,7 +5,7 @@ public enum CityMaterial
 {
     Asphalt,
     Sidewalk,
-    Kerb,
+    Curb,
     Paving,
     Grass,
     Park,

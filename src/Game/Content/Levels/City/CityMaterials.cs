@@ -22,7 +22,7 @@ internal sealed class CityMaterials
     {
         Set(CityMaterial.Asphalt, new Color(1f, 1f, 1f), TextureFactory.Asphalt(256, 21), 0.1f);
         Set(CityMaterial.Sidewalk, Color.White, CityTextures.Slabs("Sidewalk", new Color(0.62f, 0.61f, 0.58f), 128, false, 22), 0.15f);
-        Set(CityMaterial.Kerb, Color.White, CityTextures.Slabs("Kerb", new Color(0.72f, 0.71f, 0.68f), 256, false, 23), 0.15f);
+        Set(CityMaterial.Curb, Color.White, CityTextures.Slabs("Curb", new Color(0.72f, 0.71f, 0.68f), 256, false, 23), 0.15f);
         Set(CityMaterial.Paving, Color.White, CityTextures.Slabs("Paving", new Color(0.6f, 0.52f, 0.46f), 32, true, 24), 0.1f);
         Set(CityMaterial.Grass, Color.White, CityTextures.Grain("Grass", new Color(0.27f, 0.47f, 0.19f), 0.9f, 25), 0.05f);
         Set(CityMaterial.Park, Color.White, CityTextures.ParkPaint(park), 0.05f);
@@ -54,8 +54,8 @@ internal sealed class CityMaterials
         NightGlows.Add(new(shop, Color.Black, new Color(0.75f, 0.7f, 0.6f)));
     }
 
-    void Set(CityMaterial key, Color colour, Texture2D? texture, float smoothness)
-        => materials[(int)key] = new Material($"City {key}") { Color = colour, MainTexture = texture, Smoothness = smoothness };
+    void Set(CityMaterial key, Color color, Texture2D? texture, float smoothness)
+        => materials[(int)key] = new Material($"City {key}") { Color = color, MainTexture = texture, Smoothness = smoothness };
 
     void Facade(CityMaterial key, Color tint, int seed, float smoothness)
     {

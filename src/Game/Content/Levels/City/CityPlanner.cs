@@ -12,8 +12,8 @@ internal static class CityPlanner
 
     /// <summary>The blank band under a storey's windows, so the roof edge shows wall, not a cut window.</summary>
     const float Parapet = CityLayout.StoreyHeight * 0.2f;
-    const float LampFromKerb = 0.6f;
-    const float TreeFromKerb = 1.8f;
+    const float LampFromCurb = 0.6f;
+    const float TreeFromCurb = 1.8f;
 
     public static CityLayout Plan(int seed)
     {
@@ -50,8 +50,8 @@ internal static class CityPlanner
         var lot = block.Lot;
         var xCuts = Cuts(lot.MinX, lot.MaxX, random.Next(2, 4), random);
         var zCuts = Cuts(lot.MinZ, lot.MaxZ, random.Next(2, 4), random);
-        var centre = lot.Centre;
-        float centrality = 1f - Math.Clamp(centre.Length() / (CityLayout.HalfSize * 1.1f), 0f, 1f);
+        var center = lot.Center;
+        float centrality = 1f - Math.Clamp(center.Length() / (CityLayout.HalfSize * 1.1f), 0f, 1f);
         float typicalHeight = 12f + 48f * centrality * centrality;
         int plots = (xCuts.Length - 1) * (zCuts.Length - 1);
         int squares = 0;
@@ -76,11 +76,11 @@ internal static class CityPlanner
                 if (height > 30f && random.NextSingle() < 0.5f)
                 {
                     float podium = Floors(8f + 8f * random.NextSingle());
-                    city.Buildings.Add(new Building(footprint, CityLayout.KerbHeight, podium, style));
+                    city.Buildings.Add(new Building(footprint, CityLayout.CurbHeight, podium, style));
                     var tower = footprint.Inset(MathF.Min(footprint.Width, footprint.Depth) * (0.12f + 0.1f * random.NextSingle()));
-                    city.Buildings.Add(new Building(tower, CityLayout.KerbHeight + podium, height - podium, random.Next(CityLayout.FacadeStyles)));
+                    city.Buildings.Add(new Building(tower, CityLayout.CurbHeight + podium, height - podium, random.Next(CityLayout.FacadeStyles)));
                 }
-                else city.Buildings.Add(new Building(footprint, CityLayout.KerbHeight, height, style));
+                else city.Buildings.Add(new Building(footprint, CityLayout.CurbHeight, height, style));
             }
         }
     }
@@ -106,7 +106,7 @@ internal static class CityPlanner
         var inner = plot.Inset(4f);
         for (float x = inner.MinX; x <= inner.MaxX; x += 8f)
             for (float z = inner.MinZ; z <= inner.MaxZ; z += 8f)
-                city.Trees.Add(new Tree(new Vector3(x, CityLayout.KerbHeight, z), 0.8f + 0.5f * random.NextSingle()));
+                city.Trees.Add(new Tree(new Vector3(x, CityLayout.CurbHeight, z), 0.8f + 0.5f * random.NextSingle()));
     }
 
     /// <summary>Four rows of bays on the low-Z half of the lot, three ramps of rising size on the other half.</summary>
@@ -114,7 +114,7 @@ internal static class CityPlanner
     {
         const float bayWidth = 2.6f, bayDepth = 5.2f, aisle = 7f;
         var lot = block.Lot;
-        float y = CityLayout.KerbHeight;
+        float y = CityLayout.CurbHeight;
         // Row start (the bay's back edge) and the direction the bays open towards.
         (float Back, float Facing)[] rows =
         [
@@ -124,18 +124,18 @@ internal static class CityPlanner
             (lot.MinZ + 1f + bayDepth * 4f + aisle * 2f, -1f),
         ];
         int bays = (int)((lot.Width - 4f) / bayWidth);
-        float firstX = lot.Centre.X - (bays - 1) * bayWidth * 0.5f;
+        float firstX = lot.Center.X - (bays - 1) * bayWidth * 0.5f;
         foreach (var (back, facing) in rows)
         {
-            float centreZ = back + facing * bayDepth * 0.5f;
+            float centerZ = back + facing * bayDepth * 0.5f;
             float yaw = facing > 0f ? 0f : 180f;
             for (int b = 0; b < bays; b++)
-                city.ParkingBays.Add(new Spot(new Vector3(firstX + b * bayWidth, y, centreZ), yaw));
+                city.ParkingBays.Add(new Spot(new Vector3(firstX + b * bayWidth, y, centerZ), yaw));
         }
 
         float rampFootZ = lot.MinZ + 1f + bayDepth * 4f + aisle * 3f;
         city.Ramps.Add(new Ramp(new Vector3(lot.MinX + 16f, y, rampFootZ), 0f, 5f, 4f, 0.6f));
-        city.Ramps.Add(new Ramp(new Vector3(lot.Centre.X, y, rampFootZ), 0f, 8f, 4.5f, 1.4f));
+        city.Ramps.Add(new Ramp(new Vector3(lot.Center.X, y, rampFootZ), 0f, 8f, 4.5f, 1.4f));
         city.Ramps.Add(new Ramp(new Vector3(lot.MaxX - 16f, y, rampFootZ), 0f, 12f, 5f, 2.4f));
     }
 
@@ -174,19 +174,19 @@ internal static class CityPlanner
             {
                 for (int stretch = 0; stretch < CityLayout.BlocksPerSide; stretch++)
                 {
-                    float start = CityLayout.RoadCentre(stretch) + CityLayout.RoadWidth * 0.5f;
+                    float start = CityLayout.RoadCenter(stretch) + CityLayout.RoadWidth * 0.5f;
                     foreach (int side in (int[])[-1, 1])
                     {
-                        float kerb = CityLayout.RoadCentre(line) + side * CityLayout.RoadWidth * 0.5f;
+                        float curb = CityLayout.RoadCenter(line) + side * CityLayout.RoadWidth * 0.5f;
                         // The lamp faces back across the road: towards -side on the cross axis.
                         float yaw = alongX ? (side > 0 ? 180f : 0f) : (side > 0 ? -90f : 90f);
                         foreach (float along in lampsAt)
-                            city.Lamps.Add(new Spot(Place(alongX, start + along, kerb + side * LampFromKerb), yaw));
+                            city.Lamps.Add(new Spot(Place(alongX, start + along, curb + side * LampFromCurb), yaw));
                         if (!LinedWithTrees(city, line, alongX, stretch, side)) continue;
                         foreach (float along in treesAt)
                         {
                             if (random.NextSingle() < 0.25f) continue;
-                            city.Trees.Add(new Tree(Place(alongX, start + along, kerb + side * TreeFromKerb), 0.7f + 0.4f * random.NextSingle()));
+                            city.Trees.Add(new Tree(Place(alongX, start + along, curb + side * TreeFromCurb), 0.7f + 0.4f * random.NextSingle()));
                         }
                     }
                 }
@@ -200,12 +200,12 @@ internal static class CityPlanner
     /// </summary>
     static void PlaceSignals(CityLayout city)
     {
-        const float corner = CityLayout.RoadWidth * 0.5f + LampFromKerb;
+        const float corner = CityLayout.RoadWidth * 0.5f + LampFromCurb;
         for (int i = 0; i < CityLayout.RoadLines; i++)
         {
             for (int j = 0; j < CityLayout.RoadLines; j++)
             {
-                var crossing = new Vector3(CityLayout.RoadCentre(i), CityLayout.KerbHeight, CityLayout.RoadCentre(j));
+                var crossing = new Vector3(CityLayout.RoadCenter(i), CityLayout.CurbHeight, CityLayout.RoadCenter(j));
                 if (i > 0) city.Signals.Add(new Spot(crossing + new Vector3(-corner, 0f, -corner), -90f));
                 if (i < CityLayout.RoadLines - 1) city.Signals.Add(new Spot(crossing + new Vector3(corner, 0f, corner), 90f));
                 if (j > 0) city.Signals.Add(new Spot(crossing + new Vector3(corner, 0f, -corner), 180f));
@@ -234,7 +234,7 @@ internal static class CityPlanner
     }
 
     static Vector3 Place(bool alongX, float along, float across)
-        => alongX ? new Vector3(along, CityLayout.KerbHeight, across) : new Vector3(across, CityLayout.KerbHeight, along);
+        => alongX ? new Vector3(along, CityLayout.CurbHeight, across) : new Vector3(across, CityLayout.CurbHeight, along);
 
     /// <summary>Street trees stand on building blocks and the outer ring, not in front of the park or the parking lot.</summary>
     static bool LinedWithTrees(CityLayout city, int line, bool alongX, int stretch, int side)

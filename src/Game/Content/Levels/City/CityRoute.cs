@@ -29,6 +29,7 @@ internal static class CityRoute
             {
                 var middle = Shift(corner + outgoing * ((s + 0.5f) * CityLayout.Pitch), outgoing, outgoing);
                 city.Route.Add(middle);
+                city.Checkpoints.Add(new Spot(middle, Yaw(outgoing)));
                 if (blocksWalked++ % BlocksBetweenStarts == 0)
                     city.StartPoints.Add(new Spot(middle + Vector3.UnitY * StartHeight, Yaw(outgoing)));
                 if (s < blocks - 1)
@@ -38,7 +39,7 @@ internal static class CityRoute
     }
 
     static Vector3 Grid((int X, int Z) crossing)
-        => new(CityLayout.RoadCentre(crossing.X), 0f, CityLayout.RoadCentre(crossing.Z));
+        => new(CityLayout.RoadCenter(crossing.X), 0f, CityLayout.RoadCenter(crossing.Z));
 
     static Vector3 Direction((int X, int Z) from, (int X, int Z) to)
         => new(MathF.Sign(to.X - from.X), 0f, MathF.Sign(to.Z - from.Z));

@@ -12,8 +12,8 @@ internal static class CityTextures
     /// <summary>Mean brightness of the asphalt generator's grain, mapped to the base colour.</summary>
     const float GrainMean = 0.25f;
 
-    /// <summary>Grain recoloured around <paramref name="baseColour"/>; <paramref name="contrast"/> scales its spread.</summary>
-    public static Texture2D Grain(string name, Color baseColour, float contrast, int seed)
+    /// <summary>Grain recoloured around <paramref name="baseColor"/>; <paramref name="contrast"/> scales its spread.</summary>
+    public static Texture2D Grain(string name, Color baseColor, float contrast, int seed)
     {
         var source = TextureFactory.Asphalt(Size, seed);
         var texture = new Texture2D(Size, Size, name);
@@ -21,7 +21,7 @@ internal static class CityTextures
         for (int i = 0; i < pixels.Length; i++)
         {
             float v = 1f + (pixels[i].R / 255f - GrainMean) / GrainMean * contrast;
-            pixels[i] = (baseColour * v).WithAlpha(1f).ToColor32();
+            pixels[i] = (baseColor * v).WithAlpha(1f).ToColor32();
         }
         texture.SetPixels32(pixels);
         texture.Apply();
@@ -29,10 +29,10 @@ internal static class CityTextures
     }
 
     /// <summary>Grain with darker joints every <paramref name="pixelsPerSlab"/> pixels (slabs, pavers, kerb stones).</summary>
-    public static Texture2D Slabs(string name, Color baseColour, int pixelsPerSlab, bool staggered, int seed)
+    public static Texture2D Slabs(string name, Color baseColor, int pixelsPerSlab, bool staggered, int seed)
     {
-        var texture = Grain(name, baseColour, 0.5f, seed);
-        var joint = (baseColour * 0.6f).WithAlpha(1f).ToColor32();
+        var texture = Grain(name, baseColor, 0.5f, seed);
+        var joint = (baseColor * 0.6f).WithAlpha(1f).ToColor32();
         for (int y = 0; y < Size; y++)
         {
             int row = y / pixelsPerSlab;
@@ -140,10 +140,10 @@ internal static class CityTextures
                 float wobbleZ = (Noise.Perlin(x * 0.06f + 40f, y * 0.06f) - 0.5f) * 1.5f;
                 float cx = Math.Clamp((x + 0.5f) / size * cells - 0.5f + wobbleX, 0f, cells - 1f);
                 float cz = Math.Clamp((y + 0.5f) / size * cells - 0.5f + wobbleZ, 0f, cells - 1f);
-                var colour = grass * Weight(park, cx, cz, ParkGround.Grass) + dirt * Weight(park, cx, cz, ParkGround.Dirt)
+                var color = grass * Weight(park, cx, cz, ParkGround.Grass) + dirt * Weight(park, cx, cz, ParkGround.Dirt)
                            + sand * Weight(park, cx, cz, ParkGround.Sand);
                 float v = 1f + (grain[y * size + x].R / 255f - GrainMean) / GrainMean * 0.6f;
-                texture.SetPixel(x, y, (colour * v).WithAlpha(1f));
+                texture.SetPixel(x, y, (color * v).WithAlpha(1f));
             }
         }
         texture.Apply();

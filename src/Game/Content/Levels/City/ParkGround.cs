@@ -21,16 +21,16 @@ public sealed class ParkGround
     public float[,,] Paint { get; } = new float[PaintResolution, PaintResolution, LayerCount];
 
     /// <summary>The terrain's corner: the lot's low corner at sidewalk height.</summary>
-    public Vector3 Corner => new(Area.MinX, CityLayout.KerbHeight, Area.MinZ);
+    public Vector3 Corner => new(Area.MinX, CityLayout.CurbHeight, Area.MinZ);
 
-    readonly Vector2 sandCentre;
+    readonly Vector2 sandCenter;
     readonly float sandRadius;
     readonly Vector2 noiseOffset;
 
     ParkGround(Area area, Random random)
     {
         Area = area;
-        sandCentre = new Vector2(area.Width * (0.72f + 0.08f * random.NextSingle()), area.Depth * (0.2f + 0.08f * random.NextSingle()));
+        sandCenter = new Vector2(area.Width * (0.72f + 0.08f * random.NextSingle()), area.Depth * (0.2f + 0.08f * random.NextSingle()));
         sandRadius = 7f + 2f * random.NextSingle();
         noiseOffset = new Vector2(random.NextSingle() * 100f, random.NextSingle() * 100f);
     }
@@ -68,18 +68,18 @@ public sealed class ParkGround
 
     void FillHeights()
     {
-        var centre = new Vector2(Area.Width, Area.Depth) * 0.5f;
+        var center = new Vector2(Area.Width, Area.Depth) * 0.5f;
         for (int z = 0; z < HeightResolution; z++)
         {
             for (int x = 0; x < HeightResolution; x++)
             {
                 var local = new Vector2(x * Area.Width, z * Area.Depth) / (HeightResolution - 1);
                 float rolling = Noise.Perlin(noiseOffset.X + local.X * 0.05f, noiseOffset.Y + local.Y * 0.05f) * 1.6f;
-                float hill = 2.2f * MathF.Exp(-Vector2.DistanceSquared(local, centre) / (2f * 7f * 7f));
+                float hill = 2.2f * MathF.Exp(-Vector2.DistanceSquared(local, center) / (2f * 7f * 7f));
                 float edge = MathF.Min(MathF.Min(local.X, Area.Width - local.X), MathF.Min(local.Y, Area.Depth - local.Y));
                 float rise = Math.Clamp((edge - EdgeFlat) / EdgeRise, 0f, 1f);
                 // The sand pit lies in a hollow so it reads as a pit.
-                float pit = 1f - Smooth(sandRadius + 4f, sandRadius, Vector2.Distance(local, sandCentre));
+                float pit = 1f - Smooth(sandRadius + 4f, sandRadius, Vector2.Distance(local, sandCenter));
                 float height = (rolling * pit + hill) * rise * rise * (3f - 2f * rise);
                 Heights[z, x] = Math.Clamp(height / MaxHeight, 0f, 1f);
             }
@@ -93,7 +93,7 @@ public sealed class ParkGround
             for (int x = 0; x < PaintResolution; x++)
             {
                 var local = new Vector2((x + 0.5f) * Area.Width, (z + 0.5f) * Area.Depth) / PaintResolution;
-                float sand = Smooth(sandRadius, sandRadius - 1.5f, Vector2.Distance(local, sandCentre));
+                float sand = Smooth(sandRadius, sandRadius - 1.5f, Vector2.Distance(local, sandCenter));
                 float dirt = MathF.Max(Smooth(PathHalfWidth, PathHalfWidth - 1f, PathDistance(local)), 0f) * (1f - sand);
                 float grass = 1f - sand - dirt;
                 Paint[z, x, Grass] = grass;
@@ -106,8 +106,8 @@ public sealed class ParkGround
     /// <summary>Distance from a lot-local point to the nearest dirt: the ring path, its four spokes, the central hill.</summary>
     float PathDistance(Vector2 local)
     {
-        var centre = new Vector2(Area.Width, Area.Depth) * 0.5f;
-        var offset = local - centre;
+        var center = new Vector2(Area.Width, Area.Depth) * 0.5f;
+        var offset = local - center;
         float ringRadius = MathF.Min(Area.Width, Area.Depth) * 0.32f;
         float ring = MathF.Abs(offset.Length() - ringRadius);
         float spokeX = MathF.Abs(offset.Y) + MathF.Max(0f, ringRadius - MathF.Abs(offset.X));

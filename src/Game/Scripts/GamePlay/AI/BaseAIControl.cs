@@ -22,6 +22,13 @@ public class BaseAIControl : Behaviour, ICarControl
     public CarController Car { get; protected set; } = null!;
     protected AITrigger? ActiveTrigger;
 
+    // Stuck recovery: reversing now, seconds counted stuck or reversed, and when the last reverse ended.
+    protected bool Reverse;
+    protected float ReverseTimer;
+    // Never sampled: it stays 0, so "stuck" means below 1 m/s.
+    protected float PrevSpeed = 0f;
+    protected float LastReverceTime;
+
     protected float MaxSpeed => BaseAIConfig.MaxSpeed;
     protected float MinSpeed => BaseAIConfig.MinSpeed;
     protected float ReverceWaitTime => BaseAIConfig.ReverceWaitTime;
@@ -143,43 +150,43 @@ public class BaseAIControl : Behaviour, ICarControl
     /// Counts how long the car has been stuck; then reverses it with the steering mirrored, or, stuck again soon
     /// after a reverse ended, resets it.
     /// </summary>
-    protected void UpdateStuckRecovery(ref bool reverse, ref float reverseTimer, float prevSpeed, float lastReverceTime)
+    protected void UpdateStuckRecovery()
     {
         float speed = Car.CurrentSpeed;
-        bool stuck = speed < 10f && MathF.Abs(speed - prevSpeed) < 1f && Acceleration + BrakeReverse > 0.1f;
+        bool stuck = speed < 10f && MathF.Abs(speed - PrevSpeed) < 1f && Acceleration + BrakeReverse > 0.1f;
         if (!stuck)
         {
-            reverseTimer = 0f;
+            ReverseTimer = 0f;
             return;
         }
-        if (reverseTimer < ReverceWaitTime)
+        if (ReverseTimer < ReverceWaitTime)
         {
-            reverseTimer += Time.FixedDeltaTime;
+            ReverseTimer += Time.FixedDeltaTime;
             return;
         }
-        if (Time.GameTime - lastReverceTime > BetweenReverceTimeForReset)
+        if (Time.GameTime - LastReverceTime > BetweenReverceTimeForReset)
         {
-            reverseTimer = 0f;
+            ReverseTimer = 0f;
             SetReversePedals();
             Horizontal = -Horizontal;
-            reverse = true;
+            Reverse = true;
             return;
         }
         Horizontal = Acceleration = BrakeReverse = 0f;
         Car.ResetVehicle();
-        reverseTimer = 0f;
+        ReverseTimer = 0f;
     }
 
     /// <summary>Keeps the reversing pedals for the reverse time, then drives forward again.</summary>
-    protected void UpdateReversing(ref bool reverse, ref float reverseTimer, ref float lastReverceTime)
+    protected void UpdateReversing()
     {
-        if (reverseTimer < ReverceTime)
+        if (ReverseTimer < ReverceTime)
         {
-            reverseTimer += Time.FixedDeltaTime;
+            ReverseTimer += Time.FixedDeltaTime;
             return;
         }
-        lastReverceTime = Time.GameTime;
-        reverseTimer = 0f;
-        reverse = false;
+        LastReverceTime = Time.GameTime;
+        ReverseTimer = 0f;
+        Reverse = false;
     }
 }

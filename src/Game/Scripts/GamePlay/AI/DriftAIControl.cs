@@ -12,12 +12,6 @@ public class DriftAIControl : PositioningAIControl
 {
     DriftAIConfig DriftAIConfig = null!;
 
-    bool Reverse;
-    float ReverseTimer;
-    // Never sampled: it stays 0, so "stuck" means below 1 m/s.
-    float PrevSpeed = 0f;
-    float LastReverceTime;
-
     /// <summary>Midway between the target and turn-prediction points: what the car steers at.</summary>
     public Vector3 TargetPointResult { get; private set; }
     public AIPath.RoutePoint TargetPoint { get; private set; }
@@ -79,7 +73,7 @@ public class DriftAIControl : PositioningAIControl
         if (Alive(AheadRB)) s = FollowingSpeed(s, AheadRB!.Velocity.Length(), DistanceToAheadRB, ObstacleHitDistance);
         DriftSpeed(MathF.Min(s, SpeedLimit), lookAngle);
         SteerTowards(lookAngle);
-        UpdateStuckRecovery(ref Reverse, ref ReverseTimer, PrevSpeed, LastReverceTime);
+        UpdateStuckRecovery();
     }
 
     /// <summary>Matches the speed of what is ahead right at it; free at the full ray length.</summary>
@@ -104,7 +98,7 @@ public class DriftAIControl : PositioningAIControl
         BrakeReverse = 1f;
     }
 
-    void ReverseMove() => UpdateReversing(ref Reverse, ref ReverseTimer, ref LastReverceTime);
+    void ReverseMove() => UpdateReversing();
 
     void UpdateMainHit()
     {
@@ -112,8 +106,8 @@ public class DriftAIControl : PositioningAIControl
         AheadRB = null;
         LastMainHitTime = Time.GameTime;
         DistanceToAheadRB = float.MaxValue;
-        var centre = Transform.TransformPoint(new Vector3(0f, HitPointHeight, 0f));
-        var (origin, direction) = HitRay(centre, Transform.Forward, Car.RB.Velocity, StartPointDistance);
+        var center = Transform.TransformPoint(new Vector3(0f, HitPointHeight, 0f));
+        var (origin, direction) = HitRay(center, Transform.Forward, Car.RB.Velocity, StartPointDistance);
         Physics.Raycast(origin, direction, out MainHit, ObstacleHitDistance, ObstacleHitMask);
         if (MainHit.Collider is null) return;
         DistanceToAheadRB = MainHit.Distance;
@@ -124,9 +118,9 @@ public class DriftAIControl : PositioningAIControl
     /// Halfway between heading and travel, not normalised: the ray starts nearer the car the more it slides, and
     /// at half the distance at a standstill.
     /// </summary>
-    internal static (Vector3 Origin, Vector3 Direction) HitRay(Vector3 centre, Vector3 forward, Vector3 velocity, float startDistance)
+    internal static (Vector3 Origin, Vector3 Direction) HitRay(Vector3 center, Vector3 forward, Vector3 velocity, float startDistance)
     {
         var direction = (forward + AIVector.NormalizedOrZero(velocity)) * 0.5f;
-        return (centre + direction * startDistance, direction);
+        return (center + direction * startDistance, direction);
     }
 }

@@ -17,12 +17,6 @@ public class PursuitAIControl : BaseAIControl
     Vector3 TurnPredictionPoint;
     float VisibilityAreaIgnoreObstacleSqr;
 
-    bool Reverse;
-    float ReverseTimer;
-    // Never sampled: it stays 0, so "stuck" means below 1 m/s.
-    float PrevSpeed = 0f;
-    float LastReverceTime;
-
     float LastHitTime;
     float StartHitPointDistance;
     RaycastHit Hit;
@@ -77,10 +71,10 @@ public class PursuitAIControl : BaseAIControl
         if (Transform.InverseTransformPoint(TargetPoint).Z < 0f) s = MinSpeed;
         KeepSpeed(s);
         SteerTowards(LookAngle(TargetPoint));
-        UpdateStuckRecovery(ref Reverse, ref ReverseTimer, PrevSpeed, LastReverceTime);
+        UpdateStuckRecovery();
     }
 
-    void ReverseMove() => UpdateReversing(ref Reverse, ref ReverseTimer, ref LastReverceTime);
+    void ReverseMove() => UpdateReversing();
 
     /// <summary>Spots the target when it is close, or, every few seconds, when a ray ahead of the car reaches it.</summary>
     void UpdateHit()

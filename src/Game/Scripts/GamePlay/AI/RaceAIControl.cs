@@ -12,12 +12,6 @@ public class RaceAIControl : PositioningAIControl
 {
     RaceAIConfig RaceAIConfig = null!;
 
-    bool Reverse;
-    float ReverseTimer;
-    // Never sampled: it stays 0, so "stuck" means below 1 m/s.
-    float PrevSpeed = 0f;
-    float LastReverceTime;
-
     /// <summary>Kept for drivers that publish it; this one does not use it.</summary>
     public float TargetDist { get; private set; }
     public AIPath.RoutePoint TargetPoint { get; private set; }
@@ -112,7 +106,7 @@ public class RaceAIControl : PositioningAIControl
         HorizontalOffset = Vector3.Cross(Vector3.UnitY, AIVector.NormalizedOrZero(TargetPoint.Direction)) * CurrentHorizontalOffset;
 
         SteerTowards(LookAngle(TargetPoint.Position + HorizontalOffset));
-        UpdateStuckRecovery(ref Reverse, ref ReverseTimer, PrevSpeed, LastReverceTime);
+        UpdateStuckRecovery();
     }
 
     /// <summary>
@@ -133,7 +127,7 @@ public class RaceAIControl : PositioningAIControl
     internal static float WantedOffset(RaycastHit[] mainHits, RaycastHit[] additionalHits, float current,
         float zoneLeft, float zoneRight, bool sideAtRandom)
     {
-        bool left = Hit(mainHits[0]), right = Hit(mainHits[1]), centre = Hit(mainHits[2]);
+        bool left = Hit(mainHits[0]), right = Hit(mainHits[1]), center = Hit(mainHits[2]);
         if (left && right)
         {
             if (sideAtRandom) return Rng.Value < 0.5f ? zoneRight : -zoneLeft;
@@ -141,7 +135,7 @@ public class RaceAIControl : PositioningAIControl
         }
         if (left) return zoneRight;
         if (right) return -zoneLeft;
-        if (centre) return current > 0f ? zoneRight : -zoneLeft;
+        if (center) return current > 0f ? zoneRight : -zoneLeft;
         if (current > 0f && !Hit(additionalHits[0])) return 0f;
         if (current < 0f && !Hit(additionalHits[1])) return 0f;
         return current;
@@ -149,7 +143,7 @@ public class RaceAIControl : PositioningAIControl
 
     static bool Hit(in RaycastHit hit) => hit.Collider is not null;
 
-    void ReverseMove() => UpdateReversing(ref Reverse, ref ReverseTimer, ref LastReverceTime);
+    void ReverseMove() => UpdateReversing();
 
     void UpdateMainHits()
     {

@@ -12,6 +12,8 @@ public class UserInput : InitializePlayer, ICarControl
     /// <summary>Every live player input.</summary>
     public static readonly List<UserInput> Inputs = new();
 
+    static UserInput() => Runtime.OnReset(static () => Inputs.Clear());
+
     /// <summary>Units per second at which <see cref="Horizontal"/> follows the steering input.</summary>
     public float HorizontalChangeSpeed = 10f;
     /// <summary>Factor on the drag in pixels; the camera reads the product as degrees.</summary>
@@ -34,6 +36,7 @@ public class UserInput : InitializePlayer, ICarControl
     public event Action? OnDestroyAction;
 
     float TargetHorizontal;
+    bool handBrakeHeld, handBrakeOn, boostHeld, boostOn;
     int FingerIDRotateCamera;
     CarLighting? CarLighting;
 
@@ -88,12 +91,19 @@ public class UserInput : InitializePlayer, ICarControl
         else UpdateMouseDrag();
 
         float vertical = Input.GetAxis("Vertical");
-        Acceleration = MobileUI.AccelerometrButtonPressed ? 1f : vertical.Clamp(0f, 1f);
+        Acceleration = MobileUI.AccelerometrButtonPressed || MobileUI.AutoAccelerates ? 1f : vertical.Clamp(0f, 1f);
         BrakeReverse = MobileUI.BrakeButtonPressed ? 1f : MathF.Abs(vertical.Clamp(-1f, 0f));
 
+        bool touchSteer = MobileUI.LeftButtonPressed || MobileUI.RightButtonPressed || MobileUI.TouchSteer is not null;
         TargetHorizontal = MobileUI.LeftButtonPressed ? -1f
             : MobileUI.RightButtonPressed ? 1f
-            : Input.GetAxis("Horizontal");
+            : MobileUI.TouchSteer ?? Input.GetAxis("Horizontal");
+        if (Car is { } steered && Alive(steered))
+        {
+            TargetHorizontal *= DriverSteering.SpeedFactor(steered.CurrentSpeed, PlayerSettings.SpeedSteering.Value);
+            if (PlayerSettings.SteeringAssist.Value && (touchSteer || !StickSteers()))
+                TargetHorizontal = DriverSteering.Assist(TargetHorizontal, steered.CurrentSpeed > 1f ? steered.VelocityAngle : 0f);
+        }
 
         Pitch = Input.GetAxis("Pitch");
 
@@ -104,8 +114,10 @@ public class UserInput : InitializePlayer, ICarControl
             if (Input.GetButtonDown("ConnectTrailer")) car.TryConnectDisconnectTrailer();
             if (Input.GetButtonDown("ResetCar")) car.ResetVehicle();
             if (Input.GetButtonDown("ChangeView")) OnChangeViewAction.SafeInvoke();
-            HandBrake = Input.GetButton("HandBrake") || MobileUI.HandBrakeButtonPressed;
-            Boost = Input.GetButton("Boost") || MobileUI.BoostButtonPressed;
+            HandBrake = HoldOrToggle(PlayerSettings.ToggleHandBrake.Value, Input.GetButton("HandBrake") || MobileUI.HandBrakeButtonPressed,
+                ref handBrakeHeld, ref handBrakeOn);
+            Boost = HoldOrToggle(PlayerSettings.ToggleBoost.Value, Input.GetButton("Boost") || MobileUI.BoostButtonPressed, ref boostHeld, ref boostOn);
+            if (car.GetComponent<CarSFX>() is { } sound) sound.Horn = Input.GetButton("Horn");
         }
 
         if (Alive(CarLighting))
@@ -154,6 +166,24 @@ public class UserInput : InitializePlayer, ICarControl
         ManualCameraRotation = Input.GetMouseButton(0);
         ViewDelta = (mouse - PrevMousePos) * CameraRotateSensitivity;
         PrevMousePos = mouse;
+    }
+
+    /// <summary>A stick or trigger bound to the steering is off its rest: the player steers by hand, no assist.</summary>
+    static bool StickSteers()
+    {
+        var axis = BindingsStore.Axis("Horizontal");
+        foreach (var input in axis.Gamepad)
+            if (axis.Response(Input.GetGamepadAxis(input.Axis)) != 0f) return true;
+        return false;
+    }
+
+    /// <summary>Held: on while held. Toggled: each press switches it on or off.</summary>
+    internal static bool HoldOrToggle(bool toggle, bool held, ref bool wasHeld, ref bool on)
+    {
+        if (!toggle) on = held;
+        else if (held && !wasHeld) on = !on;
+        wasHeld = held;
+        return on;
     }
 
     public void OnLeftTurn() => CarLighting?.TurnsEnable(TurnsStates.Left);

@@ -19,6 +19,10 @@ public struct DamageMeshData
     public Mesh Mesh;
     /// <summary>Normals redone around the dents; none for a collision mesh nobody draws.</summary>
     internal DentNormals? Normals;
+    /// <summary>The vertices before the first dent; null while there is none.</summary>
+    Vector3[]? undamaged;
+    /// <summary>The live vertices while a replay shows an earlier shape.</summary>
+    Vector3[]? live;
 
     internal DamageMeshData(Transform meshNode, Mesh mesh, Vector3[] verts, MeshCollider? collisionMesh, DentNormals? normals)
     {
@@ -49,6 +53,7 @@ public struct DamageMeshData
             var v = verts[i];
             float distanceSq = Vector3.DistanceSquared(v, point);
             if (!(distanceSq < radiusSq)) continue;
+            undamaged ??= (Vector3[])verts.Clone();
             float weight = weightCurve.Evaluate(distanceSq / radiusSq);
             float noise = useNoise ? Noise.Perlin(noiseSize * v.X, noiseSize * v.Y) + 0.5f : 1f;
             verts[i] = v + push * (weight * noise);
@@ -61,13 +66,52 @@ public struct DamageMeshData
     /// Writes the working vertices (and, with <paramref name="calculateNormals"/>, the normals around the dents) to the
     /// mesh and hands the mesh to its collider, which rebuilds its shape.
     /// </summary>
-    public void Rebuild(bool calculateNormals)
+    public void Rebuild(bool calculateNormals, bool reshapeCollider = true)
     {
         Damaged = false;
         Mesh.SetVertices(Verts);
         if (calculateNormals) Normals?.Apply(Mesh, Verts);
         Mesh.RecalculateBounds();
-        // Handing the mesh over again rebuilds the shape before the next query, not only before the next step.
+        if (reshapeCollider) ReshapeCollider();
+    }
+
+    /// <summary>Hands the mesh to its collider again, which rebuilds its shape before the next query.</summary>
+    internal readonly void ReshapeCollider()
+    {
         if (EngineObject.Alive(CollisionMesh)) CollisionMesh!.SharedMesh = Mesh;
+    }
+
+    /// <summary>Keeps the live vertices aside before a replay shows an earlier shape.</summary>
+    internal void KeepLive()
+    {
+        live ??= new Vector3[Verts.Length];
+        Verts.CopyTo(live, 0);
+    }
+
+    /// <summary>The live vertices kept by <see cref="KeepLive"/> back in the working copy.</summary>
+    internal void BackToLive()
+    {
+        if (live is not null) CopyIn(live);
+    }
+
+    /// <summary>The working copy as it was before the first dent.</summary>
+    internal void BackToUndamaged()
+    {
+        if (undamaged is not null) CopyIn(undamaged);
+    }
+
+    /// <summary>The shape from now on counts as undamaged: the dents before it are no longer told apart.</summary>
+    internal void TakeAsUndamaged() => undamaged = null;
+
+    void CopyIn(Vector3[] source)
+    {
+        var verts = Verts;
+        for (int i = 0; i < verts.Length; i++)
+        {
+            if (verts[i] == source[i]) continue;
+            verts[i] = source[i];
+            Normals?.VertexMoved(i);
+            Damaged = true;
+        }
     }
 }

@@ -44,9 +44,9 @@ public class DamageableObject : Behaviour
             if (mesh is null || mesh.VertexCount == 0) return Vector3.Zero;
             var sum = Vector3.Zero;
             foreach (var v in mesh.Vertices) sum += v;
-            var centre = sum / mesh.VertexCount;
-            _LocalCenterPoint = centre;
-            return centre;
+            var center = sum / mesh.VertexCount;
+            _LocalCenterPoint = center;
+            return center;
         }
     }
 

@@ -46,6 +46,15 @@ public class DetachableObject : Behaviour
     /// <summary>What is left of <see cref="LooseForce"/> while forces add up.</summary>
     public float LooseHealth { get; private set; }
 
+    /// <summary>
+    /// The recorded step from which the part has its own body, -1 when it has none or had it all recorded time;
+    /// before it a replay shows the part on the vehicle at <see cref="LoosePosition"/> and <see cref="LooseRotation"/>.
+    /// </summary>
+    public int LooseStep { get; internal set; } = -1;
+    /// <summary>Where the part sat on the vehicle's body just before it came loose, in that body's space.</summary>
+    public Vector3 LoosePosition { get; private set; }
+    public Quaternion LooseRotation { get; private set; } = Quaternion.Identity;
+
     public bool IsLoose { get; private set; }
     public bool IsDetached { get; private set; }
     public HingeJoint? Hinge { get; private set; }
@@ -81,6 +90,13 @@ public class DetachableObject : Behaviour
     {
         if (IsLoose) return;
         IsLoose = true;
+        if (Alive(ParentBody))
+        {
+            var vehicle = ParentBody!.Transform;
+            LooseStep = ReplayRecorder.StepInProgress;
+            LoosePosition = vehicle.InverseTransformPoint(TR.Position);
+            LooseRotation = Quaternion.Inverse(vehicle.Rotation) * TR.Rotation;
+        }
         RB = GameObject.AddComponent<Rigidbody>();
         RB.Mass = Mass;
         RB.Drag = Drag;
@@ -116,6 +132,13 @@ public class DetachableObject : Behaviour
         hinge.BreakForce = BreakForce;
         hinge.BreakTorque = float.PositiveInfinity;
         if (TR.Parent is { } parent) OnStartJointPos = parent.InverseTransformPoint(TR.TransformPoint(joint.hingeAnchor));
+    }
+
+    /// <summary>The pose <see cref="LoosePosition"/> and <see cref="LooseRotation"/> give with the vehicle where it is now.</summary>
+    public (Vector3 Position, Quaternion Rotation) PoseOnVehicle()
+    {
+        var vehicle = ParentBody!.Transform;
+        return (vehicle.TransformPoint(LoosePosition), vehicle.Rotation * LooseRotation);
     }
 
     protected override void Update()

@@ -45,6 +45,8 @@ public class VehicleDamageController : Behaviour
     public DetachableObject[] DetachableObjects { get; private set; } = [];
     public DamageableObjectData[] DamageableObjects { get; private set; } = [];
     public MoveableDO[] MoveObjects { get; private set; } = [];
+    /// <summary>The dents taken, by recorded step, for replays and rewinds.</summary>
+    public DamageHistory History { get; }
     /// <summary>Game time of the last processed collision.</summary>
     public float LastHitTime { get; private set; }
     /// <summary>Centre of all deformable vertices in the root's space.</summary>
@@ -62,6 +64,8 @@ public class VehicleDamageController : Behaviour
     public int CurrentGizmoIndex { get; private set; }
 
     Transform TR => Transform;
+
+    public VehicleDamageController() => History = new DamageHistory(this);
 
     public Vector3 CenterPoint => TR.TransformPoint(LocalCenterPoint);
 
@@ -84,7 +88,7 @@ public class VehicleDamageController : Behaviour
             _ = parts[i].LocalCenterPoint;
         }
         foreach (var part in MoveObjects) _ = part.LocalCenterPoint;
-        LocalCenterPoint = CentreOfVertices();
+        LocalCenterPoint = CenterOfVertices();
     }
 
     protected override void OnCollisionEnter(Collision collision) => OnCollision(collision, false);
@@ -125,7 +129,7 @@ public class VehicleDamageController : Behaviour
             impulseNormal = length > Epsilon ? col.Impulse / length : Vector3.Zero;
         }
 
-        var centre = CenterPoint;
+        var center = CenterPoint;
         for (int i = 0; i < contacts; i++)
         {
             var contact = col.Contacts[i];
@@ -136,7 +140,7 @@ public class VehicleDamageController : Behaviour
                 normal = contact.Normal;
             }
             // A continuing contact's vector may point out of the car; turn it back in.
-            if (fromStay && Vector3.Dot(force, contact.Point - centre) > 0f)
+            if (fromStay && Vector3.Dot(force, contact.Point - center) > 0f)
             {
                 force = -force;
                 normal = -normal;
@@ -175,9 +179,11 @@ public class VehicleDamageController : Behaviour
         float radiusSq = radius * radius;
         float depth = DamageFactor * aim * 0.01f;
 
-        DentMeshes(data.DamagePoint, force * (depth * DeformMultiplier), radius);
+        var push = force * (depth * DeformMultiplier);
+        History.Add(ReplayRecorder.StepInProgress, TR.InverseTransformPoint(data.DamagePoint), TR.InverseTransformDirection(push), radius);
+        DentMeshes(data.DamagePoint, push, radius);
         CollectPartDamage(data.DamagePoint, aim * strength, radiusSq);
-        MoveParts(data.DamagePoint, force * (depth * DeformMultiplier), radiusSq);
+        MoveParts(data.DamagePoint, push, radiusSq);
         PushDetachables(data.DamagePoint, strength * aim, radiusSq);
         OnDamageAction.SafeInvoke(data);
     }
@@ -209,6 +215,10 @@ public class VehicleDamageController : Behaviour
         CalculateNormals = otherController.CalculateNormals;
     }
 
+    /// <summary>A dent made again from the vehicle's space, geometry only (a replay showing an earlier moment).</summary>
+    internal void Dent(Vector3 localPoint, Vector3 localPush, float radius)
+        => DentMeshes(TR.TransformPoint(localPoint), TR.TransformDirection(localPush), radius);
+
     void DentMeshes(Vector3 hitPoint, Vector3 push, float radius)
     {
         var meshes = DamageableMeshes;
@@ -228,7 +238,7 @@ public class VehicleDamageController : Behaviour
         {
             var part = parts[i].DamageableObject;
             if (!Alive(part) || part.Health <= 0f) continue;
-            float distanceSq = Vector3.DistanceSquared(WorldCentre(part), hitPoint);
+            float distanceSq = Vector3.DistanceSquared(WorldCenter(part), hitPoint);
             if (distanceSq < radiusSq) parts[i].TrySetMaxDamage(damage * DamageDistanceCurve.Evaluate(distanceSq / radiusSq));
         }
     }
@@ -238,7 +248,7 @@ public class VehicleDamageController : Behaviour
         foreach (var part in MoveObjects)
         {
             if (!Alive(part) || part.Health <= 0f) continue;
-            float distanceSq = Vector3.DistanceSquared(WorldCentre(part), hitPoint);
+            float distanceSq = Vector3.DistanceSquared(WorldCenter(part), hitPoint);
             if (distanceSq < radiusSq)
                 part.MoveObject(part.Transform.InverseTransformDirection(push) * DamageDistanceCurve.Evaluate(distanceSq / radiusSq));
         }
@@ -258,7 +268,7 @@ public class VehicleDamageController : Behaviour
         }
     }
 
-    static Vector3 WorldCentre(DamageableObject part) => part.Transform.TransformPoint(part.LocalCenterPoint);
+    static Vector3 WorldCenter(DamageableObject part) => part.Transform.TransformPoint(part.LocalCenterPoint);
 
     /// <summary>1, or the square root of the mass ratio for a free body of at most a tenth of ours.</summary>
     float MassFactorOf(Rigidbody? other)
@@ -311,7 +321,7 @@ public class VehicleDamageController : Behaviour
     }
 
     /// <summary>Mean of all deformable vertices, each offset by its node's local position only.</summary>
-    Vector3 CentreOfVertices()
+    Vector3 CenterOfVertices()
     {
         var sum = Vector3.Zero;
         int count = 0;

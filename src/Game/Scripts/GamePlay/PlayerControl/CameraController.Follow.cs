@@ -39,7 +39,7 @@ public partial class CameraController
         if (MainCamera is not null)
         {
             float boost = Car is { InBoost: true } boosting ? boosting.CurrentAcceleration.Clamp() : 0f;
-            float fovGoal = preset.StandardFOV + (preset.BoostFOV - preset.StandardFOV) * boost;
+            float fovGoal = preset.StandardFOV + (preset.BoostFOV - preset.StandardFOV) * boost + PlayerSettings.FieldOfViewOffset.Value;
             MainCamera.FieldOfView += (fovGoal - MainCamera.FieldOfView) * (preset.ChangeFovSpeed * dt).Clamp();
         }
 
@@ -85,7 +85,7 @@ public partial class CameraController
             q = Blend(q, LookAlong(vehicle.Transform.Forward, q), r);
         Transform.Rotation = q;
 
-        bool driftYaw = moving && vehicle.VehicleIsGrounded && (Car?.CurrentGear ?? 0) >= 0;
+        bool driftYaw = moving && vehicle.VehicleIsGrounded && (Car?.CurrentGear ?? 0) >= 0 && PlayerSettings.CameraTilt.Value;
         TargetHorizontalRotation = driftYaw ? DriftYaw(vehicle.VelocityAngle, preset.AdditionalRotationMultiplier) : 0f;
         TargetVerticalRotation = 0f;
     }
@@ -110,7 +110,7 @@ public partial class CameraController
         }
 
         if (CameraShakeTransform is not { } shake) return;
-        if (!preset.EnableShake)
+        if (!preset.EnableShake || !PlayerSettings.CameraShake.Value)
         {
             shake.LocalPosition = Vector3.Zero;
             return;

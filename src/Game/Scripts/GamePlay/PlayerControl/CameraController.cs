@@ -307,7 +307,7 @@ public partial class CameraController : InitializePlayer
     /// <summary>Moves the view holder back while the car speeds up and forward while it slows down.</summary>
     public void ApplyGForce()
     {
-        if (ActivePreset is not { EnableGForceOffset: true } preset || CameraViewTransform is not { } holder) return;
+        if (ActivePreset is not { EnableGForceOffset: true } preset || CameraViewTransform is not { } holder || !PlayerSettings.CameraTilt.Value) return;
         float multiplier = CarSpeedDelta > 0f ? preset.AccelerationGForceMultiplier : preset.BrakeGForceMultiplier;
         holder.SetLocalZ(holder.LocalPosition.Z - CarSpeedDelta * multiplier);
     }

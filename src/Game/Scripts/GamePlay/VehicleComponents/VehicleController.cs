@@ -6,11 +6,14 @@ namespace Vexa;
 
 /// <summary>
 /// Root component of every vehicle: its wheels, centre of mass, measured size, speed and slide angle,
-/// collision events and the reset onto its wheels.
+/// collision events and the reset onto its wheels. A vehicle that leaves the world (off the edge of a pad, or
+/// flung far away) is put back where it last stood on all its wheels.
 /// </summary>
-public class VehicleController : Behaviour
+public class VehicleController : Behaviour, IWorldLeaveHandler
 {
     const float VisibilityCheckInterval = 0.5f;
+    /// <summary>Density of air at sea level, kg/m³.</summary>
+    const float AirDensity = 1.2f;
 
     public bool ShowBoundsGizmo;
     /// <summary>Key by which the game controller finds this vehicle among the available ones.</summary>
@@ -22,6 +25,8 @@ public class VehicleController : Behaviour
     /// <summary>Renderers whose visibility decides <see cref="VehicleIsVisible"/>.</summary>
     public Renderer[] BaseViews = [];
     public Transform? FirstPersonCameraPos;
+    /// <summary>Drag coefficient times frontal area, m²: the air pushes back with ½·ρ·CdA·v².</summary>
+    public float DragArea;
 
     public event Action<VehicleController, Collision>? CollisionAction;
     public event Action<VehicleController, Collision>? CollisionStayAction;
@@ -65,6 +70,17 @@ public class VehicleController : Behaviour
         }
     }
 
+    /// <summary>Every wheel on the ground: the vehicle stands wholly on something.</summary>
+    bool AllWheelsGrounded
+    {
+        get
+        {
+            foreach (var wheel in Wheels)
+                if (!wheel.IsGrounded) return false;
+            return Wheels.Length > 0;
+        }
+    }
+
     /// <summary>Speed in the unit the settings choose for display.</summary>
     public float SpeedInHour => CurrentSpeed * (B.GameSettings.EnumMeasurementSystem == MeasurementSystem.KM ? C.KPHMult : C.MPHMult);
 
@@ -82,13 +98,19 @@ public class VehicleController : Behaviour
         else Log.Warning("[{0}] Vehicle without COM", Name);
 
         MeasureBounds();
+        spawnPosition = Transform.Position;
     }
+
+    Vector3 spawnPosition;
+    Vector3? lastGroundedPosition;
 
     protected override void FixedUpdate()
     {
+        if (AllWheelsGrounded) lastGroundedPosition = Transform.Position;
         var velocity = RB.Velocity;
         CurrentSpeed = velocity.Length();
         VelocityAngle = SignedHorizontalAngle(Transform.Forward.ZeroHeight(), velocity.ZeroHeight());
+        if (DragArea > 0f && CurrentSpeed > 0f && !RB.IsKinematic) RB.AddForce(velocity * (-0.5f * AirDensity * DragArea * CurrentSpeed));
     }
 
     protected override void OnCollisionEnter(Collision collision) => CollisionAction.SafeInvoke(this, collision);
@@ -107,6 +129,14 @@ public class VehicleController : Behaviour
         Transform.Position += Vector3.UnitY * 2f;
         Transform.Rotation = EulerAngles.FromYaw(yaw);
         ResetVehicleAction.SafeInvoke();
+    }
+
+    public void OnLeftWorld()
+    {
+        var back = lastGroundedPosition ?? spawnPosition;
+        Log.Info("[{0}] left the world; put back at {1}", Name, back);
+        Transform.Position = back;
+        ResetVehicle();
     }
 
     /// <summary>Degrees from <paramref name="from"/> to <paramref name="to"/> about world up, positive clockwise seen from above.</summary>

@@ -10,13 +10,30 @@ namespace Vexa;
 /// </summary>
 public class VehicleSFX : Behaviour
 {
-    /// <summary>Slip from which a surface plays its slipping clip instead of its rolling one.</summary>
-    const float SlipClipThreshold = 0.4f;
+    /// <summary>Slip from which a surface's slipping layer comes in, and under which it goes again.</summary>
+    const float SlipOnThreshold = 0.4f;
+    const float SlipOffThreshold = 0.3f;
+    /// <summary>Slip at which the slipping layer is at full volume; it comes in at a quarter of that.</summary>
+    const float FullSlip = 1.5f;
+    const float MinSlipIntensity = 0.25f;
+    /// <summary>How much the rolling bed gives way to a full slip.</summary>
+    const float RollingUnderSlip = 0.5f;
+    const float InaudibleVolume = 0.002f;
     /// <summary>Speed (m/s) at which rolling and scraping reach full volume.</summary>
     const float FullSoundSpeed = 30f;
     /// <summary>Contacts whose approach is flatter than this (cosine to the normal) scrape instead of hitting.</summary>
     const float GlancingDot = 0.2f;
     const float MaxMagnitudeDivider = 40f;
+    /// <summary>Impact and landing sounds are at full volume up to this distance: a crash carries.</summary>
+    const float ImpactMinDistance = 6f;
+    /// <summary>A hit at least this strong (m/s) and this loud ducks the engines for a moment, so the crash stands out.</summary>
+    const float DuckingStrength = 10f;
+    const float DuckingVolume = 0.5f;
+    const float DuckGain = 0.35f;
+    const float DuckSeconds = 0.5f;
+    /// <summary>Seconds in the air from which touching down thumps; a full second or more thumps at full volume.</summary>
+    const float LandingAirTime = 0.25f;
+    const float FullLandingAirTime = 1f;
 
     /// <summary>Template of the wheel sources: they are added to its object and copy its settings.</summary>
     [Foldout("VehicleSFX")] public AudioSource? WheelsEffectSourceRef;
@@ -33,6 +50,8 @@ public class VehicleSFX : Behaviour
     public AudioClip? DefaultFrictionClip;
     /// <summary>Scraping sounds, first matching row wins.</summary>
     public List<ColissionEvent> FrictionEvents = new();
+    /// <summary>The suspension thumping as the vehicle lands from a jump.</summary>
+    public AudioClip? LandingClip;
 
     /// <summary>One source per surface met so far.</summary>
     protected internal readonly Dictionary<GroundConfig, WheelSoundData> WheelSounds = new();
@@ -41,6 +60,8 @@ public class VehicleSFX : Behaviour
     protected VehicleController Vehicle = null!;
     protected AudioClip? CurrentFrictionClip;
     protected float LastCollisionTime;
+    /// <summary>Seconds the vehicle has been off the ground.</summary>
+    protected float AirTime;
 
     protected override void Start()
     {
@@ -73,13 +94,30 @@ public class VehicleSFX : Behaviour
         GatherWheels();
         UpdateWheelSounds(speedFactor);
         UpdateFrictionSounds(speedFactor);
+        UpdateLanding();
+    }
+
+    /// <summary>A thump on touching down after a jump, louder the longer the vehicle flew.</summary>
+    void UpdateLanding()
+    {
+        if (!Vehicle.VehicleIsGrounded)
+        {
+            AirTime += Time.DeltaTime;
+            return;
+        }
+        if (AirTime >= LandingAirTime && Vehicle.VehicleIsVisible && LandingClip is not null)
+            AudioSource.PlayClipAtPoint(LandingClip, Transform.Position, (AirTime / FullLandingAirTime).Clamp(0.3f, 1f), ImpactMinDistance);
+        AirTime = 0f;
     }
 
     protected override void OnDestroy()
     {
         UnsubscribeFromVehicle();
         foreach (var sound in WheelSounds.Values)
+        {
             if (Alive(sound.Source)) sound.Source.Stop();
+            if (Alive(sound.SlipSource)) sound.SlipSource.Stop();
+        }
         foreach (var sound in FrictionSounds.Values)
             if (Alive(sound.Source)) sound.Source.Stop();
     }
@@ -100,10 +138,8 @@ public class VehicleSFX : Behaviour
             if (!WheelSounds.TryGetValue(surface, out var sound))
             {
                 if (WheelsEffectSourceRef is null) return;
-                var source = AddSourceLike(WheelsEffectSourceRef, surface.IdleAudioClip);
-                source.Stop();
-                source.Volume = 0f;
-                sound = new WheelSoundData(source);
+                sound = new WheelSoundData(SilentSourceLike(WheelsEffectSourceRef, surface.IdleAudioClip),
+                    SilentSourceLike(WheelsEffectSourceRef, surface.SlipAudioClip));
                 WheelSounds.Add(surface, sound);
             }
             sound.WheelsCount++;
@@ -111,35 +147,52 @@ public class VehicleSFX : Behaviour
         }
     }
 
+    /// <summary>
+    /// Each surface's rolling bed follows the speed; its slipping layer (a squeal on asphalt) comes in once the
+    /// slip passes <see cref="SlipOnThreshold"/>, holds until it falls under <see cref="SlipOffThreshold"/>, and
+    /// grows louder and higher with the slip. Both layers glide in volume and keep playing while heard, so a slip
+    /// wavering around the threshold never restarts a clip.
+    /// </summary>
     void UpdateWheelSounds(float speedFactor)
     {
         float blend = (Time.DeltaTime * 10f).Clamp();
         foreach (var (surface, sound) in WheelSounds)
         {
-            var source = sound.Source;
-            if (!Alive(source)) continue;
-            bool slipping = sound.Slip >= SlipClipThreshold;
-            var clip = slipping ? surface.SlipAudioClip : surface.IdleAudioClip;
-            float target = slipping ? (sound.Slip / 5f).Clamp() : speedFactor;
-            if (clip is not null && source.Clip != clip)
+            bool moving = speedFactor > 0f && sound.WheelsCount > 0;
+            sound.Slipping = moving && sound.Slip >= (sound.Slipping ? SlipOffThreshold : SlipOnThreshold);
+            float intensity = sound.Slipping ? ((sound.Slip - SlipOffThreshold) / (FullSlip - SlipOffThreshold)).Clamp(MinSlipIntensity, 1f) : 0f;
+            if (Alive(sound.Source))
             {
-                // A new clip takes over from its start, as the source restarts below.
-                source.Stop();
-                source.Clip = clip;
+                Glide(sound.Source, surface.IdleAudioClip, moving ? speedFactor * (1f - RollingUnderSlip * intensity) : 0f, blend);
+                sound.Source.Pitch = 0.7f + 0.5f * sound.Source.Volume.Clamp();
             }
-            if (speedFactor == 0f || sound.WheelsCount == 0 || clip is null) target = 0f;
-
-            source.Volume += (target - source.Volume) * blend;
-            source.Pitch = 0.7f + 0.5f * source.Volume.Clamp();
+            if (Alive(sound.SlipSource))
+            {
+                Glide(sound.SlipSource, surface.SlipAudioClip, intensity, blend);
+                sound.SlipSource.Pitch = 0.85f + 0.3f * sound.SlipSource.Volume.Clamp();
+            }
             sound.Slip = 0f;
             sound.WheelsCount = 0;
-
-            if (Mathf.Approximately(source.Volume, 0f))
-            {
-                if (source.IsPlaying) source.Stop();
-            }
-            else if (!source.IsPlaying) source.Play();
         }
+    }
+
+    /// <summary>Moves a looping layer's volume towards <paramref name="target"/>, playing it while it is heard.</summary>
+    static void Glide(AudioSource source, AudioClip? clip, float target, float blend)
+    {
+        if (clip is null) target = 0f;
+        else if (source.Clip != clip)
+        {
+            source.Stop();
+            source.Clip = clip;
+        }
+        source.Volume += (target - source.Volume) * blend;
+        // Inaudible is silent: the glide would otherwise take many seconds to reach zero.
+        if (target == 0f && source.Volume < InaudibleVolume) source.Volume = 0f;
+        if (source.Volume == 0f)
+        {
+            if (source.IsPlaying) source.Stop();
+        }
+        else if (!source.IsPlaying) source.Play();
     }
 
     /// <summary>Each scraping sound fades out linearly over <see cref="PlayFrictionTime"/> after its last contact.</summary>
@@ -194,7 +247,9 @@ public class VehicleSFX : Behaviour
         }
         var clip = GetClipForCollision(layer, strength, out float divider);
         divider = divider.Clamp(0f, MaxMagnitudeDivider);
-        AudioSource.PlayClipAtPoint(clip, contact.Point, (strength / divider).Clamp());
+        float volume = (strength / divider).Clamp();
+        AudioSource.PlayClipAtPoint(clip, contact.Point, volume, ImpactMinDistance);
+        if (clip is not null && strength >= DuckingStrength && volume >= DuckingVolume) AudioBuses.Duck(AudioBus.Engine, DuckGain, DuckSeconds);
     }
 
     public void PlayCollisionStayAction(VehicleController vehicle, Collision? collision)
@@ -253,6 +308,14 @@ public class VehicleSFX : Behaviour
         return -1;
     }
 
+    static AudioSource SilentSourceLike(AudioSource reference, AudioClip? clip)
+    {
+        var source = AddSourceLike(reference, clip);
+        source.Stop();
+        source.Volume = 0f;
+        return source;
+    }
+
     /// <summary>
     /// A new source on the reference's object with its settings: play-on-creation and 2D/3D blend, and also its
     /// looping and distances, so a wheel or scraping loop sounds like the reference.
@@ -283,10 +346,15 @@ public struct ColissionEvent
     public float MaxMagnitudeCollision;
 }
 
-/// <summary>The wheel source of one surface and what its wheels did this frame.</summary>
-public sealed class WheelSoundData(AudioSource source)
+/// <summary>The wheel sources of one surface, rolling and slipping, and what its wheels did this frame.</summary>
+public sealed class WheelSoundData(AudioSource source, AudioSource slipSource)
 {
+    /// <summary>The rolling bed.</summary>
     public AudioSource Source { get; } = source;
+    /// <summary>The slipping layer: a squeal, a scrub, a spray.</summary>
+    public AudioSource SlipSource { get; } = slipSource;
+    /// <summary>The slipping layer is in: set past the on threshold, cleared under the off one.</summary>
+    public bool Slipping;
     /// <summary>Largest normalised slip of the wheels on the surface this frame.</summary>
     public float Slip;
     /// <summary>Living wheels on the surface this frame.</summary>

@@ -5,8 +5,8 @@ namespace Vexa;
 
 /// <summary>
 /// The visual effects of any vehicle: ground particles at each wheel from the surface under it, skid marks while
-/// a wheel slips (pooled trails that stay where they were drawn and fade), and collision effects chosen by the
-/// layer hit and the strength of the hit.
+/// a wheel slips (trails from a fixed pool, made when the vehicle wakes, that stay where they were drawn and fade),
+/// and collision effects chosen by the layer hit and the strength of the hit.
 /// </summary>
 // After the wheels, so the marks start under this frame's wheel models.
 [ExecutionOrder(10)]
@@ -16,6 +16,10 @@ public class VehicleVFX : Behaviour
     public const float OffsetHitHeightForTrail = 0.05f;
     /// <summary>Speed (m/s) at which speed-dependent surfaces throw their full particles.</summary>
     const float FullParticleSpeed = 30f;
+    /// <summary>Skid trails of one vehicle: with every one in use the oldest fading mark is taken over.</summary>
+    public const int TrailPoolSize = 16;
+    /// <summary>Points of one trail; a longer slide goes on in the next trail from where the full one ends.</summary>
+    public const int TrailPoints = 256;
 
     [Foldout("VehicleVFX")] public float MinTimeBetweenCollisions = 0.1f;
     public ParticleSystem? DefaultCollisionParticles;
@@ -23,10 +27,6 @@ public class VehicleVFX : Behaviour
     public List<CollissionParticles> CollisionParticlesList = new();
     /// <summary>Template of the skid trails: inactive, only copied.</summary>
     public TrailRenderer? TrailRef;
-    /// <summary>Skid trails made while the level loads, so sliding does not allocate. Once they are all in use or
-    /// fading, the oldest fading one is taken again (its mark goes a little early); with none made beforehand the
-    /// pool grows as needed.</summary>
-    public int PrewarmedTrails = 16;
     /// <summary>Emitted into at the contacts while the body slides along something at <see cref="MinScrapeSpeed"/>
     /// or more (sparks off a wall).</summary>
     public ParticleSystem? ScrapeParticles;
@@ -36,12 +36,12 @@ public class VehicleVFX : Behaviour
 
     protected VehicleController Vehicle = null!;
     readonly Dictionary<Wheel, TrailRenderer?> _ActiveTrails = new();
-    protected readonly Queue<TrailRenderer> FreeTrails = new();
+    protected readonly Stack<TrailRenderer> FreeTrails = new();
     /// <summary>Holds every trail not attached to a wheel; lives in the scene on its own.</summary>
     protected Transform ParentForEffects = null!;
     protected float LastCollisionTime;
-    /// <summary>Released trails waiting out their lifetime before they return to the pool.</summary>
-    readonly List<FadingTrail> fadingTrails = new();
+    /// <summary>Released trails waiting out their lifetime before they return to the pool, oldest first.</summary>
+    readonly List<FadingTrail> fadingTrails = new(TrailPoolSize);
 
     /// <summary>The trail each wheel is drawing, or null.</summary>
     public IReadOnlyDictionary<Wheel, TrailRenderer?> ActiveTrails => _ActiveTrails;
@@ -65,21 +65,16 @@ public class VehicleVFX : Behaviour
         ParentForEffects = new GameObject(string.Format("Effects for {0}", Vehicle.Name)).Transform;
         foreach (var wheel in Vehicle.Wheels) _ActiveTrails[wheel] = null;
         if (TrailRef is null) Log.Error("[{0}] VehicleVFX without TrailRef, no skid marks", Name);
+        else FillTrailPool(TrailRef);
     }
 
-    int madeTrails;
-
-    protected override void Start()
+    void FillTrailPool(TrailRenderer template)
     {
-        if (TrailRef is null) return;
-        if (fadingTrails.Capacity < PrewarmedTrails) fadingTrails.Capacity = PrewarmedTrails;
-        for (int i = FreeTrails.Count; i < PrewarmedTrails; i++)
+        for (int i = 0; i < TrailPoolSize; i++)
         {
-            var trail = Instantiate(TrailRef, ParentForEffects);
-            trail.Reserve();
-            trail.GameObject.SetActive(false);
-            FreeTrails.Enqueue(trail);
-            madeTrails++;
+            var trail = Instantiate(template, ParentForEffects);
+            trail.Reserve(TrailPoints);
+            FreeTrails.Push(trail);
         }
     }
 
@@ -153,7 +148,11 @@ public class VehicleVFX : Behaviour
                 trail.Transform.SetParent(wheel.Transform, true);
                 _ActiveTrails[wheel] = trail;
             }
-            else active.Transform.Position = anchor;
+            else
+            {
+                active.Transform.Position = anchor;
+                if (active.PositionCount >= active.Capacity - 1) ContinueInNewTrail(wheel, active);
+            }
         }
         else if (active is not null)
         {
@@ -162,33 +161,37 @@ public class VehicleVFX : Behaviour
         }
     }
 
-    /// <summary>A cleared, active trail at <paramref name="startPos"/>: the oldest pooled one, or a new copy of the template.</summary>
+    /// <summary>A full trail is left to fade and the mark goes on in a fresh one from the same spot, so it has no gap.</summary>
+    void ContinueInNewTrail(Wheel wheel, TrailRenderer full)
+    {
+        var anchor = full.Transform.Position;
+        SetTrailAsFree(full);
+        _ActiveTrails[wheel] = null;
+        var next = GetTrail(anchor);
+        if (next is null) return;
+        next.Transform.SetParent(wheel.Transform, true);
+        _ActiveTrails[wheel] = next;
+    }
+
+    /// <summary>
+    /// A cleared, active trail at <paramref name="startPos"/>: the last one back in the pool or, with none free, the
+    /// oldest fading mark, which vanishes early. Null when every trail is under a wheel.
+    /// </summary>
     public TrailRenderer? GetTrail(Vector3 startPos)
     {
         TrailRenderer? trail = null;
         while (trail is null && FreeTrails.Count > 0)
         {
-            var pooled = FreeTrails.Dequeue();
+            var pooled = FreeTrails.Pop();
             if (Alive(pooled)) trail = pooled;
         }
-        if (trail is null && PrewarmedTrails > 0 && madeTrails >= PrewarmedTrails)
+        while (trail is null && fadingTrails.Count > 0)
         {
-            // Every prewarmed mark is out: the oldest fading one goes early rather than a new one being made.
-            for (int i = 0; i < fadingTrails.Count && trail is null; i++)
-            {
-                var oldest = fadingTrails[i].Trail;
-                if (!Alive(oldest)) continue;
-                fadingTrails.RemoveAt(i);
-                trail = oldest;
-            }
+            var oldest = fadingTrails[0].Trail;
+            fadingTrails.RemoveAt(0);
+            if (Alive(oldest)) trail = oldest;
         }
-        if (trail is null)
-        {
-            if (TrailRef is null) return null;
-            trail = Instantiate(TrailRef, ParentForEffects);
-            trail.Reserve();
-            madeTrails++;
-        }
+        if (trail is null) return null;
         trail.Transform.Position = startPos;
         trail.GameObject.SetActive(true);
         trail.Clear();
@@ -217,7 +220,7 @@ public class VehicleVFX : Behaviour
             if (!Alive(fading.Trail)) continue;
             fading.Trail.Clear();
             fading.Trail.GameObject.SetActive(false);
-            FreeTrails.Enqueue(fading.Trail);
+            FreeTrails.Push(fading.Trail);
         }
     }
 

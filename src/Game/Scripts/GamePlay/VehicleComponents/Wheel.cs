@@ -14,9 +14,19 @@ public class Wheel : MoveableDO
     /// <summary>-1..1: share of the car's steer angle; 0 does not steer, negative steers opposite.</summary>
     public float SteerPercent;
     public bool DriveWheel;
-    /// <summary>Brake torque at full brake, also the hand-brake torque, N·m.</summary>
+    /// <summary>Brake torque at full brake, N·m.</summary>
     public float MaxBrakeTorque;
     public bool HandBrakeWheel;
+    /// <summary>Brake torque of the hand brake, N·m: enough to lock the wheel whatever the brake balance.</summary>
+    public float HandBrakeTorque;
+    /// <summary>The foot brake stops short of locking the wheel (the hand brake always locks it).</summary>
+    public bool AntiLock;
+    /// <summary>
+    /// Ackermann geometry: the distance along the car from the unsteered axle (m) and the offset to the right of
+    /// the centre line (m). The car's steer angle is that of a wheel on the centre line; off it, the inner wheel of a
+    /// turn steers more and the outer less, so both roll round the same centre. 0 base steers at the plain angle.
+    /// </summary>
+    public float SteerBase, SteerOffset;
     /// <summary>The visible wheel model.</summary>
     public Transform? WheelView;
     /// <summary>Follows the wheel's position and steering, not its spin.</summary>
@@ -47,6 +57,8 @@ public class Wheel : MoveableDO
     /// <summary>Spin rate, revolutions per minute, signed.</summary>
     public float RPM => PhysicsWheel?.Rpm ?? 0f;
     public float Radius => PhysicsWheel?.Radius ?? 0f;
+    /// <summary>Suspension compression, metres.</summary>
+    public float SuspensionCompression => PhysicsWheel?.SuspensionCompression ?? 0f;
     public float CurrentMaxSlip => MathF.Max(CurrentForwardSlip, CurrentSidewaysSlip);
     public bool HasForwardSlip => PhysicsWheel is not null && CurrentForwardSlip > PhysicsWheel.ForwardFriction.AsymptoteSlip;
     public bool HasSideSlip => PhysicsWheel is not null && CurrentSidewaysSlip > PhysicsWheel.SidewaysFriction.AsymptoteSlip;
@@ -103,22 +115,37 @@ public class Wheel : MoveableDO
         if ((forceSetTroque || DriveWheel) && PhysicsWheel is not null) PhysicsWheel.MotorTorque = motorTorque;
     }
 
-    /// <summary>Brake pedal 0..1 times <see cref="MaxBrakeTorque"/>.</summary>
+    /// <summary>Brake pedal 0..1 times <see cref="MaxBrakeTorque"/>, anti-lock as <see cref="AntiLock"/> says.</summary>
     public void SetBrakeTorque(float brakeTorque)
     {
-        if (PhysicsWheel is not null) PhysicsWheel.BrakeTorque = MaxBrakeTorque * brakeTorque;
+        if (PhysicsWheel is null) return;
+        PhysicsWheel.BrakeTorque = MaxBrakeTorque * brakeTorque;
+        PhysicsWheel.AntiLock = AntiLock;
     }
 
-    /// <summary>Full brake on hand-brake wheels while held; otherwise releases the brake.</summary>
+    /// <summary>The hand brake locks hand-brake wheels while held; otherwise releases the brake.</summary>
     public void SetHandBrake(bool handBrake)
     {
-        if (PhysicsWheel is not null) PhysicsWheel.BrakeTorque = HandBrakeWheel && handBrake ? MaxBrakeTorque : 0f;
+        if (PhysicsWheel is null) return;
+        bool locks = HandBrakeWheel && handBrake;
+        PhysicsWheel.BrakeTorque = locks ? HandBrakeTorque : 0f;
+        PhysicsWheel.AntiLock = AntiLock && !locks;
     }
 
-    /// <summary>The car's steer angle in degrees, scaled by <see cref="SteerPercent"/>.</summary>
+    /// <summary>The car's steer angle in degrees, scaled by <see cref="SteerPercent"/>, and turned for Ackermann geometry.</summary>
     public void SetSteerAngle(float steerAngle)
     {
-        if (IsSteeringWheel && PhysicsWheel is not null) PhysicsWheel.SteerAngle = SteerPercent * steerAngle;
+        if (IsSteeringWheel && PhysicsWheel is not null) PhysicsWheel.SteerAngle = AckermannAngle(SteerPercent * steerAngle, SteerBase, SteerOffset);
+    }
+
+    /// <summary>The angle of a wheel <paramref name="offset"/> right of the centre line whose axle turns about the same point as one steered by <paramref name="angle"/> on it.</summary>
+    internal static float AckermannAngle(float angle, float steerBase, float offset)
+    {
+        if (steerBase <= 0f || MathF.Abs(angle) < 1e-3f || offset == 0f) return angle;
+        float radius = steerBase / MathF.Tan(MathF.Abs(angle) * Mathf.Deg2Rad);
+        // Turning right, a wheel on the right is on the inside: nearer the centre.
+        float own = radius - MathF.Sign(angle) * offset;
+        return MathF.Sign(angle) * MathF.Atan2(steerBase, own) * Mathf.Rad2Deg;
     }
 
     protected sealed override void FixedUpdate()

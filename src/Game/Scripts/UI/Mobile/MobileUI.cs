@@ -25,6 +25,9 @@ public class MobileUI : Singleton<MobileUI>
     public Button? ResetCarButton;
     public Button? RestartSceneButton;
     public Button? SelectNextCarButton;
+    /// <summary>Puts the car back on the nearest lane.</summary>
+    public Button? RespawnButton;
+    public SteerSlider? Slider;
 
     public static bool LeftButtonPressed => IsHeld(Instance?.LeftButton);
     public static bool RightButtonPressed => IsHeld(Instance?.RightButton);
@@ -32,6 +35,24 @@ public class MobileUI : Singleton<MobileUI>
     public static bool BrakeButtonPressed => IsHeld(Instance?.BrakeButton);
     public static bool BoostButtonPressed => IsHeld(Instance?.BoostButton);
     public static bool HandBrakeButtonPressed => IsHeld(Instance?.HandBrakeButton);
+
+    /// <summary>The steering of the slider or the tilt, as the player chose; null while the arrow buttons steer.</summary>
+    public static float? TouchSteer
+    {
+        get
+        {
+            if (!GameController.IsMobilePlatform || !Alive(Instance)) return null;
+            return PlayerSettings.TouchSteering.Value switch
+            {
+                1 => Instance!.Slider?.Value ?? 0f,
+                2 => TiltSteering.Steer(),
+                _ => null,
+            };
+        }
+    }
+
+    /// <summary>The car drives on by itself unless the brake is held (the player's auto-accelerate choice).</summary>
+    public static bool AutoAccelerates => GameController.IsMobilePlatform && PlayerSettings.AutoAccelerate.Value && !BrakeButtonPressed;
 
     protected override void Start() => GameObject.SetActive(GameController.IsMobilePlatform);
 

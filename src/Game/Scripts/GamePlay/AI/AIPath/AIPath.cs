@@ -14,6 +14,12 @@ public partial class AIPath : Behaviour
     /// <summary>The path that registered itself while no live path was listed.</summary>
     public static AIPath? FirstPath { get; private set; }
 
+    static AIPath() => Runtime.OnReset(static () =>
+    {
+        AIPaths.Clear();
+        FirstPath = null;
+    });
+
     public bool LoopedPath = true;
     /// <summary>Upper bound of every waypoint's speed limit, applied once on creation.</summary>
     public float MaxSpeedLimit = 150f;

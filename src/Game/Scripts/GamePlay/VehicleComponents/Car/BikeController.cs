@@ -13,7 +13,7 @@ public class BikeController : CarController
     [Serializable]
     public class BikeConfig
     {
-        /// <summary>Target lean, degrees, over speed × steer share.</summary>
+        /// <summary>Target lean, degrees (positive leaning left), over the lateral acceleration, m/s² (positive turning right).</summary>
         public Curve SpeedRollAngle = new();
         /// <summary>Largest roll rate over the lean error.</summary>
         public Curve RollAngualrLimit = new();
@@ -37,7 +37,7 @@ public class BikeController : CarController
     const float ReverseNudgeTorque = -0.001f;
     const float PoseFollow = 0.5f;
     /// <summary>Smallest centre-of-mass move that is applied, metres.</summary>
-    const float CentreOfMassStep = 0.005f;
+    const float CenterOfMassStep = 0.005f;
 
     [Foldout("Bike Settings")] public BikeConfig Bike = new();
     public Transform? Handlebar;
@@ -134,7 +134,7 @@ public class BikeController : CarController
         InCrash = true;
         OnCrashAction.SafeInvoke();
         BlockControl = true;
-        if (COM is not null) SetCentreOfMass(COM.LocalPosition);
+        if (COM is not null) SetCenterOfMass(COM.LocalPosition);
     }
 
     /// <summary>Degrees, positive while the right side is up (leaning left).</summary>
@@ -151,22 +151,45 @@ public class BikeController : CarController
         return right.Y < 0f ? -roll : roll;
     }
 
-    /// <summary>The lean the speed and the steering ask for, degrees.</summary>
+    /// <summary>
+    /// The lean the turn asks for, degrees: a rider balances the bike where gravity and the turn's lateral
+    /// acceleration add up along it, atan(a/g), as authored in the curve. a is the body's own (the change of its
+    /// velocity across its path), but only as far as the steering asks for that turn (the path the front wheel
+    /// steers, v²·tan(steer)/wheelbase): a turn the bike makes by itself from its lean does not lean it further, so
+    /// it rides straight hands-off.
+    /// </summary>
     float TargetRoll()
     {
-        float k = Steer.EnableSteerLimit ? Steer.SteerLimitCurve.Evaluate(CurrentSpeed) : 1f;
-        float divisor = k * Steer.MaxSteerAngle;
-        // A zero limit or lock leaves no steer share: lean as if straight instead of dividing by zero.
-        float share = divisor != 0f ? CurrentSpeed * CurrentSteerAngle / divisor : 0f;
-        return Bike.SpeedRollAngle.Evaluate(share);
+        var velocity = RB.Velocity;
+        float speed = MathF.Sqrt(velocity.X * velocity.X + velocity.Z * velocity.Z);
+        float steered = WheelBase > 0f ? speed * speed * MathF.Tan(CurrentSteerAngle * Mathf.Deg2Rad) / WheelBase : 0f;
+        // Positive to the right of the path.
+        var across = speed > 1e-3f ? new Vector3(velocity.Z, 0f, -velocity.X) / speed : Vector3.Zero;
+        float turning = Vector3.Dot(velocity - PrevWorldVelocity, across) / Time.FixedDeltaTime;
+        PrevWorldVelocity = velocity;
+        float lateral = MathF.Sign(steered) * MathF.Min(MathF.Max(turning * MathF.Sign(steered), 0f), MathF.Abs(steered));
+        // A rider feels the turn over a moment, not a step: the tyres' shudder at the grip limit does not rock the bike.
+        LateralAcceleration += (lateral - LateralAcceleration) * (Time.FixedDeltaTime / LeanResponseTime).Clamp();
+        return Bike.SpeedRollAngle.Evaluate(LateralAcceleration);
     }
+
+    /// <summary>Seconds over which the lean follows a change of the turn.</summary>
+    const float LeanResponseTime = 0.3f;
+
+    /// <summary>The lateral acceleration the lean balances, m/s², positive turning right.</summary>
+    public float LateralAcceleration { get; private set; }
+
+    Vector3 PrevWorldVelocity;
+
+    /// <summary>Front to rear axle, metres.</summary>
+    float WheelBase => Transform.InverseTransformPoint(FrontWheel.Transform.Position).Z - Transform.InverseTransformPoint(RearWheel.Transform.Position).Z;
 
     void RiderInput(ICarControl driver)
     {
         AdditionalYawAngular = FrontWheel.IsGrounded ? 0f : Bike.MaxYawAngularInAir * driver.Horizontal;
         if (VehicleIsGrounded)
         {
-            if (COM is not null) SetCentreOfMass(PitchedCentreOfMass(driver.Pitch, COM.LocalPosition));
+            if (COM is not null) SetCenterOfMass(PitchedCenterOfMass(driver.Pitch, COM.LocalPosition));
             AdditionalPitchAngular = 0f;
         }
         else
@@ -179,7 +202,7 @@ public class BikeController : CarController
     /// Full shift towards the favoured end on level ground or with the favoured wheel higher, fading out as that
     /// wheel ends up lower by <see cref="BikeConfig.MaxHeightDiffWheelsForChangeCom"/>.
     /// </summary>
-    Vector3 PitchedCentreOfMass(float pitch, Vector3 rest)
+    Vector3 PitchedCenterOfMass(float pitch, Vector3 rest)
     {
         float t = (FrontWheel.Transform.Position.Y - RearWheel.Transform.Position.Y) / Bike.MaxHeightDiffWheelsForChangeCom;
         if (pitch > 0f && FrontComPosition is not null) return Vector3.Lerp(FrontComPosition.LocalPosition, rest, Mathf.Clamp01(-t));
@@ -189,11 +212,11 @@ public class BikeController : CarController
 
     /// <summary>
     /// Every change rebuilds the body's mass properties, which allocates: the suspension's millimetre jitter in the
-    /// wheel heights is not worth one, so moves under <see cref="CentreOfMassStep"/> are skipped.
+    /// wheel heights is not worth one, so moves under <see cref="CenterOfMassStep"/> are skipped.
     /// </summary>
-    void SetCentreOfMass(Vector3 centre)
+    void SetCenterOfMass(Vector3 center)
     {
-        if (Vector3.DistanceSquared(RB.CenterOfMass, centre) >= CentreOfMassStep * CentreOfMassStep) RB.CenterOfMass = centre;
+        if (Vector3.DistanceSquared(RB.CenterOfMass, center) >= CenterOfMassStep * CenterOfMassStep) RB.CenterOfMass = center;
     }
 
     /// <summary>The engine does not drive a bike backwards: the speed is set towards the reverse target instead.</summary>
@@ -204,15 +227,26 @@ public class BikeController : CarController
         RB.Velocity = Transform.TransformDirection(new Vector3(v.X, v.Y, forward));
     }
 
-    /// <summary>Sets the roll rate outright from the lean error; the air pitch and yaw add up step after step.</summary>
+    /// <summary>
+    /// Sets the roll rate outright from the lean error; the air pitch and yaw add up step after step. On the ground
+    /// the bike leans about its tyres' contact line, as a ridden bike does, not about its centre of mass: the body
+    /// moves sideways with the change of roll rate so the contacts do not slide.
+    /// </summary>
     void Balance(float error)
     {
         float limit = Bike.RollAngualrLimit.Evaluate(MathF.Abs(error));
         var w = Transform.InverseTransformDirection(RB.AngularVelocity);
-        var local = new Vector3(w.X + AdditionalPitchAngular, w.Y, Mathf.Clamp(error, -limit, limit));
+        float roll = Mathf.Clamp(error, -limit, limit);
+        var local = new Vector3(w.X + AdditionalPitchAngular, w.Y, roll);
         var world = Transform.TransformDirection(local);
         world.Y += AdditionalYawAngular;
         RB.AngularVelocity = world;
+        if (VehicleIsGrounded)
+        {
+            var up = Transform.Up;
+            float height = RB.CenterOfMass.Y;
+            RB.Velocity += Vector3.Cross(Transform.Forward * (roll - w.Z), up * height);
+        }
     }
 
     protected override void LateUpdate()
@@ -241,5 +275,7 @@ public class BikeController : CarController
         InCrash = false;
         BlockControl = false;
         PrevVelocity = Vector3.Zero;
+        LateralAcceleration = 0f;
+        PrevWorldVelocity = Vector3.Zero;
     }
 }

@@ -99,6 +99,17 @@ public partial class CarController : VehicleController
     }
 
     /// <summary>Puts the car upright (handlers still see the old engine state), then idles the engine in neutral.</summary>
+    /// <summary>
+    /// Takes up driving again from a recorded moment (a rewind): its gear and engine speed, and every wheel rolling
+    /// at the speed the body has there.
+    /// </summary>
+    public void ResumeFrom(int gear, float engineRpm)
+    {
+        CurrentGear = gear;
+        if (float.IsFinite(engineRpm)) EngineRPM = Math.Clamp(engineRpm, Engine.MinRPM, Engine.MaxRPM);
+        foreach (var wheel in GetComponentsInChildren<WheelCollider>()) wheel.RollWithBody();
+    }
+
     public override void ResetVehicle()
     {
         base.ResetVehicle();

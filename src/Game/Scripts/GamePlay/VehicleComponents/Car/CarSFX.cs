@@ -3,8 +3,9 @@ using Platform.Audio;
 namespace Vexa;
 
 /// <summary>
-/// The sound of a car on top of <see cref="VehicleSFX"/>: the engine loop pitched by the engine speed, the turbo
-/// whistle and its blow-off when the throttle lifts, the boost loop and backfire bangs.
+/// The sound of a car on top of <see cref="VehicleSFX"/>: the engine (an <see cref="EngineSynth"/> of the car's
+/// <see cref="EngineSound"/> fed its revs, load and rev-limiter cut, or else a clip loop pitched by the engine
+/// speed), the turbo whistle and its blow-off when the throttle lifts, the boost loop and backfire bangs.
 /// </summary>
 public class CarSFX : VehicleSFX
 {
@@ -12,9 +13,17 @@ public class CarSFX : VehicleSFX
     const float BlowOffPressure = 0.2f;
     /// <summary>Throttle below which the turbo counts as lifted.</summary>
     const float LiftedThrottle = 0.2f;
+    /// <summary>Backfires vary their pitch by up to this fraction either way, so no two sound the same.</summary>
+    const float BackfirePitchSpread = 0.05f;
+    const float GearShiftVolume = 0.7f;
+    /// <summary>Load an idling engine sounds at, fading out over the first revs above idle.</summary>
+    const float IdleLoad = 0.35f;
+    const float IdleLoadRpmSpan = 500f;
 
     /// <summary>The looping engine sound; its volume stays as authored.</summary>
     [Foldout("CarSFX")] public AudioSource? EngineSource;
+    /// <summary>The engine to synthesise on <see cref="EngineSource"/>; without one the source's clip is pitched.</summary>
+    public EngineCharacter? EngineSound;
     /// <summary>Pitch at <c>MinRPM</c>.</summary>
     public float MinEnginePitch = 0.5f;
     /// <summary>Pitch at <c>MaxRPM</c>.</summary>
@@ -31,10 +40,18 @@ public class CarSFX : VehicleSFX
     public float MaxTurboPith = 1.5f;
     public AudioSource? BoostSource;
     public List<AudioClip> BackFireClips = new();
-    /// <summary>Plays the blow-off and backfire one-shots.</summary>
+    /// <summary>Plays the blow-off, backfire and gear-shift one-shots.</summary>
     public AudioSource? OtherEffectsSource;
+    /// <summary>The clunk of a gear change.</summary>
+    public AudioClip? GearShiftClip;
+    /// <summary>The horn loop, sounding while <see cref="Horn"/> is held.</summary>
+    public AudioSource? HornSource;
+    /// <summary>The driver presses the horn.</summary>
+    public bool Horn;
 
     protected CarController? Car;
+    /// <summary>This car's own engine synthesiser, made at start from <see cref="EngineSound"/>.</summary>
+    public EngineSynth? Engine { get; private set; }
     /// <summary>Real time since start-up of the latest blow-off.</summary>
     protected float LastBlowOffTime;
 
@@ -55,6 +72,15 @@ public class CarSFX : VehicleSFX
         UpdateTurbo();
         UpdateBoost();
         car.BackFireAction += OnBackFire;
+        car.OnChangeGearAction += OnChangeGear;
+        if (EngineSound is not null && EngineSource is not null)
+        {
+            // Fed before it starts, so its first sound is already at the engine's revs.
+            Engine = new EngineSynth(EngineSound);
+            FeedEngine();
+            EngineSource.Generator = Engine;
+            EngineSource.Play();
+        }
     }
 
     protected override void Update()
@@ -62,14 +88,31 @@ public class CarSFX : VehicleSFX
         base.Update();
         UpdateTurbo();
         UpdateBoost();
-        if (EngineSource is not null)
+        UpdateHorn();
+        if (Engine is not null) FeedEngine();
+        else if (EngineSource is not null)
             EngineSource.Pitch = EnginePitch(Car!.EngineRPM, Car.MinRPM, Car.MaxRPM, MinEnginePitch, MaxEnginePitch);
+    }
+
+    /// <summary>
+    /// Revs, load and the cut. The load is the throttle, or the engine's own pull when higher, or near idle the
+    /// little it takes to keep turning; none while the limiter cuts.
+    /// </summary>
+    void FeedEngine()
+    {
+        var car = Car!;
+        float idle = IdleLoad * (1f - (car.EngineRPM - car.MinRPM) / IdleLoadRpmSpan).Clamp();
+        Engine!.Rpm = car.EngineRPM;
+        Engine.CutOff = car.InCutOff;
+        Engine.Load = car.InCutOff ? 0f : MathF.Max(idle, MathF.Max(car.CurrentAcceleration, car.EngineLoad)).Clamp();
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (Car is not null) Car.BackFireAction -= OnBackFire;
+        if (Car is null) return;
+        Car.BackFireAction -= OnBackFire;
+        Car.OnChangeGearAction -= OnChangeGear;
     }
 
     /// <summary>Linear from the minimum pitch at the idle speed to the maximum pitch at the top speed, held beyond.</summary>
@@ -102,10 +145,21 @@ public class CarSFX : VehicleSFX
         else if (!Car.InBoost && BoostSource.IsPlaying) BoostSource.Stop();
     }
 
-    /// <summary>One of the backfire clips, any of them, at the source's own volume.</summary>
+    /// <summary>One of the backfire clips, any of them, at the source's own volume and a slightly random pitch.</summary>
     public void OnBackFire()
     {
         if (BackFireClips.Count == 0 || OtherEffectsSource is null) return;
-        OtherEffectsSource.PlayOneShot(BackFireClips[Rng.Range(0, BackFireClips.Count)]);
+        var clip = BackFireClips[Rng.Range(0, BackFireClips.Count)];
+        OtherEffectsSource.PlayOneShot(clip, 1f, 1f + Rng.Range(-BackfirePitchSpread, BackfirePitchSpread));
+    }
+
+    void OnChangeGear(int gear) => OtherEffectsSource?.PlayOneShot(GearShiftClip, GearShiftVolume);
+
+    /// <summary>The horn sounds exactly while it is held.</summary>
+    void UpdateHorn()
+    {
+        if (HornSource is null) return;
+        if (Horn && !HornSource.IsPlaying) HornSource.Play();
+        else if (!Horn && HornSource.IsPlaying) HornSource.Stop();
     }
 }

@@ -41,7 +41,25 @@ public partial class CarController
         [Foldout("Automatic change gear")] public float RPMToNextGear = 6500f;
         /// <summary>Down-shift margin of the automatic gearbox.</summary>
         public float RPMToPrevGearDiff = 500f;
+        /// <summary>
+        /// Up-shift point at light throttle (0 = always <see cref="RPMToNextGear"/>): between a fifth and nine tenths
+        /// of throttle the point rises to <see cref="RPMToNextGear"/>, so a gentle driver cruises at low revs while full
+        /// throttle keeps the written shift points.
+        /// </summary>
+        public float PartThrottleRPMToNextGear;
+
+        /// <summary>
+        /// Engine speed the launch clutch lets the engine reach at full throttle while the wheels are too slow to
+        /// carry it (0 = no slip: the engine follows the wheels from rest).
+        /// </summary>
+        [Foldout("Clutch")] public float LaunchRPM;
     }
+
+    /// <summary>Throttle share from which the up-shift point starts to rise, and from which it is the written one.</summary>
+    const float PartThrottleFrom = 0.2f, FullThrottleFrom = 0.9f;
+
+    /// <summary>The clutch slips this step: the engine runs above the wheels' speed.</summary>
+    public bool ClutchSlipping { get; private set; }
 
     public float MaxRPM => Engine.MaxRPM;
     public float MinRPM => Engine.MinRPM;
@@ -84,11 +102,13 @@ public partial class CarController
 
         float wheelsRpm = DriveWheelsMeanRpm();
         EngineLoad = 0f;
+        ClutchSlipping = false;
         if (!InCutOff)
         {
             TargetRPM = wheelsRpm * CurrentGear > 0f || InHandBrake
                 ? MathF.Abs(wheelsRpm) * MathF.Abs(RatioOfGear(CurrentGear))
                 : (EngineRPM + 1000f) * CurrentAcceleration;
+            if (Engine.LaunchRPM > 0f && CurrentGear != 0 && !InHandBrake) TargetRPM = LaunchTarget(wheelsRpm);
             TargetRPM = TargetRPM.Clamp(MinRPM, MaxRPM);
             float rate = MathF.Abs(CurrentAcceleration) > 0.1f && TargetRPM > EngineRPM
                 ? Engine.RPMEngineToRPMWheelsFast
@@ -108,6 +128,29 @@ public partial class CarController
 
         InBoost = Engine.EnableBoost && driver is { Boost: true } && BoostAmount > 0f;
         if (InBoost) BoostAmount = CountDown(BoostAmount, dt);
+    }
+
+    /// <summary>
+    /// In gear, the clutch slips while the wheels would hold the engine below the throttle's launch speed: the
+    /// engine then runs at that speed (idle at no throttle, <see cref="EngineConfig.LaunchRPM"/> at full).
+    /// </summary>
+    float LaunchTarget(float wheelsRpm)
+    {
+        float matched = wheelsRpm * CurrentGear > 0f ? MathF.Abs(wheelsRpm * RatioOfGear(CurrentGear)) : 0f;
+        float launch = Engine.MinRPM + (Engine.LaunchRPM - Engine.MinRPM) * CurrentAcceleration.Clamp();
+        ClutchSlipping = matched < launch;
+        return MathF.Max(matched, launch);
+    }
+
+    /// <summary>The automatic gearbox's up-shift point at the throttle now in use.</summary>
+    public float UpShiftRPM
+    {
+        get
+        {
+            if (Engine.PartThrottleRPMToNextGear <= 0f) return Engine.RPMToNextGear;
+            float t = ((CurrentAcceleration - PartThrottleFrom) / (FullThrottleFrom - PartThrottleFrom)).Clamp();
+            return Engine.PartThrottleRPMToNextGear + (Engine.RPMToNextGear - Engine.PartThrottleRPMToNextGear) * t;
+        }
     }
 
     void ReadPedals(ICarControl? driver)

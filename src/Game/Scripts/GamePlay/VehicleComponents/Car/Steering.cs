@@ -21,6 +21,8 @@ public partial class CarController
         public float MinSpeedForHelp = 1.5f;
         /// <summary>0..1: share of the slide angle added to the steer angle.</summary>
         public float HelpDriftIntensity = 0.8f;
+        /// <summary>Slide angle, degrees, that the counter-steer help ignores: the few degrees of any ordinary corner.</summary>
+        public float HelpDriftDeadBand;
 
         /// <summary>Yaw rate to yaw-rate change with the hand brake, and for the spin on the spot.</summary>
         [Foldout("Angular help")] public Curve HandBrakeAngularHelpCurve = new();
@@ -42,10 +44,35 @@ public partial class CarController
         SteeringWheels = Array.FindAll(Wheels, w => w.IsSteeringWheel);
         WheelMaxSteerAngle = 0f;
         foreach (var wheel in SteeringWheels) WheelMaxSteerAngle = MathF.Max(WheelMaxSteerAngle, MathF.Abs(wheel.SteerPercent));
+        SetUpAckermann();
     }
+
+    /// <summary>Each steered wheel learns where it sits relative to the unsteered axle (the rearmost wheels without steering).</summary>
+    void SetUpAckermann()
+    {
+        float pivot = float.NaN;
+        foreach (var wheel in Wheels)
+        {
+            if (wheel.IsSteeringWheel) continue;
+            float z = Transform.InverseTransformPoint(wheel.Transform.Position).Z;
+            pivot = float.IsNaN(pivot) ? z : MathF.Min(pivot, z);
+        }
+        if (float.IsNaN(pivot)) return;
+        foreach (var wheel in SteeringWheels)
+        {
+            var local = Transform.InverseTransformPoint(wheel.Transform.Position);
+            wheel.SteerBase = MathF.Max(0f, local.Z - pivot);
+            wheel.SteerOffset = local.X;
+        }
+    }
+
+    /// <summary>The car has anti-lock brakes; they work while the player's setting leaves them on.</summary>
+    public bool AntiLockBrakes { get; set; } = true;
 
     void UpdateBrakes()
     {
+        bool antiLock = AntiLockBrakes && PlayerSettings.AntiLockBrakes.Value;
+        foreach (var wheel in Wheels) wheel.AntiLock = antiLock;
         if (InHandBrake)
         {
             foreach (var wheel in Wheels) wheel.SetHandBrake(true);
@@ -72,7 +99,8 @@ public partial class CarController
         if (MathF.Abs(va) > 0.001f && MathF.Abs(va) < Steer.MaxVelocityAngleForHelp && v > Steer.MinSpeedForHelp && CurrentGear >= 1)
         {
             if (AnySteeringWheelGrounded()) HelpAngularVelocity(va, v);
-            offset = (va * Steer.HelpDriftIntensity).Clamp(-maxAngle, maxAngle);
+            float slide = MathF.Max(MathF.Abs(va) - Steer.HelpDriftDeadBand, 0f) * MathF.Sign(va);
+            offset = (slide * Steer.HelpDriftIntensity).Clamp(-maxAngle, maxAngle);
             helping = true;
         }
         else if (v < Steer.MinSpeedForHelp && CurrentAcceleration > 0f && CurrentBrake > 0f)

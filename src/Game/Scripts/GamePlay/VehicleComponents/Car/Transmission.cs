@@ -19,6 +19,8 @@ public partial class CarController
         public float MainRatio;
         /// <summary>Ratio of reverse, a positive number.</summary>
         public float ReversGearRatio;
+        /// <summary>Backward speed, m/s, above which reverse drives no more (0 = no limit).</summary>
+        public float MaxReverseSpeed;
     }
 
     /// <summary>An allowance of engine speed over the wheel-matched speed before drive turns into braking.</summary>
@@ -93,7 +95,7 @@ public partial class CarController
             return;
         }
         float r = RatioOfGear(CurrentGear);
-        float torque = ChangeGearTimer > 0f ? 0f : a * CurrentMotorTorque * MaxMotorTorque * r;
+        float torque = ChangeGearTimer > 0f ? 0f : a * CurrentMotorTorque * MaxMotorTorque * r * ReverseLimiter();
         float matchedRpm = r != 0f ? EngineRPM / r : 0f;
         float allowance = MathF.Abs(OverrevAllowanceRPM / r);
         foreach (var wheel in DriveWheels)
@@ -110,6 +112,14 @@ public partial class CarController
         }
     }
 
+    /// <summary>1, or in reverse a share that fades to 0 over the last tenth below <see cref="GearboxConfig.MaxReverseSpeed"/>.</summary>
+    float ReverseLimiter()
+    {
+        float limit = Gearbox.MaxReverseSpeed;
+        if (CurrentGear >= 0 || limit <= 0f) return 1f;
+        return ((limit - CurrentSpeed) / (0.1f * limit)).Clamp();
+    }
+
     void ChooseGear()
     {
         bool slipping = false, grounded = false;
@@ -121,12 +131,15 @@ public partial class CarController
             spin += wheel.RPM;
         }
 
-        if (grounded && !slipping && EngineRPM > Engine.RPMToNextGear && CurrentGear >= 0 && CurrentGear < TopGear)
+        // At part throttle both shift points come down together, so the margin between them keeps its share.
+        float upShift = UpShiftRPM;
+        float margin = Engine.RPMToPrevGearDiff * (Engine.RPMToNextGear > 0f ? upShift / Engine.RPMToNextGear : 1f);
+        if (grounded && !slipping && !ClutchSlipping && EngineRPM > upShift && CurrentGear >= 0 && CurrentGear < TopGear)
             NextGear();
         else if (CurrentGear > 1 || (CurrentGear == 1 && EngineRPM + 10f <= Engine.MinRPM))
         {
             float predicted = EngineRPM / RatioOfGear(CurrentGear) * RatioOfGear(CurrentGear - 1);
-            if (Engine.RPMToNextGear > predicted + Engine.RPMToPrevGearDiff) PrevGear();
+            if (upShift > predicted + margin) PrevGear();
         }
 
         if (CurrentGear == 0)

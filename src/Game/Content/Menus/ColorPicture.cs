@@ -3,11 +3,11 @@ using Platform.Rendering;
 namespace Vexa.Content.Menus;
 
 /// <summary>The paint picker's picture: hue from left to right, shades below the middle, tints above it.</summary>
-internal static class ColourPicture
+internal static class ColorPicture
 {
     public static Texture2D Build(int width, int height)
     {
-        var texture = new Texture2D(width, height, "Colour Picture") { WrapMode = TextureWrapMode.Clamp, FilterMode = FilterMode.Bilinear };
+        var texture = new Texture2D(width, height, "Color Picture") { WrapMode = TextureWrapMode.Clamp, FilterMode = FilterMode.Bilinear };
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
             {

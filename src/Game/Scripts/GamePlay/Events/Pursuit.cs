@@ -1,0 +1,124 @@
+using Platform.Physics;
+
+namespace Vexa;
+
+/// <summary>
+/// The pursuit: police cars (pursuit drivers) chase the player; another one joins every
+/// <see cref="JoinInterval"/> seconds up to <see cref="MaxChasers"/>, each brought in by <see cref="SpawnChaser"/>
+/// somewhere out of the way. <see cref="PursuitRules"/> decide busted and escaped; the clock is the time survived.
+/// Line of sight is a ray from each chaser to the player's car, blocked by buildings and walls.
+/// </summary>
+public class Pursuit : GameEvent
+{
+    public float JoinInterval = 25f;
+    public int MaxChasers = 4;
+    public int SightMask = Layers.Mask(Layers.Default);
+    /// <summary>Brings in a chaser after the player's car; the level decides where and how.</summary>
+    public Func<CarController, PursuitAIControl?>? SpawnChaser;
+
+    public PursuitRules Rules { get; } = new();
+    public List<PursuitAIControl> Chasers { get; } = new();
+    public float NearestChaser { get; private set; } = float.PositiveInfinity;
+    public bool Seen { get; private set; }
+
+    const float SightInterval = 0.5f;
+    const float EyeHeight = 1.2f;
+    float nextJoin, nextSight;
+    float record = float.NaN;
+
+    protected override void Start()
+    {
+        record = EventRecords.BestTime(Level) ?? float.NaN;
+        base.Start();
+    }
+
+    public override void ListCars(List<CarController> into)
+    {
+        foreach (var chaser in Chasers)
+            if (Alive(chaser) && chaser.Car is { } car) into.Add(car);
+    }
+
+    protected override void OnGo() => nextJoin = 0f;
+
+    protected override void Step()
+    {
+        if (PlayerCar is not { } car) return;
+        if (Clock >= nextJoin && Chasers.Count < MaxChasers)
+        {
+            nextJoin = Clock + JoinInterval;
+            if (SpawnChaser?.Invoke(car) is { } chaser)
+            {
+                Chasers.Add(chaser);
+                if (Chasers.Count > 1) ShowMessage("MORE POLICE");
+            }
+        }
+        Chasers.RemoveAll(static c => !Alive(c));
+        foreach (var chaser in Chasers) chaser.TargetRB = car.RB;
+        MeasureChasers(car);
+        var outcome = Rules.Step(Time.FixedDeltaTime, car.CurrentSpeed, NearestChaser, Seen);
+        if (outcome != PursuitOutcome.None) End(outcome);
+    }
+
+    void MeasureChasers(CarController car)
+    {
+        var target = car.Transform.Position;
+        float nearest = float.PositiveInfinity;
+        foreach (var chaser in Chasers) nearest = MathF.Min(nearest, Vector3.Distance(chaser.Transform.Position, target));
+        NearestChaser = nearest;
+        if (Clock < nextSight) return;
+        nextSight = Clock + SightInterval;
+        bool seen = false;
+        foreach (var chaser in Chasers)
+            if (Sees(chaser, car)) seen = true;
+        Seen = seen;
+    }
+
+    /// <summary>Within sight range, the ray from the chaser's roof reaches the car before anything else.</summary>
+    bool Sees(PursuitAIControl chaser, CarController car)
+    {
+        var eye = chaser.Transform.Position + Vector3.UnitY * EyeHeight;
+        var to = car.Transform.Position + Vector3.UnitY * EyeHeight * 0.5f - eye;
+        float distance = to.Length();
+        if (distance < 1e-3f) return true;
+        if (distance > PursuitRules.EscapeDistance * 2f) return false;
+        var direction = to / distance;
+        // Starts past the chaser's own body.
+        float skip = chaser.Car is { } own ? own.Size * 0.6f : 3f;
+        if (distance <= skip) return true;
+        if (!Physics.Raycast(eye + direction * skip, direction, out var hit, distance - skip, SightMask)) return true;
+        return hit.Rigidbody == car.RB;
+    }
+
+    void End(PursuitOutcome outcome)
+    {
+        bool escaped = outcome == PursuitOutcome.Escaped;
+        bool newRecord = escaped && EventRecords.SubmitTime(Level, Clock);
+        string heading = escaped ? "ESCAPED" : "BUSTED";
+        string summary = escaped
+            ? $"Lost {Chasers.Count} police {(Chasers.Count == 1 ? "car" : "cars")} in {EventFormat.Time(Clock)}"
+            : $"Caught after {EventFormat.Time(Clock)}";
+        ResultRow[] rows = [new("", "You", heading, EventFormat.Time(Clock), true)];
+        Finish(new EventResult(heading, summary, rows, newRecord)
+        {
+            Time = Clock,
+            Columns = ["", "DRIVER", "RESULT", "TIME"],
+        });
+        foreach (var chaser in Chasers) chaser.Enabled = false;
+        foreach (var chaser in Chasers)
+            if (chaser.Car is { } chaserCar) chaserCar.CarControl = CarHold.Instance;
+    }
+
+    public override int ShowOn(EventHud hud)
+    {
+        if (Phase == EventPhase.Finished) hud.Label(0, "STATUS", Result!.Heading);
+        else if (Rules.BustTime > 0f) hud.Time(0, "STOPPED", PursuitRules.BustSeconds - Rules.BustTime);
+        else if (Rules.EscapeTime > 0f) hud.Time(0, "HIDING", PursuitRules.EscapeSeconds - Rules.EscapeTime);
+        else hud.Label(0, "STATUS", Seen ? "CHASED" : "SEARCHING");
+        hud.Count(1, "POLICE", Chasers.Count, MaxChasers);
+        hud.Time(2, "SURVIVED", Clock);
+        hud.Time(3, "BEST ESCAPE", record);
+        return 4;
+    }
+
+    public override string Warning => Phase == EventPhase.Running && Rules.BustTime > 0f ? "GET MOVING!" : "";
+}

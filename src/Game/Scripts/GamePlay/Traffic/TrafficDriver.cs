@@ -1,0 +1,232 @@
+using Platform.Physics;
+using Platform.Traffic;
+
+namespace Vexa;
+
+/// <summary>
+/// The road traffic's car component: turns what the traffic asks for into the car's pedals and steering while the
+/// car is near and fully simulated, holds it as a kinematic body placed on its lane while it is far, and blinks the
+/// car's own turn-signal lamps. Once hit it stops driving for good, puts the hazards on and leaves the car to the
+/// physics.
+/// </summary>
+public class TrafficDriver : Behaviour, ICarControl, ITrafficCar, ITrafficVehicle
+{
+    /// <summary>Throttle per m/s short of the wanted speed, and brake per m/s over it.</summary>
+    const float ThrottleGain = 0.35f, BrakeGain = 0.25f;
+    /// <summary>Below this speed the foot brake would select reverse: the hand brake holds the car.</summary>
+    const float HoldSpeed = 1.2f;
+    /// <summary>The pursuit's steer angle is taken a little further, against the tyres' slip.</summary>
+    const float SteerGain = 1.15f;
+
+    public float Acceleration { get; private set; }
+    public float BrakeReverse { get; private set; }
+    public float Horizontal { get; private set; }
+    public float Pitch => 0f;
+    public bool HandBrake { get; private set; }
+    public bool Boost => false;
+
+    public CarController Car { get; private set; } = null!;
+    /// <summary>The car no longer drives itself.</summary>
+    public bool Crashed { get; private set; }
+    /// <summary>Its driving logic is off (a hit switches it off).</summary>
+    public bool LogicDisabled { get; private set; }
+    public bool Simulated => !Car.RB.IsKinematic;
+    public TurnSignal Indicator { get; private set; }
+
+    CarLighting? lighting;
+    bool blinkLit;
+    TurnSignal shown;
+    Vector3 footprint;
+    float rideHeight;
+    float kinematicSpeed;
+    float wheelbase = 2.6f, rearAxle = -1.3f;
+
+    public Vector3 Position => Transform.TransformPoint(footprint) - Transform.Up * rideHeight;
+    public Vector3 Velocity => Simulated ? Car.RB.Velocity : Forward * kinematicSpeed;
+    public Vector3 Forward
+    {
+        get
+        {
+            var f = Transform.Forward;
+            f.Y = 0f;
+            float length = f.Length();
+            return length > 1e-4f ? f / length : Vector3.UnitZ;
+        }
+    }
+    public float HalfLength { get; private set; } = 2.2f;
+    public float HalfWidth { get; private set; } = 0.9f;
+
+    protected override void Awake()
+    {
+        if (GetComponent<CarController>() is not { } car)
+        {
+            Log.Error("[{0}] TrafficDriver without CarController", Name);
+            Enabled = false;
+            return;
+        }
+        Car = car;
+        Car.CarControl = this;
+        lighting = GetComponent<CarLighting>();
+        var bounds = car.Bounds;
+        footprint = new Vector3(bounds.Center.X, 0f, bounds.Center.Z);
+        HalfLength = MathF.Max(0.5f, bounds.Extents.Z);
+        HalfWidth = MathF.Max(0.3f, bounds.Extents.X);
+        rideHeight = RideHeight(car);
+        MeasureAxles(car);
+    }
+
+    /// <summary>
+    /// Height of the root above the ground when the car rests on its wheels: each spring carries its share of the
+    /// weight on top of its preload.
+    /// </summary>
+    static float RideHeight(CarController car)
+    {
+        float sum = 0f;
+        int count = 0;
+        var root = car.Transform;
+        foreach (var wheel in car.Wheels)
+            if (wheel.GetComponent<WheelCollider>() is not null) count++;
+        if (count == 0) return 0f;
+        float weight = car.RB.Mass * 9.81f / count;
+        foreach (var wheel in car.Wheels)
+        {
+            if (wheel.GetComponent<WheelCollider>() is not { } physics) continue;
+            var spring = physics.SuspensionSpring;
+            float travel = physics.SuspensionDistance;
+            float compression = spring.Spring > 0f ? Math.Clamp(spring.TargetPosition * travel + weight / spring.Spring, 0f, travel) : travel;
+            var top = root.InverseTransformPoint(physics.Transform.TransformPoint(physics.Center));
+            sum += travel + physics.Radius - compression - top.Y;
+        }
+        return sum / count;
+    }
+
+    void MeasureAxles(CarController car)
+    {
+        float front = float.MinValue, rear = float.MaxValue;
+        foreach (var wheel in car.Wheels)
+        {
+            float z = car.Transform.InverseTransformPoint(wheel.Transform.Position).Z;
+            front = MathF.Max(front, z);
+            rear = MathF.Min(rear, z);
+        }
+        if (front - rear < 0.5f) return;
+        wheelbase = front - rear;
+        rearAxle = rear;
+    }
+
+    public void Simulate(bool simulated, Vector3 velocity)
+    {
+        var body = Car.RB;
+        body.IsKinematic = !simulated;
+        if (!simulated) return;
+        body.Velocity = velocity;
+        body.AngularVelocity = Vector3.Zero;
+    }
+
+    public void Place(Vector3 position, Vector3 forward, float speed)
+    {
+        kinematicSpeed = speed;
+        var rotation = Transform.LookRotation(forward, Vector3.UnitY);
+        var root = position - Vector3.Transform(footprint, rotation) + Vector3.UnitY * rideHeight;
+        var body = Car.RB;
+        if (body.IsKinematic)
+        {
+            body.MovePosition(root);
+            body.MoveRotation(rotation);
+        }
+        else
+        {
+            Transform.Position = root;
+            Transform.Rotation = rotation;
+        }
+        Release();
+    }
+
+    public void Drive(in TrafficCommand command)
+    {
+        if (Crashed || LogicDisabled) return;
+        Indicator = command.Indicator;
+        float speed = Vector3.Dot(Car.RB.Velocity, Transform.Forward);
+        float error = command.TargetSpeed - speed;
+        HandBrake = false;
+        if (command.TargetSpeed < 0.3f && speed < HoldSpeed)
+        {
+            Acceleration = BrakeReverse = 0f;
+            HandBrake = true;
+        }
+        else if (error >= 0f || command.Acceleration > 0f)
+        {
+            Acceleration = Math.Clamp(error * ThrottleGain + MathF.Max(command.Acceleration, 0f) * 0.2f, 0f, 1f);
+            BrakeReverse = 0f;
+        }
+        else
+        {
+            Acceleration = 0f;
+            BrakeReverse = speed > HoldSpeed ? Math.Clamp(-error * BrakeGain - command.Acceleration * 0.08f, 0f, 1f) : 0f;
+        }
+        Horizontal = PursuitSteer(command.SteerPoint);
+    }
+
+    /// <summary>
+    /// Pure pursuit: the steer angle that puts the rear axle on a circle through the aim point, as a share of full lock.
+    /// </summary>
+    float PursuitSteer(Vector3 aim)
+    {
+        var local = Transform.InverseTransformPoint(aim) - new Vector3(0f, 0f, rearAxle);
+        float distanceSq = local.X * local.X + local.Z * local.Z;
+        float lockAngle = Car.Steer.MaxSteerAngle;
+        if (distanceSq < 0.01f || lockAngle <= 0f) return 0f;
+        float angle = MathF.Atan(2f * wheelbase * local.X / distanceSq) * Mathf.Rad2Deg;
+        return Math.Clamp(angle / lockAngle * SteerGain, -1f, 1f);
+    }
+
+    /// <summary>Lets go of every control (a kinematic car has nobody at the wheel).</summary>
+    void Release()
+    {
+        Acceleration = BrakeReverse = Horizontal = 0f;
+        HandBrake = false;
+    }
+
+    public void StopDriving()
+    {
+        if (Crashed) return;
+        Crashed = true;
+        Indicator = TurnSignal.Off;
+        ShowIndicator(TurnSignal.Off, false);
+        Release();
+        if (Car.RB.IsKinematic) Simulate(true, Forward * kinematicSpeed);
+        lighting?.TurnsEnable(TurnsStates.Alarm);
+    }
+
+    public void DisableDrivingLogic()
+    {
+        LogicDisabled = true;
+        Release();
+    }
+
+    public void EnableDrivingLogic() => LogicDisabled = false;
+
+    /// <summary>Indicators blink on the game clock, so all the city's blink together, without a routine per car.</summary>
+    protected override void Update()
+    {
+        if (Crashed || lighting is null) return;
+        bool lit = Indicator != TurnSignal.Off && Time.GameTime % (lighting.TurnsSwitchHalfRepeatTime * 2f) < lighting.TurnsSwitchHalfRepeatTime;
+        if (lit == blinkLit && Indicator == shown) return;
+        ShowIndicator(Indicator, lit);
+    }
+
+    void ShowIndicator(TurnSignal side, bool lit)
+    {
+        if (lighting is null) return;
+        if (shown != side && shown != TurnSignal.Off) Switch(shown == TurnSignal.Left ? lighting.LeftTurnLights : lighting.RightTurnLights, false);
+        if (side != TurnSignal.Off) Switch(side == TurnSignal.Left ? lighting.LeftTurnLights : lighting.RightTurnLights, lit);
+        shown = side;
+        blinkLit = lit;
+    }
+
+    static void Switch(List<LightObject> lamps, bool on)
+    {
+        for (int i = 0; i < lamps.Count; i++)
+            if (Alive(lamps[i])) lamps[i].Switch(on, false);
+    }
+}

@@ -1,0 +1,71 @@
+using Platform.Input;
+using Platform.UI;
+
+namespace Vexa;
+
+/// <summary>
+/// A settings page's rows, of which <see cref="VisibleRows"/> show at a time: the mouse wheel over the page
+/// scrolls them, and moving the navigation focus onto the first or last shown row brings the next one in.
+/// A bar on the right shows how far down the page is.
+/// </summary>
+public class PageRows : Behaviour
+{
+    public readonly List<RectTransform> Rows = new();
+    public float RowHeight = 52f;
+    public int VisibleRows = 7;
+    public RectTransform? Thumb;
+
+    int first;
+    int laidOutFirst = -1;
+
+    public int FirstShown => first;
+
+    protected override void OnEnable()
+    {
+        laidOutFirst = -1;
+        Layout();
+    }
+
+    protected override void Update()
+    {
+        var rect = GetComponent<RectTransform>();
+        if (rect is not null && Input.MouseScrollDelta != 0f && rect.ContainsScreenPoint(Input.MousePosition))
+            ScrollTo(first - MathF.Sign(Input.MouseScrollDelta));
+        if (FocusedRow() is int row)
+        {
+            if (row <= first) ScrollTo(row - 1);
+            else if (row >= first + VisibleRows - 1) ScrollTo(row - VisibleRows + 2);
+        }
+        Layout();
+    }
+
+    public void ScrollTo(int row) => first = Math.Clamp(row, 0, Math.Max(0, Rows.Count - VisibleRows));
+
+    int? FocusedRow()
+    {
+        if (EventSystem.Focused is not { } focused) return null;
+        for (int i = 0; i < Rows.Count; i++)
+            if (focused.Transform.IsChildOf(Rows[i].Transform)) return i;
+        return null;
+    }
+
+    void Layout()
+    {
+        if (laidOutFirst == first) return;
+        laidOutFirst = first;
+        for (int i = 0; i < Rows.Count; i++)
+        {
+            bool shown = i >= first && i < first + VisibleRows;
+            Rows[i].GameObject.SetActive(shown);
+            if (shown) Rows[i].AnchoredPosition = new Vector2(0f, -(i - first) * RowHeight);
+        }
+        if (Thumb is null) return;
+        bool scrolls = Rows.Count > VisibleRows;
+        Thumb.GameObject.SetActive(scrolls);
+        if (!scrolls) return;
+        float track = VisibleRows * RowHeight;
+        float length = track * VisibleRows / Rows.Count;
+        Thumb.SizeDelta = new Vector2(Thumb.SizeDelta.X, length);
+        Thumb.AnchoredPosition = new Vector2(Thumb.AnchoredPosition.X, -(track - length) * first / (Rows.Count - VisibleRows));
+    }
+}

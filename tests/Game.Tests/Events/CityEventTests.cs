@@ -1,0 +1,153 @@
+using Game.Tests.Player;
+using Vexa;
+using Vexa.Content;
+using Vexa.Content.Levels.City;
+using Vexa.Content.Menus;
+
+namespace Game.Tests.Events;
+
+/// <summary>The city's game modes played headless, from the countdown to the result.</summary>
+public class CityEventTests : IDisposable
+{
+    readonly PlayerScene scene = new(frameTime: 0.02f);
+
+    public void Dispose() => scene.Dispose();
+
+    T Load<T>(LevelKind kind) where T : Behaviour
+    {
+        GameContent.Register();
+        CityLevel.Register();
+        Preferences.SetInt(Manager.LevelKey, Array.FindIndex(CityLevels.All, l => l.Kind == kind));
+        SceneManager.LoadScene(CityLevel.SceneName);
+        return GameObject.FindObjectOfType<T>(includeInactive: true)!;
+    }
+
+    static CarController Player => GameController.Instance!.PlayerCar1!;
+
+    [Fact]
+    public void The_countdown_holds_every_car_of_the_race_until_go()
+    {
+        var race = Load<CheckpointRace>(LevelKind.StreetRace);
+        scene.Step();
+        var cars = race.Rivals.Select(r => r.GetComponent<CarController>()!).Append(Player).ToList();
+        Assert.Equal(4, cars.Count);
+        var starts = cars.Select(c => c.Transform.Position).ToList();
+        PlayerScene.Devices.SetAxisValue("Vertical", 1f);
+        scene.Step(140);
+        Assert.Equal(EventPhase.Countdown, race.Phase);
+        for (int i = 0; i < cars.Count; i++)
+        {
+            Assert.True(CarHold.IsHeld(cars[i]), $"{cars[i].Name} is not held");
+            Assert.True(Vector3.Distance(starts[i], cars[i].Transform.Position) < 1f, $"{cars[i].Name} moved during the countdown");
+        }
+        scene.Step(20);
+        Assert.Equal(EventPhase.Running, race.Phase);
+        Assert.IsType<UserInput>(Player.CarControl);
+        scene.Step(150);
+        PlayerScene.Devices.ClearAxisValue("Vertical");
+        foreach (var car in cars)
+            Assert.True(Vector3.Distance(starts[cars.IndexOf(car)], car.Transform.Position) > 10f, $"{car.Name} did not start");
+        Assert.All(race.Rivals, r => Assert.Same(r, r.Car.CarControl));
+    }
+
+    [Fact]
+    public void A_race_driven_by_a_computer_driver_in_the_players_car_is_finished_by_the_player()
+    {
+        var race = Load<CheckpointRace>(LevelKind.StreetRace);
+        race.Laps = 1;
+        scene.Step((int)(GameEvent.CountdownSeconds / 0.02f) + 2);
+        Assert.Equal(EventPhase.Running, race.Phase);
+        var driver = Player.GameObject.AddComponent<RaceAIControl>();
+        driver.AIPath = race.Rivals[0].AIPath;
+        for (int i = 0; i < 200 * 50 && race.Phase == EventPhase.Running; i++) scene.Step();
+        Assert.Equal(EventPhase.Finished, race.Phase);
+        var result = race.Result!;
+        Assert.Equal("FINISHED", result.Heading);
+        Assert.InRange(result.Time, 30f, 200f);
+        Assert.Equal(4, result.Rows.Count);
+        Assert.Contains(result.Rows, r => r.IsPlayer);
+        Assert.Equal(result.Position, race.Player!.Position);
+        // The table is the standings: the rivals' times come in order, and those still racing have none.
+        var times = result.Rows.Where(r => r.Time != "--").Select(r => r.Time).ToList();
+        Assert.Equal(times.OrderBy(t => t, StringComparer.Ordinal), times);
+        Assert.Equal(EventRecords.BestTime(race.Level), result.Time);
+        Assert.Equal(result.Position, EventRecords.BestPosition(race.Level));
+    }
+
+    /// <summary>Runs the event to its end with the autodrive's scripted driver in the player's seat.</summary>
+    EventResult PlayedThrough(GameEvent ev, float limitSeconds, float driveSeconds = float.PositiveInfinity)
+    {
+        Vexa.Content.Drivers.ScriptedDriver.Autodrive(MathF.Min(driveSeconds, limitSeconds));
+        for (int i = 0; i < limitSeconds * 50 && ev.Phase != EventPhase.Finished; i++) scene.Step();
+        Assert.Equal(EventPhase.Finished, ev.Phase);
+        return ev.Result!;
+    }
+
+    [Fact]
+    public void A_scripted_time_trial_ends_with_its_time_stored_as_the_record()
+    {
+        var trial = Load<CheckpointRace>(LevelKind.TimeTrial);
+        var result = PlayedThrough(trial, 300f);
+        Assert.True(trial.IsTimeTrial);
+        Assert.Equal("FINISHED", result.Heading);
+        Assert.True(result.NewRecord);
+        Assert.Equal(result.Time, EventRecords.BestTime(trial.Level));
+        Assert.Single(result.Rows);
+    }
+
+    [Fact]
+    public void A_scripted_drift_zone_ends_when_its_time_is_up_with_both_scores()
+    {
+        var zone = Load<DriftZone>(LevelKind.DriftZone);
+        var result = PlayedThrough(zone, 100f);
+        Assert.Equal("TIME UP", result.Heading);
+        Assert.InRange(zone.Clock, zone.Seconds, zone.Seconds + 0.05f);
+        Assert.Equal(2, result.Rows.Count);
+        Assert.True(zone.RivalScorer.Score > 0f, "the drift rival scored nothing");
+    }
+
+    [Fact]
+    public void A_pursuit_ends_busted_when_the_player_stops_and_the_police_close_in()
+    {
+        var pursuit = Load<Pursuit>(LevelKind.Pursuit);
+        // The autodrive stops the car after 10 s: the police catch up with it standing.
+        var result = PlayedThrough(pursuit, 150f, driveSeconds: 10f);
+        Assert.Equal("BUSTED", result.Heading);
+        Assert.InRange(result.Time, 10f + PursuitRules.BustSeconds, 150f);
+        Assert.NotEmpty(pursuit.Chasers);
+        Assert.All(pursuit.Chasers, c => Assert.NotNull(c.GetComponentInChildren<LightObject>()));
+    }
+
+    [Theory]
+    [InlineData(LevelKind.FreeRoam)]
+    [InlineData(LevelKind.StreetRace)]
+    public void Respawn_puts_the_car_on_a_lane_within_a_metre_of_its_center_upright_and_still(LevelKind kind)
+    {
+        Load<GameController>(kind);
+        scene.Step(10);
+        var car = Player;
+        // Off the road on a sidewalk corner, tipped over and moving.
+        car.RB.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.2f);
+        car.RB.Position = new Vector3(CityLayout.RoadCenter(1) + 11f, 1f, CityLayout.RoadCenter(2) + 12f);
+        car.RB.Velocity = new Vector3(3f, 0f, 4f);
+        scene.Step();
+        GameObject.FindObjectOfType<RoadRespawn>()!.Respawn();
+        scene.Step(50);
+        var p = car.Transform.Position;
+        float acrossX = MathF.Abs(p.X - CityLayout.RoadCenter(1));
+        float acrossZ = MathF.Abs(p.Z - CityLayout.RoadCenter(2));
+        float lateral = MathF.Min(LaneError(acrossX), LaneError(acrossZ));
+        Assert.True(lateral < 1f, $"{lateral:0.00} m off a lane centre at {p}");
+        Assert.True(CityLayout.IsOnRoad(p.X, p.Z));
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.98f, "not upright");
+        Assert.True(car.CurrentSpeed < 1f, $"speed {car.CurrentSpeed}");
+    }
+
+    static float LaneError(float fromCenter)
+    {
+        float best = float.MaxValue;
+        foreach (float lane in new[] { 0.5f, 1.5f })
+            best = MathF.Min(best, MathF.Abs(fromCenter - lane * CityLayout.LaneWidth));
+        return best;
+    }
+}
