@@ -24,7 +24,9 @@ public static class QualitySettings
     static readonly float[] LodBiases = [0.5f, 0.75f, 1f, 1.5f];
     static readonly float[] ShadowDistances = [0f, 30f, 40f, 60f];
     static readonly float[] RenderScales = [0.75f, 1f, 1f, 1f];
-    static readonly bool[] Blooms = [false, false, true, true];
+    // The glow's off-screen picture and full-size sum cost about a fifth of a night frame on a software renderer:
+    // the highest level only.
+    static readonly bool[] Blooms = [false, false, false, true];
 
     /// <summary>Multiplies every <see cref="Rendering.LODGroup"/>'s screen height: below 1 switches to less detail sooner.</summary>
     public static float LodBias => LodBiases[level];
