@@ -43,17 +43,17 @@ public static class TestTrack
         if (car is null) return;
         // The player drives it, with the chase camera and the display; the app's --autodrive puts the demo loop
         // in the driver's seat instead. Every slot names the one car placed.
-        var slots = new GameObject[GameContent.Cars.Count];
+        var slots = new GameObject[GameContent.SelectableTemplates.Count];
         Array.Fill(slots, car.GameObject);
         Player.PlayerTemplates.CreateSceneObjects(slots);
     }
 
-    /// <summary>The car of the stored slot among the three, like the game's levels.</summary>
+    /// <summary>The vehicle of the stored slot, like the game's levels.</summary>
     static string SelectedCarTemplate()
     {
-        string[] cars = [CompactCar.TemplateName, SportsCoupe.TemplateName, Pickup.TemplateName];
+        var cars = GameContent.SelectableTemplates;
         int slot = Preferences.GetInt(GameController.CarSlotKey, 0);
-        return cars[(slot % cars.Length + cars.Length) % cars.Length];
+        return cars[(slot % cars.Count + cars.Count) % cars.Count];
     }
 
     /// <summary>A live copy of a car template standing at <paramref name="position"/>, heading in degrees.</summary>
