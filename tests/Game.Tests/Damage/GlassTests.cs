@@ -56,6 +56,26 @@ public class GlassTests : IDisposable
     }
 
     [Fact]
+    public void Panes_sharing_one_shards_effect_each_burst_it_from_their_own_middle()
+    {
+        var shards = new GameObject("car shards").AddComponent<ParticleSystem>();
+        shards.Main.SimulationSpace = ParticleSimulationSpace.World;
+        shards.Shape.Shape = ParticleShape.Point;
+        var (left, _, _) = Pane(withBrokenMaterial: true, withShards: false);
+        var (right, _, _) = Pane(withBrokenMaterial: true, withShards: false);
+        left.Transform.Position = new Vector3(-2f, 1f, 0f);
+        right.Transform.Position = new Vector3(2f, 1f, 0f);
+        left.ShardsParticles = right.ShardsParticles = shards;
+
+        left.Kill();
+        Assert.Equal(left.ShardCount, shards.ParticleCount);
+        Assert.All(shards.Particles.ToArray(), p => Assert.Equal(left.Transform.Position, p.Position));
+        right.Kill();
+        Assert.Equal(left.ShardCount + right.ShardCount, shards.ParticleCount);
+        Assert.Equal(new Vector3(2f, 1f, 0f), shards.Transform.Position);
+    }
+
+    [Fact]
     public void A_pane_without_broken_material_shards_or_sound_just_disappears()
     {
         var (pane, renderer, shards) = Pane(withBrokenMaterial: false, withShards: false);

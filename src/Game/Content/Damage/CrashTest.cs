@@ -8,7 +8,7 @@ using static Vexa.Content.Nodes;
 namespace Vexa.Content.Damage;
 
 /// <summary>
-/// "CrashTest": a concrete wall on an asphalt pad. The car of the stored slot runs into the wall head-on at
+/// "CrashTest": a concrete wall on an asphalt pad at a dressed test site (<see cref="CrashTestDressing"/>). The car of the stored slot runs into the wall head-on at
 /// <see cref="ImpactSpeed"/> and a fixed camera looks at its nose from the side.
 /// </summary>
 public static class CrashTest
@@ -62,6 +62,7 @@ public static class CrashTest
         var wall = Child(root, "Wall", new Vector3(0f, wallSize.Y * 0.5f, WallZ + wallSize.Z * 0.5f));
         AddVisual(wall, MeshBuilder.Box(wallSize), new Material("Concrete") { Color = new Color(0.72f, 0.7f, 0.66f), Smoothness = 0.05f });
         wall.AddComponent<Platform.Physics.BoxCollider>().Size = wallSize;
+        CrashTestDressing.Build(root, wallSize);
     }
 
     /// <summary>

@@ -37,7 +37,7 @@ public static class TestTrack
 
     static void Build()
     {
-        BuildGround();
+        TestTrackDressing.Build(BuildGround());
         var car = SpawnCar(SelectedCarTemplate(), Spots.RunwayStart, 0f);
         Trailer.TrailerSpot.ParkBeside(car);
         if (car is null) return;
@@ -65,8 +65,11 @@ public static class TestTrack
         return car.GetComponent<CarController>();
     }
 
-    /// <summary>Everything but the car and the camera, into the scene being built (tests build it directly).</summary>
-    public static void BuildGround()
+    /// <summary>
+    /// The driving surfaces and the light, without the scenery (<see cref="TestTrackDressing"/>), into the scene being
+    /// built (tests and benchmarks build it directly). Returns the level's root.
+    /// </summary>
+    public static Transform BuildGround()
     {
         SetUpLighting();
         var root = new GameObject(SceneName).Transform;
@@ -88,6 +91,7 @@ public static class TestTrack
         Hill(ground, asphalt);
         Ramp(ground, asphalt);
         TrackTerrain.Build(ground, new Vector3(-100f, 0f, -300f), new Vector3(200f, 8f, 200f));
+        return root;
     }
 
     static void Flat(Transform parent, string name, Vector3 top, Vector2 size, GroundConfig surface, Texture2D texture, float tile)

@@ -7,8 +7,10 @@ namespace Vexa;
 public class GlassDO : DamageableObject
 {
     public Material? BrokenGlassMaterial;
-    /// <summary>Kept inactive until the pane breaks.</summary>
+    /// <summary>Kept inactive until the pane breaks; may be shared by every pane of a vehicle.</summary>
     public ParticleSystem? ShardsParticles;
+    /// <summary>Fragments burst from the middle of the pane when it breaks.</summary>
+    public int ShardCount = 40;
     /// <summary>Index of the glass among the renderer's materials.</summary>
     public int GlassMaterialIndex;
     public AudioClip? DestroyClip;
@@ -46,6 +48,8 @@ public class GlassDO : DamageableObject
         if (ShardsParticles is not null)
         {
             ShardsParticles.SetActive(true);
+            ShardsParticles.Transform.Position = Renderer is not null ? Renderer.Bounds.Center : Transform.Position;
+            ShardsParticles.Emit(ShardCount);
             ShardsParticles.Play();
         }
         if (DestroyClip is not null) AudioSource.PlayClipAtPoint(DestroyClip, Transform.Position, 1f);
