@@ -187,7 +187,7 @@ public static class ParticlePresets
     public static ParticleSystem GlassShards(Transform parent)
     {
         var ps = Create(parent, "Glass shards", Vector3.Zero, Quaternion.Identity);
-        Look(ps, lifetime: 1.1f, size: 0.14f, new Color(0.8f, 0.95f, 1f));
+        Look(ps, lifetime: 1.1f, size: 0.2f, new Color(0.85f, 0.97f, 1f));
         ps.Main.StartSizeVariation = 0.5f;
         ps.Main.EndColor = new Color(0.7f, 0.85f, 1f, 0f);
         ps.Main.StartSpeed = 2.5f;

@@ -10,7 +10,7 @@ public class GlassDO : DamageableObject
     /// <summary>Kept inactive until the pane breaks; may be shared by every pane of a vehicle.</summary>
     public ParticleSystem? ShardsParticles;
     /// <summary>Fragments burst from the middle of the pane when it breaks.</summary>
-    public int ShardCount = 40;
+    public int ShardCount = 60;
     /// <summary>Index of the glass among the renderer's materials.</summary>
     public int GlassMaterialIndex;
     public AudioClip? DestroyClip;
