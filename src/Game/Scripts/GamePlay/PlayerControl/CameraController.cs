@@ -37,6 +37,8 @@ public partial class CameraController : InitializePlayer
     public int ObstacleMask;
     /// <summary>Metres kept between camera and obstacle.</summary>
     public float DistanceToObstacle = 0.1f;
+    /// <summary>Metres kept between the lens and the car's box, so the near plane clears the paint.</summary>
+    public float CarClearance = 0.25f;
 
     [Foldout("Wind Sound")] public AudioSource? SpeedWindSource;
     /// <summary>Metres per second where the wind starts.</summary>
@@ -259,6 +261,7 @@ public partial class CameraController : InitializePlayer
             RayDistance = position.Length() + DistanceToObstacle;
 
             if (!CheckObstacles()) ApplyGForce();
+            KeepOutOfCar();
             yield return WaitForEndOfFrame.Instance;
         }
     }
@@ -284,6 +287,22 @@ public partial class CameraController : InitializePlayer
         }
         holder.LocalPosition = LocalCameraPos;
         return false;
+    }
+
+    /// <summary>
+    /// Lifts an outside view that ended in the car's box over its roof: a wall the car is pressed against, or a
+    /// hard stop's lurch forward, would otherwise leave the lens in the cabin.
+    /// </summary>
+    void KeepOutOfCar()
+    {
+        if (CameraViewTransform is not { } holder || ActivePreset is not { IsFirstPerson: false } || !Alive(Vehicle)) return;
+        var car = Vehicle!.Transform;
+        var box = Vehicle.Bounds;
+        var local = car.InverseTransformPoint(holder.Position);
+        var offset = Vector3.Abs(local - box.Center) - box.Extents;
+        if (offset.X > CarClearance || offset.Y > CarClearance || offset.Z > CarClearance) return;
+        local.Y = box.Max.Y + CarClearance;
+        holder.Position = car.TransformPoint(local);
     }
 
     /// <summary>The nearest hit in <see cref="ObstacleMask"/> that is neither the bound car nor its hitched trailer, into <see cref="RayHit"/>.</summary>
