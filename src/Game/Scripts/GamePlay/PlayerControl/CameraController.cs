@@ -308,20 +308,24 @@ public partial class CameraController : InitializePlayer
     /// <summary>The nearest hit in <see cref="ObstacleMask"/> that is neither the bound car nor its hitched trailer, into <see cref="RayHit"/>.</summary>
     bool CastObstacleRay(Vector3 origin, Vector3 direction)
     {
-        // The ray starts inside the car, whose cabin and body boxes must not count as walls; the view frames a
-        // hitched trailer, so it is no wall either.
+        // The ray starts inside the car, whose cabin and body boxes must not count as walls, nor a bonnet or bumper
+        // that came loose in a crash and lies on it; the view frames a hitched trailer, so it is no wall either.
         int count = Physics.RaycastNonAlloc(origin, direction, ObstacleHits, RayDistance, ObstacleMask);
         var ownBody = Vehicle?.RB;
         var trailerBody = Car?.ConnectedTrailer is { } trailer && Alive(trailer) ? trailer.RB : null;
         for (int i = 0; i < count; i++)
         {
-            var body = ObstacleHits[i].Collider.AttachedRigidbody;
-            if (body is not null && (body == ownBody || body == trailerBody)) continue;
+            var collider = ObstacleHits[i].Collider;
+            var body = collider.AttachedRigidbody;
+            if (body is not null && (body == ownBody || body == trailerBody || IsLoosePartOf(collider, ownBody))) continue;
             RayHit = ObstacleHits[i];
             return true;
         }
         return false;
     }
+
+    static bool IsLoosePartOf(Collider collider, Rigidbody? vehicleBody)
+        => vehicleBody is not null && collider.GetComponentInParent<DetachableObject>() is { } part && part.ParentBody == vehicleBody;
 
     /// <summary>Moves the view holder back while the car speeds up and forward while it slows down.</summary>
     public void ApplyGForce()
