@@ -65,7 +65,7 @@ public sealed record CommandLine
                     result = result with { Frames = frames };
                     break;
                 case "--car":
-                    int cars = Vexa.Content.GameContent.Cars.Count;
+                    int cars = Vexa.Content.GameContent.SelectableTemplates.Count;
                     if (!TryInt(Next(), 0, out var car) || car >= cars) { error = $"--car needs a car index from 0 to {cars - 1}"; return null; }
                     result = result with { Car = car };
                     break;

@@ -60,8 +60,8 @@ public class WindowedSmokeTests
     [InlineData("--frames", "--frames needs a positive whole number")]
     [InlineData("--frames -3", "--frames needs a positive whole number")]
     [InlineData("--car x", "--car needs a car index")]
-    [InlineData("--car 3", "--car needs a car index from 0 to 2")]
-    [InlineData("--car 2147483647", "--car needs a car index from 0 to 2")]
+    [InlineData("--car 4", "--car needs a car index from 0 to 3")]
+    [InlineData("--car 2147483647", "--car needs a car index from 0 to 3")]
     [InlineData("--autodrive NaN", "--autodrive needs a number of seconds")]
     [InlineData("--time 30", "--time needs the hour of the day")]
     public void Bad_arguments_print_the_usage_and_exit_with_code_2(string arguments, string reason)

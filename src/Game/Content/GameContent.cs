@@ -19,6 +19,10 @@ public static class GameContent
     /// <summary>The selectable cars, in car-slot order.</summary>
     public static IReadOnlyList<CarDesign> Cars => [CompactCar.Design, SportsCoupe.Design, Pickup.Design];
 
+    /// <summary>What the garage offers, in car-slot order: the cars, then the motorbike.</summary>
+    public static IReadOnlyList<string> SelectableTemplates =>
+        [CompactCar.TemplateName, SportsCoupe.TemplateName, Pickup.TemplateName, Bike.Motorbike.TemplateName];
+
     public static void Register()
     {
         Input.DefaultBindings = GameBindings.Defaults;
@@ -43,8 +47,8 @@ public static class GameContent
     static Settings BuildSettings()
     {
         var vehicles = new List<VehicleController>();
-        foreach (var car in Cars)
-            if (Templates.Get<VehicleController>(car.TemplateName) is { } template) vehicles.Add(template);
+        foreach (var name in SelectableTemplates)
+            if (Templates.Get<VehicleController>(name) is { } template) vehicles.Add(template);
         return new Settings
         {
             GameSettings = new GameSettings { EnumMeasurementSystem = PlayerSettings.Units, AvailableVehicles = vehicles },

@@ -20,6 +20,9 @@ public sealed class RaylibInputDevice : EngineSystem
 
     // Keys pressed since the last poll; a tap released again within one frame counts as held for this frame.
     readonly bool[] tapped = new bool[KeyCodes.Count];
+    // Left clicks raylib's polling misses, where the window system can tell them.
+    readonly X11ClickQueue? clicks = X11ClickQueue.TryOpen();
+    bool leftSeenLastFrame;
 
     public override void BeginFrame()
     {
@@ -32,7 +35,15 @@ public sealed class RaylibInputDevice : EngineSystem
         for (int i = 1; i < KeyCodes.Count; i++)
             if (keyboard[i] != KeyboardKey.Null) state.SetKey((KeyCode)i, RaylibApi.IsKeyDown(keyboard[i]) || tapped[i]);
 
-        state.SetMouseButton(0, RaylibApi.IsMouseButtonDown(MouseButton.Left));
+        bool left = RaylibApi.IsMouseButtonDown(MouseButton.Left);
+        state.SetMouseButton(0, left);
+        // A press raylib never saw down, over the window: down and up again, which the sample shows for one frame.
+        if ((clicks?.TakePresses() ?? 0) > 0 && !left && !leftSeenLastFrame && RaylibApi.IsCursorOnScreen())
+        {
+            state.SetMouseButton(0, true);
+            state.SetMouseButton(0, false);
+        }
+        leftSeenLastFrame = left;
         state.SetMouseButton(1, RaylibApi.IsMouseButtonDown(MouseButton.Right));
         state.SetMouseButton(2, RaylibApi.IsMouseButtonDown(MouseButton.Middle));
         var mouse = RaylibApi.GetMousePosition();
@@ -41,6 +52,8 @@ public sealed class RaylibInputDevice : EngineSystem
 
         PollGamepad(state);
     }
+
+    public override void Shutdown() => clicks?.Dispose();
 
     static void PollGamepad(InputState state)
     {

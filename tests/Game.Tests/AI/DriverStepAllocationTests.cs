@@ -1,3 +1,4 @@
+using Game.Tests.Helpers;
 using Game.Tests.Vehicle;
 using Vexa;
 using Vexa.GameBalance;
@@ -35,19 +36,13 @@ public class DriverStepAllocationTests : IDisposable
         pursuer.TargetRB = ahead.GetComponent<Rigidbody>();
 
         scene.Step(100);
-        long withDrivers = AllocatedOver(300);
+        long withDrivers = StepAllocation.LeastOver(scene.Host, 300);
         foreach (var driver in drivers) driver.Enabled = false;
         scene.Step(10);
-        long without = AllocatedOver(300);
+        long without = StepAllocation.LeastOver(scene.Host, 300);
         Assert.True(withDrivers <= without, $"{withDrivers - without} bytes allocated by the drivers in 300 steps");
     }
 
-    long AllocatedOver(int steps)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Step(steps);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
 
     static GameObject AheadCar(Vector3 position)
     {

@@ -1,3 +1,4 @@
+using Game.Tests.Helpers;
 using Game.Tests.Vehicle;
 using Vexa;
 using Vexa.Content;
@@ -13,13 +14,6 @@ public class BikeStepAllocationTests : IDisposable
     public BikeStepAllocationTests() => GameContent.Register();
 
     public void Dispose() => host.Dispose();
-
-    long AllocatedOver(int frames)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
 
     [Fact]
     public void Riding_turning_pitching_and_reversing_allocate_nothing()
@@ -38,11 +32,11 @@ public class BikeStepAllocationTests : IDisposable
         backer.BrakeReverse = 1f;
         host.RunFrames(100);
 
-        long withBikes = AllocatedOver(200);
+        long withBikes = StepAllocation.LeastOver(host, 200);
         riding.Enabled = false;
         reversing.Enabled = false;
         host.RunFrames(10);
-        long without = AllocatedOver(200);
+        long without = StepAllocation.LeastOver(host, 200);
 
         Assert.Equal(-1, reversing.CurrentGear);
         Assert.True(withBikes <= without, $"{withBikes - without} bytes allocated by the bikes in 200 steps");

@@ -361,7 +361,7 @@ public class CityCarTests : IDisposable
         scene.Step(2);
 
         var controller = GameController.Instance!;
-        Assert.Equal(GameContent.Cars.Count, controller.carsSlot01.Length);
+        Assert.Equal(GameContent.SelectableTemplates.Count, controller.carsSlot01.Length);
         for (int i = 0; i < controller.carsSlot01.Length; i++) Assert.Equal(i == slot, controller.carsSlot01[i].ActiveSelf);
         var car = controller.PlayerCar1!;
         Assert.Same(controller.carsSlot01[slot], car.GameObject);

@@ -56,28 +56,23 @@ public class GlassTests : IDisposable
     }
 
     [Fact]
-    public void Panes_sharing_a_world_space_pool_emit_their_shards_where_they_break()
+    public void Panes_sharing_one_shards_effect_each_burst_it_from_their_own_middle()
     {
-        var pool = new GameObject("car shards").AddComponent<ParticleSystem>();
-        pool.Main.SimulationSpace = ParticleSimulationSpace.World;
-        pool.Main.PlayOnAwake = false;
-        pool.Emission.Enabled = false;
+        var shards = new GameObject("car shards").AddComponent<ParticleSystem>();
+        shards.Main.SimulationSpace = ParticleSimulationSpace.World;
+        shards.Shape.Shape = ParticleShape.Point;
         var (left, _, _) = Pane(withBrokenMaterial: true, withShards: false);
         var (right, _, _) = Pane(withBrokenMaterial: true, withShards: false);
-        left.Transform.Position = new Vector3(-1f, 1f, 0f);
-        right.Transform.Position = new Vector3(1f, 1f, 0f);
-        foreach (var pane in new[] { left, right })
-        {
-            pane.ShardsParticles = pool;
-            pane.ShardCount = 10;
-        }
+        left.Transform.Position = new Vector3(-2f, 1f, 0f);
+        right.Transform.Position = new Vector3(2f, 1f, 0f);
+        left.ShardsParticles = right.ShardsParticles = shards;
 
-        left.SetDamage(100f);
-        Assert.Equal(10, pool.ParticleCount);
-        Assert.All(pool.Particles.ToArray(), p => Assert.Equal(new Vector3(-1f, 1f, 0f), p.Position));
-        right.SetDamage(100f);
-        Assert.Equal(20, pool.ParticleCount);
-        Assert.Equal(10, pool.Particles.ToArray().Count(p => p.Position.X > 0f));
+        left.Kill();
+        Assert.Equal(left.ShardCount, shards.ParticleCount);
+        Assert.All(shards.Particles.ToArray(), p => Assert.Equal(left.Transform.Position, p.Position));
+        right.Kill();
+        Assert.Equal(left.ShardCount + right.ShardCount, shards.ParticleCount);
+        Assert.Equal(new Vector3(2f, 1f, 0f), shards.Transform.Position);
     }
 
     [Fact]

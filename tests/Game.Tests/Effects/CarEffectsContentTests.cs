@@ -54,6 +54,13 @@ public class CarEffectsContentTests : IDisposable
         Assert.All([vfx.EngineHealth75Particles, vfx.EngineHealth50Particles, vfx.EngineHealth25Particles],
             smoke => Assert.False(smoke!.GameObject.ActiveSelf));
         Assert.NotNull(vfx.DefaultCollisionParticles);
+        Assert.NotNull(vfx.DebrisParticles);
+        Assert.True(vfx.ScrapeParticles is not null && vfx.ScrapeLayers.LayerInMask(Layers.Default));
+        // One shards effect of the car's own for every pane and lamp.
+        var panes = root.GetComponentsInChildren<GlassDO>(true);
+        var shards = panes[0].ShardsParticles;
+        Assert.True(shards is not null && shards.Transform.IsChildOf(root.Transform));
+        Assert.All(panes, pane => Assert.Same(shards, pane.ShardsParticles));
     }
 
     [Fact]

@@ -332,20 +332,49 @@ public class VehicleVfxTests : IDisposable
         Assert.All(rows.Where(r => r != played), r => Assert.False(r.IsPlaying));
     }
 
-    [Fact]
-    public void Sliding_along_a_wall_throws_sparks_at_every_contact_and_a_square_hit_or_another_layer_does_not()
+    [Theory]
+    // strength along the normal, particles sprayed at once by the chosen row, debris thrown
+    [InlineData(2f, 6, 0)]
+    [InlineData(10f, 30, 20)]   // from the debris strength (8) on, debris too
+    [InlineData(100f, 120, 60)]  // both capped
+    public void A_hit_sprays_particles_out_of_the_contact_by_its_strength_and_a_hard_one_throws_debris(float strength, int sprayed, int debris)
     {
         var (rig, rows) = CollisionRig();
-        var sparks = rows[2];
-        rig.Vfx.ScrapeParticles = sparks;
-        rig.Vfx.Scrape(WallLayer, new Vector3(8f, 0f, 0.5f), TwoContacts);
-        Assert.Equal(rig.Vfx.ScrapeParticlesPerStep * 2, sparks.ParticleCount);
-        Assert.Contains(sparks.Particles.ToArray(), p => p.Position == TwoContacts[0].Point);
+        rig.Vfx.DebrisParticles = EffectsRig.Effect(new GameObject("Debris holder"), "Debris");
+        var outOfWall = new Vector3(0f, 0f, strength);
+        rig.Vfx.PlayCollisionParticles(WallLayer, outOfWall, TwoContacts);
 
-        sparks.Clear();
-        rig.Vfx.Scrape(WallLayer, new Vector3(0.5f, 0f, 8f), TwoContacts);   // along the normal: a hit, not a scrape
-        rig.Vfx.Scrape(9, new Vector3(8f, 0f, 0f), TwoContacts);              // a layer that does not spark
-        Assert.Equal(0, sparks.ParticleCount);
+        var played = rows.Concat([rig.Vfx.DefaultCollisionParticles!]).Single(r => r.IsPlaying);
+        Assert.Equal(sprayed, played.ParticleCount);
+        Assert.Equal(debris, rig.Vfx.DebrisParticles.ParticleCount);
+        // The spray's cone turns out of the wall, tilted up.
+        var aim = played.Transform.Forward;
+        Assert.True(aim.Z > 0.8f && aim.Y > 0.2f, $"aim {aim}");
+    }
+
+    [Theory]
+    // sliding speed along the wall, speed into it, layer, sparks per step (0: none)
+    [InlineData(10f, 0f, WallLayer, 5)]
+    [InlineData(30f, 1f, WallLayer, 15)]
+    [InlineData(1.5f, 0f, WallLayer, 0)]   // too slow to spark
+    [InlineData(10f, 0f, 9, 0)]            // a layer that does not spark
+    public void Scraping_along_something_hard_sparks_by_the_sliding_speed_trailing_back_and_off_the_wall(float sliding, float into, int layer, int sparks)
+    {
+        var (rig, _) = CollisionRig();
+        var scrape = EffectsRig.Effect(new GameObject("Scrape holder"), "Scrape sparks");
+        rig.Vfx.ScrapeParticles = scrape;
+        rig.Vfx.ScrapeLayers = 1 << WallLayer;
+        // A wall on the car's right (+x), its normal pointing away from the car: the normal is turned round.
+        var wall = rig.Car.Transform.Position + new Vector3(1f, 0.5f, 0f);
+        ContactPoint[] contact = [new(wall, Vector3.UnitX, 0f)];
+        var relative = new Vector3(-into, 0f, -sliding);   // the car moves forward (+z) along the wall
+        rig.Vfx.Scrape(layer, relative, contact);
+
+        Assert.Equal(sparks, scrape.ParticleCount);
+        if (sparks == 0) return;
+        var aim = scrape.Transform.Forward;
+        Assert.True(aim.Z < -0.5f && aim.X < -0.2f, $"sparks trail back and off the wall, aim {aim}");
+        Assert.True(Vector3.Distance(wall, scrape.Transform.Position) < 1e-4f);
     }
 
     [Fact]

@@ -150,4 +150,24 @@ public class CityEventTests : IDisposable
             best = MathF.Min(best, MathF.Abs(fromCenter - lane * CityLayout.LaneWidth));
         return best;
     }
+
+    [Theory]
+    [InlineData(LevelKind.FreeRoam)]
+    [InlineData(LevelKind.StreetRace)]
+    [InlineData(LevelKind.DriftZone)]
+    [InlineData(LevelKind.Pursuit)]
+    [InlineData(LevelKind.TimeTrial)]
+    public void The_motorbike_from_the_garage_rides_off_upright_in_every_level(LevelKind kind)
+    {
+        Preferences.SetInt(GameController.CarSlotKey, GameContent.SelectableTemplates.Count - 1);
+        Load<GameController>(kind);
+        scene.Step((int)(GameEvent.CountdownSeconds / 0.02f) + 5);
+        var bike = Assert.IsType<BikeController>(Player);
+        var start = bike.Transform.Position;
+        PlayerScene.Devices.SetAxisValue("Vertical", 0.6f);
+        scene.Step(200);
+        PlayerScene.Devices.ClearAxisValue("Vertical");
+        Assert.True(Vector3.Distance(start, bike.Transform.Position) > 10f, $"the bike moved {Vector3.Distance(start, bike.Transform.Position):0.0} m");
+        Assert.True(Vector3.Dot(bike.Transform.Up, Vector3.UnitY) > 0.7f, "the bike fell over");
+    }
 }

@@ -213,6 +213,64 @@ public class CameraControllerTests
         Assert.True(view.Z > -2.9f);
     }
 
+    /// <summary>A car whose nose a hit pushed into a wall, rolling back out of it.</summary>
+    static (CarController Car, CameraController Camera, Bounds Wall) BackingOffAWall(PlayerScene scene, int view)
+    {
+        var wallBox = new Bounds(new Vector3(0f, 1f, 2.5f + 0.5f), new Vector3(20f, 20f, 1f));
+        var wall = new GameObject("Wall");
+        wall.AddComponent<BoxCollider>().Size = wallBox.Size;
+        wall.Transform.Position = wallBox.Center;
+        Preferences.SetInt("CameraIndex0", view);
+        var car = BareCar.Spawn("Car", new Vector3(0f, 1f, 1f));
+        var (_, camera) = Drive(scene, car);
+        Pin(car, new Vector3(0f, 0f, -0.5f));
+        scene.Step(20);
+        return (car, camera, wallBox);
+    }
+
+    static bool Inside(Bounds box, Vector3 point)
+    {
+        var d = Vector3.Abs(point - box.Center);
+        return d.X < box.Extents.X && d.Y < box.Extents.Y && d.Z < box.Extents.Z;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_chase_view_backing_off_a_wall_stays_out_of_both_car_and_wall(int view)
+    {
+        using var scene = new PlayerScene();
+        var (car, camera, wall) = BackingOffAWall(scene, view);
+
+        var eye = View(camera).Position;
+        Assert.False(Inside(car.Bounds, car.Transform.InverseTransformPoint(eye)), $"camera inside the car at {eye}");
+        Assert.False(Inside(wall, eye), $"camera inside the wall at {eye}");
+    }
+
+    [Fact]
+    public void The_bumper_view_rolling_back_off_a_wall_still_looks_forward_from_the_car_front()
+    {
+        using var scene = new PlayerScene();
+        var (car, camera, _) = BackingOffAWall(scene, 2);
+
+        var eye = View(camera);
+        var local = car.Transform.InverseTransformPoint(eye.Position);
+        Assert.True(local.Z > car.Bounds.Max.Z - 0.5f, $"bumper view at {local} in the car");
+        Assert.True(Vector3.Dot(eye.Forward, car.Transform.Forward) > 0.95f, $"bumper view looks along {eye.Forward}");
+    }
+
+    [Fact]
+    public void The_first_person_anchor_sits_in_the_cabin_on_the_body_and_moves_with_it()
+    {
+        using var scene = new PlayerScene();
+        Vexa.Content.GameContent.Register();
+        var car = EngineObject.Instantiate(Templates.Get<CarController>(Vexa.Content.Cars.CompactCar.TemplateName)!, new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        scene.Step();
+        var anchor = car.FirstPersonCameraPos!;
+        Assert.Same(car.Transform, anchor.Parent);
+        Assert.True(Inside(car.Bounds, anchor.LocalPosition));
+    }
+
     [Fact]
     public void Every_read_of_the_target_point_within_a_frame_sees_the_same_point()
     {

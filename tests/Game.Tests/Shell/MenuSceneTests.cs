@@ -78,7 +78,7 @@ public class MenuSceneTests
 
         ButtonNamed("GARAGE").Click();
         ButtonNamed("Previous").Click();
-        Assert.Equal(["Display Pickup"], GameObject.FindGameObjectsWithTag("CarColor").Select(c => c.Name));
+        Assert.Equal(["Display Motorbike"], GameObject.FindGameObjectsWithTag("CarColor").Select(c => c.Name));
         ButtonNamed("Next").Click();
         ButtonNamed("Next").Click();
         Assert.Equal(["Display SportsCoupe"], GameObject.FindGameObjectsWithTag("CarColor").Select(c => c.Name));

@@ -197,6 +197,26 @@ public class SteeringPageTests
         Assert.Equal(0.25f, Input.GetAxis("Horizontal"), 3);
     }
 
+    [Fact]
+    public void The_down_key_walks_past_the_preview_to_the_rows_below()
+    {
+        using var shell = new ShellScene();
+        MenuSceneTests.Game();
+        SceneManager.LoadScene("MenuPrincipal");
+        shell.Step();
+        GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "SETTINGS").Click();
+        GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Tab STEERING").Click();
+        shell.Step();
+        for (int i = 0; i < 10 && EventSystem.Focused?.Transform.Parent?.Name != "Trigger dead zone"; i++)
+        {
+            Input.Simulate.SetKey(KeyCode.DownArrow, true);
+            shell.Step();
+            Input.Simulate.SetKey(KeyCode.DownArrow, false);
+            shell.Step();
+        }
+        Assert.Equal("Trigger dead zone", EventSystem.Focused?.Transform.Parent?.Name);
+    }
+
     sealed class ToleranceComparer : IEqualityComparer<(float, float)>
     {
         public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-4f && MathF.Abs(a.Item2 - b.Item2) < 1e-4f;

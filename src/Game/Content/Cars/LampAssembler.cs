@@ -10,6 +10,9 @@ namespace Vexa.Content.Cars;
 /// </summary>
 internal static class LampAssembler
 {
+    /// <summary>A lamp lens is thin: a firm knock near it breaks it, where a window takes a real crash.</summary>
+    const float LensHealth = 5f;
+
     /// <summary>One lamp of a cluster: its offset from the cluster's outer top corner and its size.</summary>
     readonly record struct Slot(string Name, LampKind Kind, float Inboard, float Down, float Width, float Height);
 
@@ -65,7 +68,9 @@ internal static class LampAssembler
                 float z = fixedZ ?? shape.SurfaceZ(x, y, front) + (front ? -0.02f : 0.02f);
                 var mesh = MeshBuilder.RoundedBox(new Vector3(slot.Width, slot.Height, 0.08f), MathF.Min(slot.Height, slot.Width) * 0.3f, 2);
                 var lamp = Visual(body, $"{slot.Name}_{(sign < 0f ? "L" : "R")}", new Vector3(x, y, z), mesh, palette.Lamps[slot.Kind].Off);
-                lamp.GameObject.AddComponent<GlassDO>().BrokenGlassMaterial = palette.BrokenGlass;
+                var lens = lamp.GameObject.AddComponent<GlassDO>();
+                lens.BrokenGlassMaterial = palette.BrokenGlass;
+                lens.Health = LensHealth;
             }
         }
     }

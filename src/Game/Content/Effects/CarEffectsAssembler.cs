@@ -10,7 +10,8 @@ namespace Vexa.Content.Effects;
 /// <summary>
 /// Gives a car template its sound and visual effects: under "Sounds" the engine, turbo, boost, one-shot, wheel
 /// and scraping sources with <see cref="CarSFX"/>; under "Effects" exhaust, boost flame, backfire, engine smoke,
-/// collision effects and the skid-mark template with <see cref="CarVFX"/>. Runs once the car's body, engine part
+/// collision sparks, debris and scraping sparks, the skid-mark template with <see cref="CarVFX"/>, and the glass
+/// shards every pane and lamp bursts into when it breaks. Runs once the car's body, engine part
 /// and wheels are built.
 /// </summary>
 public static class CarEffectsAssembler
@@ -101,12 +102,12 @@ public static class CarEffectsAssembler
         [
             new CollissionParticles { Particles = ParticlePresets.Sparks(effects), CollisionLayer = Layers.Mask(Layers.Default), MinMagnitudeCollision = SparkingHit, MaxMagnitudeCollision = float.PositiveInfinity },
         ];
-        vfx.ScrapeParticles = vfx.CollisionParticlesList[0].Particles;
+        vfx.DebrisParticles = ParticlePresets.Debris(effects);
+        vfx.ScrapeParticles = ParticlePresets.ScrapeSparks(effects);
+        vfx.ScrapeLayers = Layers.Mask(Layers.Default);
         vfx.TrailRef = SkidMark(effects, design.Rear.Tyre.Width);
-
-        // One pool of shards for every pane and lamp of the car, emitted where a pane breaks.
         var shards = ParticlePresets.GlassShards(effects);
-        foreach (var pane in root.GetComponentsInChildren<GlassDO>(includeInactive: true)) pane.ShardsParticles = shards;
+        foreach (var pane in root.GetComponentsInChildren<GlassDO>(includeInactive: true)) pane.ShardsParticles ??= shards;
     }
 
     /// <summary>The skid-mark template: a dark tyre print lying flat on the road (its forward axis points up).</summary>

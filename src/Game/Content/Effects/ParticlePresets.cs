@@ -132,55 +132,69 @@ public static class ParticlePresets
     }
 
     /// <summary>
-    /// A burst of hot sparks that fly, fall and fade, bright enough to read in daylight and to glow at night, with
-    /// chips of debris and a puff of dust as its children. Scraping along a wall emits from the same pool.
+    /// Hot sparks sprayed out of a hit, that fall and fade from white-yellow to orange, with a puff of debris dust as
+    /// its child. Big and long-lived enough to read from the chase camera.
     /// </summary>
     public static ParticleSystem Sparks(Transform parent)
     {
-        var ps = Burst(Create(parent, "Sparks", Vector3.Zero, Quaternion.Identity), 0.15f, 520f);
-        Look(ps, lifetime: 0.7f, size: 0.11f, new Color(1f, 0.86f, 0.5f));
-        ps.Main.EndColor = new Color(1f, 0.35f, 0.05f, 0f);
-        ps.Main.StartSpeed = 7f;
-        ps.Main.EndSizeMultiplier = 0.35f;
-        ps.Main.GravityModifier = 1.1f;
-        ps.Main.Drag = 0.3f;
-        ps.Main.MaxParticles = 320;
-        ps.Blend = ParticleBlend.Additive;
-        ps.Shape.Shape = ParticleShape.Sphere;
-        ps.Shape.Radius = 0.1f;
-        Debris(ps.Transform);
+        var ps = Burst(Create(parent, "Sparks", Vector3.Zero, Quaternion.Identity), 0.15f, 300f);
+        SparkLook(ps, lifetime: 0.8f, speed: 7f);
+        ps.Main.MaxParticles = 400;
+        Cone(ps, 55f, 0.15f);
         ImpactDust(ps.Transform, "Debris dust");
         return ps;
     }
 
-    /// <summary>Small dark chips of paint and plastic thrown off a hard hit.</summary>
-    static ParticleSystem Debris(Transform parent)
+    /// <summary>Sparks off a body scraping along a wall or rail: a stream that trails behind, emitted step by step.</summary>
+    public static ParticleSystem ScrapeSparks(Transform parent)
     {
-        var ps = Burst(Create(parent, "Debris", Vector3.Zero, Quaternion.Identity), 0.08f, 320f);
-        Look(ps, lifetime: 1.4f, size: 0.07f, new Color(0.16f, 0.16f, 0.18f));
-        ps.Main.EndColor = new Color(1f, 1f, 1f, 0.6f);
-        ps.Main.StartSpeed = 4.5f;
-        ps.Main.GravityModifier = 1.6f;
-        ps.Main.Drag = 0.2f;
-        ps.Main.MaxParticles = 120;
-        ps.Shape.Shape = ParticleShape.Sphere;
-        ps.Shape.Radius = 0.15f;
+        var ps = Create(parent, "Scrape sparks", Vector3.Zero, Quaternion.Identity);
+        SparkLook(ps, lifetime: 0.55f, speed: 5f);
+        ps.Main.MaxParticles = 300;
+        Cone(ps, 30f, 0.1f);
         return ps;
     }
 
-    /// <summary>Glittering fragments of a pane that breaks, from one pool per car: emitted where the pane was.</summary>
+    static void SparkLook(ParticleSystem ps, float lifetime, float speed)
+    {
+        Look(ps, lifetime, size: 0.14f, new Color(1f, 0.92f, 0.6f));
+        ps.Main.StartSizeVariation = 0.4f;
+        ps.Main.EndColor = new Color(1f, 0.35f, 0.05f, 0f);
+        ps.Main.StartSpeed = speed;
+        ps.Main.EndSizeMultiplier = 0.35f;
+        ps.Main.GravityModifier = 1f;
+        ps.Main.Drag = 0.6f;
+        ps.Blend = ParticleBlend.Additive;
+    }
+
+    /// <summary>Small dark bits of trim and plastic knocked off by a hard hit: they arc out, fall and lie a moment.</summary>
+    public static ParticleSystem Debris(Transform parent)
+    {
+        var ps = Create(parent, "Debris", Vector3.Zero, Quaternion.Identity);
+        Look(ps, lifetime: 1.6f, size: 0.16f, new Color(0.16f, 0.16f, 0.17f));
+        ps.Main.StartSizeVariation = 0.5f;
+        ps.Main.EndColor = new Color(0.16f, 0.16f, 0.17f, 0f);
+        ps.Main.StartSpeed = 4.5f;
+        ps.Main.GravityModifier = 1f;
+        ps.Main.Drag = 0.3f;
+        ps.Main.MaxParticles = 120;
+        ps.SharedMaterial = new Material("Debris") { MainTexture = EffectTextures.ScatteredBits };
+        Cone(ps, 60f, 0.3f);
+        return ps;
+    }
+
+    /// <summary>Glass fragments of a broken pane or lamp: pale glints that burst out of it and fall.</summary>
     public static ParticleSystem GlassShards(Transform parent)
     {
         var ps = Create(parent, "Glass shards", Vector3.Zero, Quaternion.Identity);
-        Look(ps, lifetime: 1.3f, size: 0.06f, new Color(0.78f, 0.88f, 0.95f, 0.9f));
-        ps.Main.EndColor = new Color(1f, 1f, 1f, 0.3f);
-        ps.Main.StartSpeed = 2.8f;
-        ps.Main.EndSizeMultiplier = 0.8f;
-        ps.Main.GravityModifier = 1.4f;
-        ps.Main.Drag = 0.3f;
+        Look(ps, lifetime: 1.1f, size: 0.2f, new Color(0.85f, 0.97f, 1f));
+        ps.Main.StartSizeVariation = 0.5f;
+        ps.Main.EndColor = new Color(0.7f, 0.85f, 1f, 0f);
+        ps.Main.StartSpeed = 2.5f;
+        ps.Main.GravityModifier = 1f;
+        ps.Main.Drag = 0.4f;
         ps.Main.MaxParticles = 240;
-        ps.Main.Looping = false;
-        ps.Blend = ParticleBlend.Additive;
+        ps.SharedMaterial = new Material("Glass shards") { MainTexture = EffectTextures.ScatteredBits };
         ps.Shape.Shape = ParticleShape.Sphere;
         ps.Shape.Radius = 0.25f;
         return ps;

@@ -1,6 +1,5 @@
 using Platform.Rendering;
 using Vexa.Content.Cars;
-using Vexa.Content.Lighting;
 using Vexa.Content.Surfaces;
 using static Vexa.Content.Nodes;
 
@@ -38,23 +37,23 @@ public static class TestTrack
 
     static void Build()
     {
-        BuildGround();
+        TestTrackDressing.Build(BuildGround());
         var car = SpawnCar(SelectedCarTemplate(), Spots.RunwayStart, 0f);
         Trailer.TrailerSpot.ParkBeside(car);
         if (car is null) return;
         // The player drives it, with the chase camera and the display; the app's --autodrive puts the demo loop
         // in the driver's seat instead. Every slot names the one car placed.
-        var slots = new GameObject[GameContent.Cars.Count];
+        var slots = new GameObject[GameContent.SelectableTemplates.Count];
         Array.Fill(slots, car.GameObject);
         Player.PlayerTemplates.CreateSceneObjects(slots);
     }
 
-    /// <summary>The car of the stored slot among the three, like the game's levels.</summary>
+    /// <summary>The vehicle of the stored slot, like the game's levels.</summary>
     static string SelectedCarTemplate()
     {
-        string[] cars = [CompactCar.TemplateName, SportsCoupe.TemplateName, Pickup.TemplateName];
+        var cars = GameContent.SelectableTemplates;
         int slot = Preferences.GetInt(GameController.CarSlotKey, 0);
-        return cars[(slot % cars.Length + cars.Length) % cars.Length];
+        return cars[(slot % cars.Count + cars.Count) % cars.Count];
     }
 
     /// <summary>A live copy of a car template standing at <paramref name="position"/>, heading in degrees.</summary>
@@ -66,10 +65,13 @@ public static class TestTrack
         return car.GetComponent<CarController>();
     }
 
-    /// <summary>Everything but the car and the camera, into the scene being built (tests build it directly).</summary>
-    public static void BuildGround()
+    /// <summary>
+    /// The driving surfaces and the light, without the scenery (<see cref="TestTrackDressing"/>), into the scene being
+    /// built (tests and benchmarks build it directly). Returns the level's root.
+    /// </summary>
+    public static Transform BuildGround()
     {
-        var dayNight = DayNight.Add(FogStart, FogEnd);
+        SetUpLighting();
         var root = new GameObject(SceneName).Transform;
         var service = new GameObject(nameof(GroundDetection));
         service.SetActive(false);
@@ -89,61 +91,7 @@ public static class TestTrack
         Hill(ground, asphalt);
         Ramp(ground, asphalt);
         TrackTerrain.Build(ground, new Vector3(-100f, 0f, -300f), new Vector3(200f, 8f, 200f));
-        Dress(Child(root, "Scenery", Vector3.Zero).Transform, dayNight);
-    }
-
-    const float FogStart = 300f, FogEnd = 1400f;
-
-    /// <summary>
-    /// Makes the proving ground a place: runway lines, edge lights and cones, the pad's border and skid circle,
-    /// barriers along its sides, a hangar, a control tower and a workshop, groves in the field, light masts round
-    /// the pad for the night, and hills on the horizon. All of it clear of the driving surfaces.
-    /// </summary>
-    static void Dress(Transform parent, DayNight dayNight)
-    {
-        var d = new Dressing();
-        // Runway: edge lines, dashed center line, threshold bars, edge lights and cones for the first stretch.
-        d.Line(new(-11.2f, 101f), new(-11.2f, 1399f), 0.35f);
-        d.Line(new(11.2f, 101f), new(11.2f, 1399f), 0.35f);
-        d.Dashes(new(0f, 130f), new(0f, 1380f), 0.3f, 12f);
-        for (int bar = 0; bar < 8; bar++)
-        {
-            float x = -9.6f + bar * 2.6f + (bar >= 4 ? 1.8f : 0f);
-            d.Line(new(x, 104f), new(x, 120f), 1.2f);
-        }
-        d.Markers(new(-13f, 100f), new(-13f, 1400f), 50f);
-        d.Markers(new(13f, 100f), new(13f, 1400f), 50f);
-        d.Cones(new(-15f, 120f), new(-15f, 400f), 20f);
-        // The pad: a border, a skid circle and a start box at the runway end.
-        d.Line(new(-99f, -99f), new(99f, -99f), 0.3f);
-        d.Line(new(99f, -99f), new(99f, 99f), 0.3f);
-        d.Line(new(99f, 99f), new(-99f, 99f), 0.3f);
-        d.Line(new(-99f, 99f), new(-99f, -99f), 0.3f);
-        d.Ring(new(20f, -20f), 30f, 0.3f);
-        d.Line(new(-3f, -94f), new(3f, -94f), 0.4f, paint: d.YellowPaint);
-        d.Line(new(-3f, -86f), new(3f, -86f), 0.4f, paint: d.YellowPaint);
-        // Barriers along the pad's west and east sides and the lanes' outer edge.
-        d.Barriers(new(-104f, -100f), new(-104f, 100f));
-        d.Barriers(new(104f, -100f), new(104f, 98f));
-        d.Barriers(new(102f, 102f), new(102f, 400f));
-        d.Cones(new(-100f, -103f), new(100f, -103f), 12.5f);
-        // Buildings west of the pad.
-        d.Building(new(-165f, 0f, 60f), new(40f, 12f, 30f), d.Cladding);
-        d.Building(new(-135f, 0f, -25f), new(8f, 18f, 8f), d.Brick, windowBands: 3);
-        d.Building(new(150f, 0f, -60f), new(26f, 7f, 18f), d.Brick);
-        // A pit building along the east side, rows of trees along the west, groves in the field.
-        d.Building(new(124f, 0f, -20f), new(14f, 6f, 90f), d.Cladding);
-        for (float z = -92f; z <= 92f; z += 11f) d.Tree(new Vector3(-116f + (z % 3f), 0f, z), 1.1f);
-        for (float x = -92f; x <= 92f; x += 14f) d.Tree(new Vector3(x, 0f, -310f), 1.2f);
-        d.Grove(new(-260f, 320f), 80f, 22, 41);
-        d.Grove(new(260f, -160f), 70f, 16, 42);
-        d.Grove(new(-220f, -240f), 60f, 14, 43);
-        d.Grove(new(230f, 560f), 70f, 16, 44);
-        // Masts round the pad, aimed at its middle.
-        foreach (var (x, z) in new[] { (-108f, -108f), (108f, -108f), (-108f, 108f), (108f, 108f), (-108f, 0f), (108f, 0f), (0f, -108f) })
-            d.Mast(new Vector3(x, 0f, z), new Vector3(x * 0.5f, 0f, z * 0.5f));
-        d.Horizon(new(0f, 400f), 1100f, 70f, 45);
-        d.Build(parent, dayNight);
+        return root;
     }
 
     static void Flat(Transform parent, string name, Vector3 top, Vector2 size, GroundConfig surface, Texture2D texture, float tile)
@@ -177,5 +125,15 @@ public static class TestTrack
         var start = Spots.RampApproach + new Vector3(0f, 0f, 30f);
         TrackGround.Slab(parent, "Ramp", start + new Vector3(0f, rise * 0.5f, run * 0.5f), size, Pitch(-angle), GroundSurfaces.Asphalt,
             TrackGround.Tiled("Ramp", asphalt, new Color(0.8f, 0.55f, 0.3f), size, 4f), rise + 0.5f);
+    }
+
+    /// <summary>Midday sun from the south-east, clear sky.</summary>
+    static void SetUpLighting()
+    {
+        Light.CreateSun(new Vector3(-0.4f, -0.8f, 0.45f), new Color(1f, 0.97f, 0.9f), 1.15f);
+        RenderSettings.AmbientSkyColor = new Color(0.6f, 0.68f, 0.8f);
+        RenderSettings.AmbientGroundColor = new Color(0.3f, 0.32f, 0.26f);
+        RenderSettings.FogStartDistance = 300f;
+        RenderSettings.FogEndDistance = 1400f;
     }
 }

@@ -24,28 +24,43 @@ internal static class GaragePanel
         MenuWidgets.Label("Subtitle", t, UiBuilder.TopLeft, new Vector2(Margin, -124f), new Vector2(420f, 28f), "Pick the car you drive", 17, Palette.DimText);
 
         var cars = GameContent.Cars;
-        var previews = new GameObject[cars.Count];
-        for (int i = 0; i < cars.Count; i++) previews[i] = Preview(t, selection, cars[i], i, cars.Count);
+        int count = GameContent.SelectableTemplates.Count;
+        var previews = new GameObject[count];
+        for (int i = 0; i < cars.Count; i++) previews[i] = Preview(t, selection, cars[i].VehicleName, Figures(cars[i]), i, count);
+        // The motorbike comes after the cars, its figures read from its template.
+        if (count > cars.Count) previews[cars.Count] = Preview(t, selection, Bike.Motorbike.VehicleName, BikeFigures(), cars.Count, count);
 
         MenuWidgets.Button("Back", t, UiBuilder.BottomLeft, new Vector2(Margin, Margin), new Vector2(200f, 58f), "«  BACK", selection.BackToMenu).IsCancel = true;
         return new Result(panel, previews);
     }
 
-    static GameObject Preview(Transform parent, CarSelection selection, CarDesign car, int index, int count)
+    static (string Label, string Value)[] Figures(CarDesign car) =>
+    [
+        ("Engine", $"{car.Engine.MaxMotorTorque:0} N·m"),
+        ("Gears", $"{car.Gearbox.GearsRatio.Length}, {(car.Gearbox.AutomaticGearBox ? "automatic" : "manual")}"),
+        ("Drive", DriveOf(car)),
+        ("Weight", $"{car.Mass:0} kg"),
+    ];
+
+    static (string Label, string Value)[] BikeFigures()
+    {
+        if (Templates.Get<CarController>(Bike.Motorbike.TemplateName) is not { } bike) return [];
+        return
+        [
+            ("Engine", $"{bike.Engine.MaxMotorTorque:0} N·m"),
+            ("Gears", $"{bike.Gearbox.GearsRatio.Length}, {(bike.Gearbox.AutomaticGearBox ? "automatic" : "manual")}"),
+            ("Drive", "rear wheel"),
+            ("Weight", $"{bike.GetComponent<Platform.Physics.Rigidbody>()?.Mass ?? 0f:0} kg, rider included"),
+        ];
+    }
+
+    static GameObject Preview(Transform parent, CarSelection selection, string name, (string Label, string Value)[] figures, int index, int count)
     {
         var card = MenuWidgets.Card("Car " + index, parent, UiBuilder.TopLeft, new Vector2(Margin, -178f), CardSize);
         var c = card.Transform;
         MenuWidgets.Label("Index", c, UiBuilder.TopLeft, new Vector2(26f, -20f), new Vector2(200f, 24f), $"CAR {index + 1} / {count}", 15, MenuStyle.Accent, bold: true);
-        MenuWidgets.Label("Name", c, UiBuilder.TopLeft, new Vector2(26f, -46f), new Vector2(CardSize.X - 52f, 50f), car.VehicleName.ToUpperInvariant(), 40,
+        MenuWidgets.Label("Name", c, UiBuilder.TopLeft, new Vector2(26f, -46f), new Vector2(CardSize.X - 52f, 50f), name.ToUpperInvariant(), 40,
             Palette.Text, bold: true);
-
-        (string Label, string Value)[] figures =
-        [
-            ("Engine", $"{car.Engine.MaxMotorTorque:0} N·m"),
-            ("Gears", $"{car.Gearbox.GearsRatio.Length}, {(car.Gearbox.AutomaticGearBox ? "automatic" : "manual")}"),
-            ("Drive", DriveOf(car)),
-            ("Weight", $"{car.Mass:0} kg"),
-        ];
         for (int i = 0; i < figures.Length; i++)
         {
             float y = -112f - i * 32f;

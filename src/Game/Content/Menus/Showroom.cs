@@ -19,9 +19,9 @@ internal static class Showroom
         Camera();
         var stage = new GameObject("Showroom").Transform;
         Floor(stage);
-        var cars = new GameObject[GameContent.Cars.Count];
+        var cars = new GameObject[GameContent.SelectableTemplates.Count];
         var turntable = Nodes.Child(stage, "Cars", new Vector3(0f, TurntableHeight, 0f)).Transform;
-        for (int i = 0; i < cars.Length; i++) cars[i] = DisplayCar.Build(GameContent.Cars[i].TemplateName, turntable);
+        for (int i = 0; i < cars.Length; i++) cars[i] = DisplayCar.Build(GameContent.SelectableTemplates[i], turntable);
         return cars;
     }
 

@@ -79,6 +79,8 @@ public static class CameraRigBuilder
         MaxTargetVehicleSize = 20f,
         EnableVelocityOffset = false,
         EnableRotation = true,
+        // Bolted to the body: rolling back after a hit must not turn the lens round or tip it at the ground.
+        TurnsWithBody = true,
         SetRotationSpeed = 18f,
         AdditionalRotationMultiplier = 0f,
         StandardFOV = 68f,

@@ -324,7 +324,6 @@ public sealed class ReplayDirector : Behaviour
         Bar?.Show(this);
     }
 
-    /// <summary>Puts the bodies at <paramref name="step"/> and lets the game run on from there.</summary>
     /// <summary>The pause panel's object name, whose replay returns to the paused game.</summary>
     public const string PausePanelName = "PausedGame";
 
@@ -336,6 +335,7 @@ public sealed class ReplayDirector : Behaviour
         AudioListener.Pause = true;
     }
 
+    /// <summary>Puts the bodies and the damage of <paramref name="step"/> back and lets the game run on from there.</summary>
     void Leave(int step)
     {
         Show(step);

@@ -5,7 +5,7 @@ namespace Vexa;
 
 /// <summary>
 /// A settings page's rows, of which <see cref="VisibleRows"/> show at a time: the mouse wheel over the page
-/// scrolls them, and moving the navigation focus onto the first or last shown row brings the next one in.
+/// scrolls them, and the navigation focus near the first or last shown rows brings the next two in.
 /// A bar on the right shows how far down the page is.
 /// </summary>
 public class PageRows : Behaviour
@@ -31,10 +31,11 @@ public class PageRows : Behaviour
         var rect = GetComponent<RectTransform>();
         if (rect is not null && Input.MouseScrollDelta != 0f && rect.ContainsScreenPoint(Input.MousePosition))
             ScrollTo(first - MathF.Sign(Input.MouseScrollDelta));
+        // Two rows kept in view beyond the focus, so the keys also reach a row past one without a control.
         if (FocusedRow() is int row)
         {
-            if (row <= first) ScrollTo(row - 1);
-            else if (row >= first + VisibleRows - 1) ScrollTo(row - VisibleRows + 2);
+            if (row <= first + 1) ScrollTo(row - 2);
+            else if (row >= first + VisibleRows - 2) ScrollTo(row - VisibleRows + 3);
         }
         Layout();
     }

@@ -93,11 +93,12 @@ public class CarTemplateTests : IDisposable
     }
 
     [Fact]
-    public void The_settings_list_each_car_once_by_its_vehicle_name()
+    public void The_settings_list_each_selectable_vehicle_once_by_its_vehicle_name()
     {
         var settings = Platform.Resources.Load<Settings>("Settings")!;
         var names = settings.GameSettings.AvailableVehicles.Select(v => v.VehicleName).ToArray();
-        Assert.Equal([CompactCar.VehicleName, SportsCoupe.VehicleName, Pickup.VehicleName], names);
+        // The motorbike too, so a repair brings back a bike.
+        Assert.Equal([CompactCar.VehicleName, SportsCoupe.VehicleName, Pickup.VehicleName, Vexa.Content.Bike.Motorbike.VehicleName], names);
         Assert.NotNull(settings.ResourcesSettings.DefaultGroundDetection);
         Assert.NotNull(settings.ResourcesSettings.PlayerControllerPrefab);
         Assert.NotNull(settings.ResourcesSettings.PlayerControllerPrefab_ForMobile);

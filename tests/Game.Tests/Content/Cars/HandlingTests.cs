@@ -74,4 +74,22 @@ public class HandlingTests : IDisposable
         Assert.Equal(Enumerable.Range(1, gearAt150), gears);
         Assert.True(car.EngineRPM < car.Engine.CutOffRPM);
     }
+
+    [Theory]
+    [InlineData(CompactCar.TemplateName)]
+    [InlineData(Pickup.TemplateName)]
+    public void Braking_from_speed_never_shifts_up(string template)
+    {
+        var (car, driver) = trials.Start(template, TestTrack.Spots.RunwayStart, 0f);
+        trials.RunUpTo(car, driver, 95f / 3.6f, 30f);
+        driver.Acceleration = 0f;
+        driver.BrakeReverse = 1f;
+        int gear = car.CurrentGear;
+        for (int i = 0; i < 150 && car.CurrentSpeed > 1f; i++)
+        {
+            trials.Step();
+            Assert.True(car.CurrentGear <= gear, $"shifted up from {gear} to {car.CurrentGear} at {car.CurrentSpeed * 3.6f:F0} km/h while braking");
+            gear = car.CurrentGear;
+        }
+    }
 }

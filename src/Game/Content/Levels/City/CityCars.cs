@@ -8,9 +8,9 @@ internal static class CityCars
     public static GameController Place(Spot start)
     {
         var slots = new List<GameObject>();
-        foreach (var design in GameContent.Cars)
+        foreach (var name in GameContent.SelectableTemplates)
         {
-            var template = Templates.Get(design.TemplateName);
+            var template = Templates.Get(name);
             if (template is null) continue;
             var car = EngineObject.Instantiate(template, start.Position, start.Rotation);
             car.SetActive(false);

@@ -7,10 +7,10 @@ namespace Vexa;
 public class GlassDO : DamageableObject
 {
     public Material? BrokenGlassMaterial;
-    /// <summary>Kept inactive until the pane breaks. A world-space system is a pool shared by several panes: a
-    /// breaking pane emits <see cref="ShardCount"/> fragments into it at its own place.</summary>
+    /// <summary>Kept inactive until the pane breaks; may be shared by every pane of a vehicle.</summary>
     public ParticleSystem? ShardsParticles;
-    public int ShardCount = 40;
+    /// <summary>Fragments burst from the middle of the pane when it breaks.</summary>
+    public int ShardCount = 60;
     /// <summary>Index of the glass among the renderer's materials.</summary>
     public int GlassMaterialIndex;
     public AudioClip? DestroyClip;
@@ -48,9 +48,9 @@ public class GlassDO : DamageableObject
         if (ShardsParticles is not null)
         {
             ShardsParticles.SetActive(true);
-            if (ShardsParticles.Main.SimulationSpace == ParticleSimulationSpace.World)
-                ShardsParticles.Emit(new EmitParams { Position = Transform.Position }, ShardCount);
-            else ShardsParticles.Play();
+            ShardsParticles.Transform.Position = Renderer is not null ? Renderer.Bounds.Center : Transform.Position;
+            ShardsParticles.Emit(ShardCount);
+            ShardsParticles.Play();
         }
         if (DestroyClip is not null) AudioSource.PlayClipAtPoint(DestroyClip, Transform.Position, 1f);
     }

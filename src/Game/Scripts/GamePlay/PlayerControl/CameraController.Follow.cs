@@ -43,7 +43,11 @@ public partial class CameraController
             MainCamera.FieldOfView += (fovGoal - MainCamera.FieldOfView) * (preset.ChangeFovSpeed * dt).Clamp();
         }
 
-        if (SoftMoveCameraCoroutine is null && !CheckObstacles()) ApplyGForce();
+        if (SoftMoveCameraCoroutine is null)
+        {
+            if (!CheckObstacles()) ApplyGForce();
+            KeepOutOfCar();
+        }
         UpdateEffects();
     }
 
@@ -79,6 +83,8 @@ public partial class CameraController
         var q = Transform.Rotation;
         if (preset.IsFirstPerson && vehicle.FirstPersonCameraPos is { } anchor)
             q = Blend(q, anchor.Rotation, r);
+        else if (preset.TurnsWithBody)
+            q = Blend(q, vehicle.Transform.Rotation, r);
         else if (moving)
             q = Blend(q, LookAlong(TargetPoint - Transform.Position, q), r);
         else

@@ -37,6 +37,8 @@ public partial class CameraController : InitializePlayer
     public int ObstacleMask;
     /// <summary>Metres kept between camera and obstacle.</summary>
     public float DistanceToObstacle = 0.1f;
+    /// <summary>Metres kept between the lens and the car's box, so the near plane clears the paint.</summary>
+    public float CarClearance = 0.25f;
 
     [Foldout("Wind Sound")] public AudioSource? SpeedWindSource;
     /// <summary>Metres per second where the wind starts.</summary>
@@ -259,6 +261,7 @@ public partial class CameraController : InitializePlayer
             RayDistance = position.Length() + DistanceToObstacle;
 
             if (!CheckObstacles()) ApplyGForce();
+            KeepOutOfCar();
             yield return WaitForEndOfFrame.Instance;
         }
     }
@@ -286,23 +289,43 @@ public partial class CameraController : InitializePlayer
         return false;
     }
 
+    /// <summary>
+    /// Lifts an outside view that ended in the car's box over its roof: a wall the car is pressed against, or a
+    /// hard stop's lurch forward, would otherwise leave the lens in the cabin.
+    /// </summary>
+    void KeepOutOfCar()
+    {
+        if (CameraViewTransform is not { } holder || ActivePreset is not { IsFirstPerson: false } || !Alive(Vehicle)) return;
+        var car = Vehicle!.Transform;
+        var box = Vehicle.Bounds;
+        var local = car.InverseTransformPoint(holder.Position);
+        var offset = Vector3.Abs(local - box.Center) - box.Extents;
+        if (offset.X > CarClearance || offset.Y > CarClearance || offset.Z > CarClearance) return;
+        local.Y = box.Max.Y + CarClearance;
+        holder.Position = car.TransformPoint(local);
+    }
+
     /// <summary>The nearest hit in <see cref="ObstacleMask"/> that is neither the bound car nor its hitched trailer, into <see cref="RayHit"/>.</summary>
     bool CastObstacleRay(Vector3 origin, Vector3 direction)
     {
-        // The ray starts inside the car, whose cabin and body boxes must not count as walls; the view frames a
-        // hitched trailer, so it is no wall either.
+        // The ray starts inside the car, whose cabin and body boxes must not count as walls, nor a bonnet or bumper
+        // that came loose in a crash and lies on it; the view frames a hitched trailer, so it is no wall either.
         int count = Physics.RaycastNonAlloc(origin, direction, ObstacleHits, RayDistance, ObstacleMask);
         var ownBody = Vehicle?.RB;
         var trailerBody = Car?.ConnectedTrailer is { } trailer && Alive(trailer) ? trailer.RB : null;
         for (int i = 0; i < count; i++)
         {
-            var body = ObstacleHits[i].Collider.AttachedRigidbody;
-            if (body is not null && (body == ownBody || body == trailerBody)) continue;
+            var collider = ObstacleHits[i].Collider;
+            var body = collider.AttachedRigidbody;
+            if (body is not null && (body == ownBody || body == trailerBody || IsLoosePartOf(collider, ownBody))) continue;
             RayHit = ObstacleHits[i];
             return true;
         }
         return false;
     }
+
+    static bool IsLoosePartOf(Collider collider, Rigidbody? vehicleBody)
+        => vehicleBody is not null && collider.GetComponentInParent<DetachableObject>() is { } part && part.ParentBody == vehicleBody;
 
     /// <summary>Moves the view holder back while the car speeds up and forward while it slows down.</summary>
     public void ApplyGForce()

@@ -33,6 +33,8 @@ public class CameraPreset
 
     /// <summary>The rig turns with the car and may be orbited by hand.</summary>
     [Foldout("Rotation Settings")] public bool EnableRotation;
+    /// <summary>The rig keeps the body's own orientation, like a lens bolted to it, not the direction of travel.</summary>
+    public bool TurnsWithBody;
     public float MinVerticalAngle = -15f;
     public float MaxVerticalAngle = 40f;
     /// <summary>Squared horizontal speed (m²/s²) above which the rig turns toward the direction of travel.</summary>

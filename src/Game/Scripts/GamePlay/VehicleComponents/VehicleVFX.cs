@@ -6,7 +6,8 @@ namespace Vexa;
 /// <summary>
 /// The visual effects of any vehicle: ground particles at each wheel from the surface under it, skid marks while
 /// a wheel slips (trails from a fixed pool, made when the vehicle wakes, that stay where they were drawn and fade),
-/// and collision effects chosen by the layer hit and the strength of the hit.
+/// collision effects chosen by the layer hit and the strength of the hit (sprayed out of the contact), debris on
+/// hard hits, and sparks while sliding along something hard.
 /// </summary>
 // After the wheels, so the marks start under this frame's wheel models.
 [ExecutionOrder(10)]
@@ -25,14 +26,19 @@ public class VehicleVFX : Behaviour
     public ParticleSystem? DefaultCollisionParticles;
     /// <summary>Collision effects, first matching row wins.</summary>
     public List<CollissionParticles> CollisionParticlesList = new();
+    /// <summary>Particles a hit sprays at once per m/s of its strength, on top of the effect's own burst.</summary>
+    public float ImpactParticlesPerStrength = 3f;
+    /// <summary>Bits of trim knocked off by a hit of at least <see cref="MinDebrisStrength"/>, more for harder hits.</summary>
+    public ParticleSystem? DebrisParticles;
+    public float MinDebrisStrength = 8f;
+    /// <summary>Sparks thrown while sliding along something in <see cref="ScrapeLayers"/> faster than <see cref="MinScrapeSpeed"/> m/s.</summary>
+    public ParticleSystem? ScrapeParticles;
+    public int ScrapeLayers;
+    public float MinScrapeSpeed = 2f;
+    /// <summary>Scraping sparks per fixed step for each m/s of sliding.</summary>
+    public float ScrapeParticlesPerSpeed = 0.5f;
     /// <summary>Template of the skid trails: inactive, only copied.</summary>
     public TrailRenderer? TrailRef;
-    /// <summary>Emitted into at the contacts while the body slides along something at <see cref="MinScrapeSpeed"/>
-    /// or more (sparks off a wall).</summary>
-    public ParticleSystem? ScrapeParticles;
-    public float MinScrapeSpeed = 3f;
-    /// <summary>Particles per contact and collision step while scraping.</summary>
-    public int ScrapeParticlesPerStep = 3;
 
     protected VehicleController Vehicle = null!;
     readonly Dictionary<Wheel, TrailRenderer?> _ActiveTrails = new();
@@ -254,13 +260,43 @@ public class VehicleVFX : Behaviour
         float speed = relativeVelocity.Length();
         var direction = speed > 0.00001f ? relativeVelocity / speed : Vector3.Zero;
         float strength = speed * MathF.Abs(Vector3.Dot(direction, contacts[0].Normal));
+        // The other body's velocity relative to ours points back out of what we hit: the spray goes that way, up a little.
+        var spray = direction + Vector3.UnitY * 0.4f;
         var effect = GetParticlesForCollision(layer, strength);
-        if (!Alive(effect)) return;
-        foreach (var contact in contacts)
+        if (Alive(effect))
         {
-            effect!.Transform.Position = contact.Point;
-            effect.Play(true);
+            int burst = Math.Min((int)(strength * ImpactParticlesPerStrength), 120) / contacts.Length;
+            foreach (var contact in contacts)
+            {
+                Spray(effect!, contact.Point, spray, burst);
+                effect!.Play(true);
+            }
         }
+        if (strength >= MinDebrisStrength && Alive(DebrisParticles))
+            Spray(DebrisParticles!, contacts[0].Point, spray, Math.Min((int)(strength * 2f), 60));
+    }
+
+    /// <summary>Sparks trailing back along what the vehicle slides against, thrown off it.</summary>
+    internal void Scrape(int layer, Vector3 relativeVelocity, ContactPoint[] contacts)
+    {
+        if (contacts.Length == 0 || !ScrapeLayers.LayerInMask(layer) || !Alive(ScrapeParticles) || !Vehicle.VehicleIsVisible) return;
+        var contact = contacts[0];
+        var normal = contact.Normal;
+        // Point the normal out of the other thing, at the vehicle.
+        if (Vector3.Dot(normal, Vehicle.Transform.Position - contact.Point) < 0f) normal = -normal;
+        var sliding = relativeVelocity - normal * Vector3.Dot(relativeVelocity, normal);
+        float speed = sliding.Length();
+        if (speed < MinScrapeSpeed) return;
+        int count = Math.Clamp((int)(speed * ScrapeParticlesPerSpeed), 1, 16);
+        Spray(ScrapeParticles!, contact.Point, sliding / speed + normal * 0.5f + Vector3.UnitY * 0.3f, count);
+    }
+
+    /// <summary>Emits <paramref name="count"/> particles at once from <paramref name="at"/>, the effect's cone turned along <paramref name="towards"/>.</summary>
+    static void Spray(ParticleSystem effect, Vector3 at, Vector3 towards, int count)
+    {
+        effect.Transform.Position = at;
+        if (towards.LengthSquared() > 1e-6f) effect.Transform.Rotation = Transform.LookRotation(towards, Vector3.UnitY);
+        if (count > 0) effect.Emit(count);
     }
 
     public ParticleSystem? GetParticlesForCollision(int layer, float collisionMagnitude)
@@ -273,21 +309,9 @@ public class VehicleVFX : Behaviour
 
     public void CollisionStay(VehicleController vehicle, Collision? collision)
     {
-        if (Vehicle.CurrentSpeed < 1f || collision is null) return;
-        PlayCollisionParticles(vehicle, collision);
+        if (collision is null || Vehicle.CurrentSpeed < 1f) return;
         Scrape(collision.GameObject.Layer, collision.RelativeVelocity, collision.Contacts);
-    }
-
-    /// <summary>Sparks at every contact while sliding along a solid at speed.</summary>
-    internal void Scrape(int layer, Vector3 relativeVelocity, ContactPoint[] contacts)
-    {
-        if (!Alive(ScrapeParticles) || contacts.Length == 0 || !Vehicle.VehicleIsVisible) return;
-        var normal = contacts[0].Normal;
-        var sliding = relativeVelocity - normal * Vector3.Dot(relativeVelocity, normal);
-        if (sliding.LengthSquared() < MinScrapeSpeed * MinScrapeSpeed) return;
-        if (GetParticlesForCollision(layer, 1e6f) != ScrapeParticles) return;   // only where hard hits spark
-        foreach (var contact in contacts)
-            ScrapeParticles!.Emit(new EmitParams { Position = contact.Point }, ScrapeParticlesPerStep);
+        PlayCollisionParticles(vehicle, collision);
     }
 }
 

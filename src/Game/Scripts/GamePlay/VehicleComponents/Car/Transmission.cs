@@ -134,7 +134,9 @@ public partial class CarController
         // At part throttle both shift points come down together, so the margin between them keeps its share.
         float upShift = UpShiftRPM;
         float margin = Engine.RPMToPrevGearDiff * (Engine.RPMToNextGear > 0f ? upShift / Engine.RPMToNextGear : 1f);
-        if (grounded && !slipping && !ClutchSlipping && EngineRPM > upShift && CurrentGear >= 0 && CurrentGear < TopGear)
+        // Only under throttle: off it the part-throttle shift point lies below the revs of any gear, and a braking
+        // car would climb through every gear, neutral on the display the whole way.
+        if (grounded && !slipping && !ClutchSlipping && CurrentAcceleration > 0f && EngineRPM > upShift && CurrentGear >= 0 && CurrentGear < TopGear)
             NextGear();
         else if (CurrentGear > 1 || (CurrentGear == 1 && EngineRPM + 10f <= Engine.MinRPM))
         {
