@@ -372,6 +372,19 @@ public class CityCarTests : IDisposable
     }
 
     [Fact]
+    public void The_first_frame_already_looks_at_the_car_from_behind()
+    {
+        SceneManager.LoadScene(CityLevel.SceneName);
+        // A 60 Hz frame is shorter than a physics step, so the first one runs none.
+        scene.Host.Step(1f / 60f);
+        var car = GameController.Instance!.PlayerCar1!;
+        var camera = Platform.Rendering.Camera.Main!.Transform;
+        var toCar = car.Transform.Position - camera.Position;
+        Assert.InRange(toCar.Length(), 2f, 15f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(toCar), camera.Forward) > 0.8f, "the camera should face the car");
+    }
+
+    [Fact]
     public void The_car_settles_on_the_road_where_it_starts()
     {
         SceneManager.LoadScene(CityLevel.SceneName);

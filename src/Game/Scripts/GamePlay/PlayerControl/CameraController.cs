@@ -127,7 +127,19 @@ public partial class CameraController : InitializePlayer
         if (Car is { } previous) previous.OnConnectTrailer -= SoftMoveCamera;
         base.Initialize(vehicle);
         if (IsInitialized && Car is { } car) car.OnConnectTrailer += SoftMoveCamera;
+        // Bound to a car before its first frame: stand behind it at once, or that frame shows wherever the rig was.
+        if (IsInitialized && Vehicle is { } bound && Alive(bound)) SnapBehind(bound);
         return IsInitialized;
+    }
+
+    void SnapBehind(VehicleController vehicle)
+    {
+        PrevTargetPoint = TargetPoint;
+        Transform.Position = PrevTargetPoint;
+        TargetHorizontalRotation = 0f;
+        if (HorizontalRotation is not null) HorizontalRotation.Rotation = Quaternion.Identity;
+        if (VerticalRotation is not null) VerticalRotation.LocalRotation = Quaternion.Identity;
+        Transform.Rotation = vehicle.Transform.Rotation;
     }
 
     protected override void Start() => StartCoroutine(StartRoutine());
@@ -138,12 +150,7 @@ public partial class CameraController : InitializePlayer
         while (!Alive(Vehicle)) yield return null;
 
         var vehicle = Vehicle!;
-        PrevTargetPoint = TargetPoint;
-        Transform.Position = PrevTargetPoint;
-        TargetHorizontalRotation = 0f;
-        if (HorizontalRotation is not null) HorizontalRotation.Rotation = Quaternion.Identity;
-        if (VerticalRotation is not null) VerticalRotation.LocalRotation = Quaternion.Identity;
-        Transform.Rotation = vehicle.Transform.Rotation;
+        SnapBehind(vehicle);
         vehicle.ResetVehicleAction += OnResetCar;
 
         while (Car?.CarControl is null) yield return null;
