@@ -121,6 +121,28 @@ public sealed class ApplicationTests : IDisposable
         Assert.Equal(expected == 2 ? [] : new[] { (expected, false) }, changes);
     }
 
+    [Theory]
+    [InlineData(2, 0.7f, 0.7f)]       // the player's lower scale wins over the level's full one
+    [InlineData(2, 0.2f, 0.5f)]       // clamped to half the window
+    [InlineData(2, float.NaN, 1f)]    // nonsense counts as full
+    [InlineData(0, 1f, 0.75f)]        // the lowest level's own scale stays when the player asks for more
+    [InlineData(0, 0.6f, 0.6f)]
+    public void TheRenderScaleIsTheLowerOfTheLevelsAndThePlayers(int level, float player, float expected)
+    {
+        int before = QualitySettings.GetQualityLevel();
+        try
+        {
+            QualitySettings.SetQualityLevel(level, applyExpensiveChanges: false);
+            QualitySettings.PlayerRenderScale = player;
+            Assert.Equal(expected, QualitySettings.RenderScale, 4);
+        }
+        finally
+        {
+            QualitySettings.PlayerRenderScale = 1f;
+            QualitySettings.SetQualityLevel(before, applyExpensiveChanges: false);
+        }
+    }
+
     [Fact]
     public void ScreenDefaultsAndResetRestoresThem()
     {

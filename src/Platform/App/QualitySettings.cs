@@ -34,8 +34,18 @@ public static class QualitySettings
     /// <summary>Metres of the view that get sun shadows; 0: no shadows.</summary>
     public static float ShadowDistance => ShadowDistances[level];
 
-    /// <summary>The 3D view's resolution as a share of the window's, upscaled for display.</summary>
-    public static float RenderScale => RenderScales[level];
+    /// <summary>The 3D view's resolution as a share of the window's, upscaled for display: the level's, or the
+    /// player's own choice when that is lower. The interface is always drawn at the window's resolution.</summary>
+    public static float RenderScale => MathF.Min(RenderScales[level], playerRenderScale);
+
+    static float playerRenderScale = 1f;
+
+    /// <summary>The player's render scale, 0.5..1 (other values are clamped; NaN counts as 1).</summary>
+    public static float PlayerRenderScale
+    {
+        get => playerRenderScale;
+        set => playerRenderScale = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.5f, 1f);
+    }
 
     /// <summary>Bright lamps and emissive surfaces bleed a glow (a half-resolution blur added back).</summary>
     public static bool Bloom => Blooms[level];

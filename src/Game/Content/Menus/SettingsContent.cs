@@ -57,6 +57,9 @@ internal static class SettingsContent
                 DisplaySettings.FrameCap.Value = FrameCaps[i];
                 Application.TargetFrameRate = DisplaySettings.TargetFrameRate;
             }, wraps: false);
+        page.Number("Render scale", "The 3D view's share of the window's pixels; the interface stays sharp", 0.5f, 1f, 0.1f,
+            v => (v * 100f).ToString("0", CultureInfo.InvariantCulture) + " %",
+            () => PlayerSettings.RenderScale.Value, v => QualitySettings.PlayerRenderScale = PlayerSettings.RenderScale.Value = v);
         page.Number("Field of view", "Wider or narrower than each camera's own", -15f, 25f, 5f,
             v => v == 0f ? "Standard" : (v > 0f ? "+" : "") + v.ToString("0", CultureInfo.InvariantCulture) + "°",
             () => PlayerSettings.FieldOfViewOffset.Value, v => PlayerSettings.FieldOfViewOffset.Value = v);

@@ -15,6 +15,8 @@ public static class PlayerSettings
     public static readonly StoredFloat HudScale = new("HudScale", 1f, 0.7f, 1.5f);
     /// <summary>Degrees added to every camera's field of view.</summary>
     public static readonly StoredFloat FieldOfViewOffset = new("FieldOfViewOffset", 0f, -15f, 25f);
+    /// <summary>The 3D view's share of the window's resolution; the interface stays sharp.</summary>
+    public static readonly StoredFloat RenderScale = new("RenderScale", 1f, 0.5f, 1f);
 
     // Steering
     /// <summary>How much the steering eases off with speed, on top of the car's own limit: 0 none, 0.6 much.</summary>
@@ -69,5 +71,6 @@ public static class PlayerSettings
         ApplySound();
         Platform.UI.Text.SizeScale = TextSize.Value;
         Application.TargetFrameRate = DisplaySettings.TargetFrameRate;
+        QualitySettings.PlayerRenderScale = RenderScale.Value;
     }
 }
