@@ -72,5 +72,20 @@ public static class PlayerSettings
         Platform.UI.Text.SizeScale = TextSize.Value;
         Application.TargetFrameRate = DisplaySettings.TargetFrameRate;
         QualitySettings.PlayerRenderScale = RenderScale.Value;
+        ApplyStoredGraphicsQuality();
+    }
+
+    /// <summary>The quality level last chosen, so a choice survives a restart; a stored level that is none is ignored.</summary>
+    static void ApplyStoredGraphicsQuality()
+    {
+        if (!Preferences.HasKey(Manager.GraphicsQualityKey)) return;
+        int stored = Preferences.GetInt(Manager.GraphicsQualityKey, QualitySettings.GetQualityLevel());
+        if (stored < 0 || stored >= QualitySettings.Count)
+        {
+            Log.Warning("Setting '{0}' has a bad stored value; using {1}", Manager.GraphicsQualityKey, QualitySettings.CurrentName);
+            return;
+        }
+        QualitySettings.SetQualityLevel(stored);
+        Manager.SetDPIFactor();
     }
 }
