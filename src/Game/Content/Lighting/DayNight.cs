@@ -71,8 +71,13 @@ public sealed class DayNight : Behaviour
         if (hours != appliedHours) Apply(hours);
         if (Current is not { Night: true } || Time.FrameTime < nextCarCheck) return;
         nextCarCheck = Time.FrameTime + CarCheckInterval;
-        // Each car once: a driver who switches them off again keeps them off.
+        // Each car once: a driver who switches them off again keeps them off. A car that has not started yet
+        // (traffic let into the level) has no lamps to switch, so it is tried again at the next check.
         foreach (var car in GameObject.FindObjectsOfType<CarLighting>())
-            if (lit.Add(car) && !car.MainLightsIsOn) car.SwitchMainLights();
+        {
+            if (lit.Contains(car)) continue;
+            if (!car.MainLightsIsOn) car.SwitchMainLights();
+            if (car.MainLightsIsOn) lit.Add(car);
+        }
     }
 }
