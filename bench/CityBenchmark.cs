@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Platform.Raylib.Host;
 using Platform.Raylib.Rendering;
+using Vexa;
 using Vexa.Content;
 using Vexa.Content.AI;
 using Vexa.Content.Drivers;
@@ -68,6 +69,13 @@ public sealed class CityBenchmark : IBenchmark
             Report.Figure($"city.racers_{ManyRacers}.cpu_ms", many.CpuMs, "ms");
             Report.Figure($"city.racers_{ManyRacers}.triangles", Median(many.Triangles), "triangles");
         }
+        using (var window = new WindowHost(options))
+        {
+            var busy = Measure(window.Step, 0, TrafficDensity.Normal);
+            Report.Figure("city.traffic.frame_ms", Median(busy.Frame), "ms");
+            Report.Figure("city.traffic.cpu_ms", busy.CpuMs, "ms");
+            Report.Figure("city.traffic.draws", Median(busy.Draws), "draws");
+        }
         TimeOfDay.Hours = NightHours;
         using (var window = new WindowHost(options))
         {
@@ -79,12 +87,14 @@ public sealed class CityBenchmark : IBenchmark
     }
 
     /// <summary>Loads the city (with <paramref name="racers"/> computer cars in place of the level's, when not 0),
-    /// warms up and times frames.</summary>
-    static Figures Measure(Action step, int racers)
+    /// warms up and times frames. Its traffic stays off unless a density is given, so the other figures keep measuring
+    /// the same scene.</summary>
+    static Figures Measure(Action step, int racers, int trafficDensity = TrafficDensity.Off)
     {
         GameContent.Register();
         CityLevel.Register();
         SceneManager.LoadScene(CityLevel.SceneName);
+        GameObject.FindObjectOfType<CityTraffic>()!.FixedDensity = trafficDensity;
         step();
         if (racers > 0)
         {

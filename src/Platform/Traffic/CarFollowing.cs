@@ -26,7 +26,7 @@ public static class CarFollowing
     }
 
     /// <summary>
-    /// Behind a leader <paramref name="gap"/> metres ahead (bumper to bumper) going <paramref name="leaderSpeed"/>;
+    /// Behind a leader <paramref name="gap"/> meters ahead (bumper to bumper) going <paramref name="leaderSpeed"/>;
     /// a stop line is a leader standing still.
     /// </summary>
     public static float Following(in DriverProfile driver, float speed, float desiredSpeed, float gap, float leaderSpeed)

@@ -18,13 +18,13 @@ public sealed class TrafficAgent
     /// <summary>Fully simulated near the player; kinematic, advanced along its lane, elsewhere.</summary>
     public bool Simulated { get; internal set; }
     public int Link { get; internal set; } = -1;
-    /// <summary>Metres along <see cref="Link"/> of the car's center.</summary>
+    /// <summary>Meters along <see cref="Link"/> of the car's center.</summary>
     public float Distance { get; internal set; }
     /// <summary>Forward speed, m/s.</summary>
     public float Speed { get; internal set; }
-    /// <summary>Metres right of the lane's center line the car is, measured (simulated) or driven (kinematic).</summary>
+    /// <summary>Meters right of the lane's center line the car is, measured (simulated) or driven (kinematic).</summary>
     public float Lateral { get; internal set; }
-    /// <summary>Metres right of the center line the driver aims for: the rest of a lane change, going to 0.</summary>
+    /// <summary>Meters right of the center line the driver aims for: the rest of a lane change, going to 0.</summary>
     public float LateralTarget { get; internal set; }
     /// <summary>The lane it is moving out of, while it still covers part of it; -1 otherwise.</summary>
     public int FormerLink { get; internal set; } = -1;

@@ -57,7 +57,7 @@ public sealed class TrafficPath
         return new TrafficPath([.. list]);
     }
 
-    /// <summary>The point and the unit direction of travel <paramref name="distance"/> metres from the start.</summary>
+    /// <summary>The point and the unit direction of travel <paramref name="distance"/> meters from the start.</summary>
     public Vector3 Sample(float distance, out Vector3 direction)
     {
         int i = Segment(distance);
@@ -125,7 +125,7 @@ public sealed class TrafficPath
         return lo;
     }
 
-    /// <summary>True when the two paths cross or touch seen from above (within <paramref name="clearance"/> metres).</summary>
+    /// <summary>True when the two paths cross or touch seen from above (within <paramref name="clearance"/> meters).</summary>
     public bool Meets(TrafficPath other, float clearance, out float alongThis)
     {
         alongThis = 0f;

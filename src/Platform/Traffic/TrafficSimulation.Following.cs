@@ -35,7 +35,7 @@ public sealed partial class TrafficSimulation
         return false;
     }
 
-    /// <summary>Cars on link <paramref name="id"/> ahead of the agent, whose link starts <paramref name="offset"/> metres from it.</summary>
+    /// <summary>Cars on link <paramref name="id"/> ahead of the agent, whose link starts <paramref name="offset"/> meters from it.</summary>
     void ScanLink(TrafficAgent agent, int[] heads, int id, float offset, float maxDistance, ref float gap, ref float leaderSpeed, bool useNext)
     {
         for (int i = heads[id]; i >= 0; i = useNext ? agents[i].NextOnFormer : agents[i].NextOnLink)
@@ -51,7 +51,7 @@ public sealed partial class TrafficSimulation
         }
     }
 
-    /// <summary>Turns from the same lane share their first metres: a car there is ahead whichever way it goes.</summary>
+    /// <summary>Turns from the same lane share their first meters: a car there is ahead whichever way it goes.</summary>
     void ScanSiblings(TrafficAgent agent, TrafficLink turn, float offset, ref float gap, ref float leaderSpeed)
     {
         foreach (int sibling in Network[turn.From].Next)
@@ -61,7 +61,7 @@ public sealed partial class TrafficSimulation
     /// <summary>Cars on the other turns into <paramref name="lane"/> that will reach it first.</summary>
     void ScanMerging(TrafficAgent agent, TrafficLink lane, float offset, ref float gap, ref float leaderSpeed)
     {
-        // The agent reaches the lane after offset metres; a car on a merging turn after its turn's rest.
+        // The agent reaches the lane after offset meters; a car on a merging turn after its turn's rest.
         int mine = agent.Link == lane.Id ? -1 : (Network[agent.Link].Kind == LinkKind.Turn ? agent.Link : agent.Route[0]);
         foreach (int turn in lane.Incoming)
         {
@@ -82,7 +82,7 @@ public sealed partial class TrafficSimulation
 
     /// <summary>
     /// The nearest obstacle (the player, a racer, a crashed car) whose footprint reaches into the lane ahead, starting
-    /// on <paramref name="link"/> at <paramref name="distance"/> with the car <paramref name="lateral"/> metres right of
+    /// on <paramref name="link"/> at <paramref name="distance"/> with the car <paramref name="lateral"/> meters right of
     /// its center line.
     /// </summary>
     bool FindObstacle(TrafficAgent agent, int link, float distance, float lateral, out float gap, out float obstacleSpeed)

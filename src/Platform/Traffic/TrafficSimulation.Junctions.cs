@@ -8,11 +8,11 @@ public sealed partial class TrafficSimulation
     const float GapAcceptance = 5f;
     /// <summary>Seconds ahead a moving obstacle heading into the junction makes traffic wait.</summary>
     const float ObstacleWarning = 3f;
-    /// <summary>Conflicts and room are checked from this far before the stop line, metres.</summary>
+    /// <summary>Conflicts and room are checked from this far before the stop line, meters.</summary>
     const float CheckDistance = 25f;
 
     /// <summary>
-    /// Whether the car at <paramref name="toLine"/> metres from its lane's stop line may go on into the junction: the
+    /// Whether the car at <paramref name="toLine"/> meters from its lane's stop line may go on into the junction: the
     /// signal lets it (at amber only when it could no longer stop in comfort), its exit has room, nobody is inside on
     /// a crossing path, and no moving obstacle is heading in.
     /// </summary>
@@ -103,7 +103,7 @@ public sealed partial class TrafficSimulation
     }
 
     /// <summary>
-    /// A car on <paramref name="turn"/> has not yet cleared the point <paramref name="conflict"/> metres along it. One
+    /// A car on <paramref name="turn"/> has not yet cleared the point <paramref name="conflict"/> meters along it. One
     /// standing at or before <paramref name="yieldingAt"/> (≥ 0 when it gives way to the asking car) does not count.
     /// </summary>
     bool OccupiedBefore(TrafficAgent agent, TrafficLink turn, float conflict, float yieldingAt)

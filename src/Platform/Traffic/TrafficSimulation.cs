@@ -15,7 +15,7 @@ public sealed partial class TrafficSimulation
     public const float PatienceSeconds = 3f;
     /// <summary>m/s at which a lane change's sideways offset runs out.</summary>
     const float LaneChangeRate = 1.1f;
-    /// <summary>Lane changes and giving way look this far, metres.</summary>
+    /// <summary>Lane changes and giving way look this far, meters.</summary>
     const float LookAhead = 80f;
 
     readonly List<TrafficAgent> agents = new();
@@ -215,7 +215,7 @@ public sealed partial class TrafficSimulation
         return desired;
     }
 
-    /// <summary>Stopping at a line <paramref name="toLine"/> metres ahead, as behind a car standing there.</summary>
+    /// <summary>Stopping at a line <paramref name="toLine"/> meters ahead, as behind a car standing there.</summary>
     static float StopWithin(in DriverProfile driver, float speed, float desired, float toLine)
         => CarFollowing.Following(driver, speed, desired, toLine + driver.MinGap, 0f);
 
@@ -306,7 +306,7 @@ public sealed partial class TrafficSimulation
         agent.Vehicle.Place(position + Right(forward) * agent.Lateral, forward, agent.Speed);
     }
 
-    /// <summary>The heading over three metres round the car, so turns through a polyline look smooth.</summary>
+    /// <summary>The heading over three meters round the car, so turns through a polyline look smooth.</summary>
     Vector3 ForwardAt(TrafficAgent agent)
     {
         var front = PointAlong(agent, agent.Distance + 1.5f, out var direction);
@@ -317,7 +317,7 @@ public sealed partial class TrafficSimulation
         return length > 1e-3f ? d / length : direction;
     }
 
-    /// <summary>The point <paramref name="distance"/> metres along the agent's link, carried on along its route.</summary>
+    /// <summary>The point <paramref name="distance"/> meters along the agent's link, carried on along its route.</summary>
     Vector3 PointAlong(TrafficAgent agent, float distance, out Vector3 direction)
     {
         var link = Network[agent.Link];

@@ -15,6 +15,8 @@ public class CityRacersTests : IDisposable
         GameContent.Register();
         CityLevel.Register();
         SceneManager.LoadScene(CityLevel.SceneName);
+        // The racers on their own; racing among traffic is the traffic tests' matter.
+        GameObject.FindObjectOfType<CityTraffic>()!.FixedDensity = TrafficDensity.Off;
         host.Step();
     }
 

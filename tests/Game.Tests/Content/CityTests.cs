@@ -400,6 +400,8 @@ public class CityCarTests : IDisposable
     public void A_car_steered_along_the_driving_loop_stays_on_the_road_round_its_first_corner()
     {
         SceneManager.LoadScene(CityLevel.SceneName);
+        // The car's own steering: no traffic in its way.
+        GameObject.FindObjectOfType<CityTraffic>()!.FixedDensity = TrafficDensity.Off;
         scene.Step();
         var car = GameController.Instance!.PlayerCar1!;
         var follower = car.GameObject.AddComponent<RouteFollower>();

@@ -3,6 +3,7 @@ using Vexa;
 using Vexa.Content;
 using Vexa.Content.Levels.City;
 
+
 namespace Game.Tests.Traffic;
 
 /// <summary>
@@ -20,6 +21,8 @@ public class TrafficDriverTests : IDisposable
         GameContent.Register();
         CityLevel.Register();
         SceneManager.LoadScene(CityLevel.SceneName);
+        // Just the cars of each test: the city's own traffic stays off.
+        GameObject.FindObjectOfType<CityTraffic>()!.FixedDensity = TrafficDensity.Off;
         host.Step();
         simulation = new TrafficSimulation(CityTrafficNetwork.Build(), 3);
         runner = new GameObject("Traffic").AddComponent<TrafficRunner>();
@@ -89,7 +92,7 @@ public class TrafficDriverTests : IDisposable
     [Fact]
     public void A_traffic_car_stops_at_red_and_moves_on_green()
     {
-        var lane = ArrivingLane(3, 3, Vector3.UnitX, 1);
+        var lane = ArrivingLane(3, 3, Vector3.UnitX, 0);
         host.RunUntil(() => simulation.SignalFor(lane.Id) == SignalState.Red, 50 * 60);
         var (driver, agent) = Car(lane, 30f, 10f, TurnKind.Straight);
         Assert.True(host.RunUntil(() => simulation.SignalFor(lane.Id) == SignalState.Green, 50 * 60));

@@ -73,8 +73,8 @@ public class TrafficNetworkTests
     public void Every_lane_ends_at_a_crossing_with_turns_that_lead_into_lanes_and_stay_on_the_road()
     {
         Assert.Equal(CityLayout.RoadLines * CityLayout.RoadLines, City.Junctions.Count);
-        // Five lines of four stretches, both axes, two directions, two lanes each.
-        Assert.Equal(5 * 4 * 2 * 2 * 2, City.Lanes.Count);
+        // Five lines of four stretches, both axes, two directions, two lanes each, less the parking lanes.
+        Assert.Equal(5 * 4 * 2 * 2 * 2 - CityTrafficNetwork.ParkingStretches.Count, City.Lanes.Count);
         foreach (var link in City.Links)
         {
             for (float d = 0f; d <= link.Length; d += 1f)
@@ -85,11 +85,27 @@ public class TrafficNetworkTests
             if (link.Kind == LinkKind.Lane)
             {
                 Assert.NotEmpty(link.Next);
-                Assert.True(link.Neighbour >= 0);
                 continue;
             }
             Assert.Equal(link.Path.End, City[link.Next[0]].Path.Start);
             Assert.Equal(City[link.From].Path.End, link.Path.Start);
+        }
+    }
+
+    [Fact]
+    public void Parking_places_line_the_curbs_of_stretches_whose_traffic_keeps_to_the_inner_lane()
+    {
+        var places = CityTrafficNetwork.ParkingPlaces();
+        Assert.True(places.Count >= 30);
+        foreach (var place in places)
+        {
+            Assert.True(CityLayout.IsOnRoad(place.Position.X, place.Position.Z), $"parking place off the road at {place.Position}");
+            foreach (int id in City.Lanes)
+            {
+                City[id].Path.Project(place.Position, out float along, out float side);
+                if (along < 0f || along > City[id].Length) continue;
+                Assert.True(MathF.Abs(side) > 2.5f, $"lane {id} runs through the parking place at {place.Position}");
+            }
         }
     }
 
@@ -101,7 +117,7 @@ public class TrafficNetworkTests
         var crossing = CityTrafficNetwork.Crossing(2, 2);
         var curb = crossing + new Vector3(7f, 0f, -7f);
         for (float d = 0f; d <= right.Length; d += 0.25f)
-            Assert.True(Vector3.Distance(right.Path.Sample(d), curb) > 1.4f, $"right turn passes the kerb corner at {d}");
+            Assert.True(Vector3.Distance(right.Path.Sample(d), curb) > 1.4f, $"right turn passes the curb corner at {d}");
 
         var left = TurnFrom(Lane(2, 2, Vector3.UnitZ, 0), TurnKind.Left);
         var oncoming = TurnFrom(Lane(2, 2, -Vector3.UnitZ, 0), TurnKind.Straight);

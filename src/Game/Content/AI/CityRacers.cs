@@ -47,6 +47,8 @@ public static class CityRacers
             Menus.TrafficPaint.Add(car);
             var driver = car.AddComponent<RaceAIControl>();
             driver.AIPath = path;
+            // The city's traffic brakes for it.
+            car.AddComponent<VehicleObstacle>();
             racers.Add(driver);
         }
         return racers;

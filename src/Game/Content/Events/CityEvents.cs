@@ -86,6 +86,7 @@ public static class CityEvents
             var car = EngineObject.Instantiate(template, position + Vector3.UnitY * CityRoute.StartHeight, Transform.LookRotation(direction, Vector3.UnitY));
             car.Name = "Drift rival";
             TrafficPaint.Add(car);
+            car.AddComponent<VehicleObstacle>();
             var rival = car.AddComponent<DriftAIControl>();
             rival.AIPath = path;
             zone.Rival = rival;

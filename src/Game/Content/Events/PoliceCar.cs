@@ -30,6 +30,7 @@ public static class PoliceCar
         LightBar(car);
         if (car.GetComponent<CarLighting>() is { } lighting) lighting.TurnsSwitchHalfRepeatTime = FlashHalfPeriod;
         car.AddComponent<PoliceLights>();
+        car.AddComponent<VehicleObstacle>();
         var driver = car.AddComponent<PursuitAIControl>();
         driver.AIConfigAsset = Resources.Load<PursuitAIConfigAsset>(AIConfigs.CityPursuit);
         driver.TargetRB = target;

@@ -119,6 +119,7 @@ internal static class SettingsContent
         // A level that is running follows the stored hours at once.
         page.Choice("Time of day", "Day, dusk or night in the levels", Array.ConvertAll(times, t => t.Name),
             () => Lighting.TimeOfDay.PresetIndex(Lighting.TimeOfDay.Hours), i => Lighting.TimeOfDay.Hours = times[Math.Clamp(i, 0, times.Length - 1)].Hours);
+        page.Choice("Traffic", "How many cars drive the city's streets", TrafficDensity.Names, () => TrafficDensity.Current, level => TrafficDensity.Current = level, wraps: false);
         if (context.Manager is not { } manager) return;
         page.Action("Advert consent", "Answer the advert question again", "CHANGE", manager.buttonOpenAdsSettings);
         string link = AdsSettings.Current.PrivacyPolicyUrl;

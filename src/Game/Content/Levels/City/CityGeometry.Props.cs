@@ -39,30 +39,41 @@ internal sealed partial class CityGeometry
         BoxAround(At(CityMaterial.LampGlow, p.X, p.Z), LampHead(lamp), along * 0.3f + across * 0.2f + Vector3.UnitY * 0.07f);
     }
 
-    /// <summary>
-    /// A post with a signal head facing the arriving drivers. Roads along X show red and roads along Z green: the
-    /// signal picture holds both phases side by side and each head shows one half.
-    /// </summary>
+    /// <summary>A post with a signal head facing the arriving drivers; the lamps' face is drawn apart, as it switches.</summary>
     void AddSignal(Spot signal)
     {
         var p = signal.Position;
+        var (forward, along, across) = Facing(signal);
+        var metal = At(CityMaterial.Metal, p.X, p.Z);
+        metal.Box(p + new Vector3(-0.07f, 0f, -0.07f), p + new Vector3(0.07f, SignalTop, 0.07f), 1f, Color.White);
+        BoxAround(metal, SignalHead(signal, forward), along * 0.15f + across * 0.2f + Vector3.UnitY * (SignalHeadHeight * 0.5f));
+    }
+
+    /// <summary>
+    /// The lamps' face of a signal head showing <paramref name="state"/> (a column of the signal picture: 0 red,
+    /// 1 amber, 2 green).
+    /// </summary>
+    public static void SignalFace(MeshBatch batch, Spot signal, int state)
+    {
+        var (forward, _, _) = Facing(signal);
+        float u0 = state / (float)CityTextures.SignalColumns, u1 = (state + 1) / (float)CityTextures.SignalColumns;
+        var face = SignalHead(signal, forward) + forward * 0.16f;
+        var side = Vector3.Cross(Vector3.UnitY, forward) * 0.2f;
+        var up = Vector3.UnitY * (SignalHeadHeight * 0.5f);
+        batch.Quad(face - side - up, face + side - up, face + side + up, face - side + up,
+            new(u0, 0f), new(u1, 0f), new(u1, 1f), new(u0, 1f), forward, Color.White);
+    }
+
+    static Vector3 SignalHead(Spot signal, Vector3 forward)
+        => signal.Position + forward * 0.2f + Vector3.UnitY * (SignalTop - SignalHeadHeight * 0.5f);
+
+    /// <summary>The way a signal faces, rounded onto the street grid so its boxes stay axis-aligned, and the axes along and across it.</summary>
+    static (Vector3 Forward, Vector3 Along, Vector3 Across) Facing(Spot signal)
+    {
         var forward = Vector3.Transform(Vector3.UnitZ, signal.Rotation);
         forward = new Vector3(MathF.Round(forward.X), 0f, MathF.Round(forward.Z));
         var along = Vector3.Abs(forward);
-        var across = new Vector3(along.Z, 0f, along.X);
-        var metal = At(CityMaterial.Metal, p.X, p.Z);
-        metal.Box(p + new Vector3(-0.07f, 0f, -0.07f), p + new Vector3(0.07f, SignalTop, 0.07f), 1f, Color.White);
-        var head = p + forward * 0.2f + Vector3.UnitY * (SignalTop - SignalHeadHeight * 0.5f);
-        var half = along * 0.15f + across * 0.2f + Vector3.UnitY * (SignalHeadHeight * 0.5f);
-        BoxAround(metal, head, half);
-
-        bool red = along.X > 0.5f;
-        float u0 = red ? 0f : 0.5f, u1 = u0 + 0.5f;
-        var face = head + forward * 0.16f;
-        var side = Vector3.Cross(Vector3.UnitY, forward) * 0.2f;
-        var up = Vector3.UnitY * (SignalHeadHeight * 0.5f);
-        At(CityMaterial.Signal, p.X, p.Z).Quad(face - side - up, face + side - up, face + side + up, face - side + up,
-            new(u0, 0f), new(u1, 0f), new(u1, 1f), new(u0, 1f), forward, Color.White);
+        return (forward, along, new Vector3(along.Z, 0f, along.X));
     }
 
     static void BoxAround(MeshBatch batch, Vector3 center, Vector3 halfExtents)

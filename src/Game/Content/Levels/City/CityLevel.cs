@@ -75,6 +75,27 @@ public static class CityLevel
         CityCars.Place(city.StartPoints[0]);
         var manager = Menus.LevelShell.Add(city.StartPoints);
         Events.CityEvents.Add(manager, city);
+        var traffic = new GameObject(nameof(CityTraffic)).AddComponent<CityTraffic>();
+        // Timed events close the streets: traffic held at a red light would stop a race or a drift run for good.
+        if (Menus.CityLevels.All[Menus.CityLevels.ChosenIndex].Kind is Menus.LevelKind.StreetRace or Menus.LevelKind.TimeTrial or Menus.LevelKind.DriftZone)
+            traffic.FixedDensity = TrafficDensity.Off;
+        AddSignalLamps(visuals, built, traffic);
+    }
+
+    /// <summary>The signal heads' lamp faces, one drawn piece per crossing among the city's visuals, switched by the traffic's signal plans.</summary>
+    static void AddSignalLamps(Transform visuals, CityAssets built, CityTraffic traffic)
+    {
+        var material = built.Materials[CityMaterial.Signal];
+        var crossings = new List<SignalLamps.Crossing>();
+        foreach (var faces in built.Signals)
+        {
+            var renderer = Nodes.Visual(visuals, $"Signal lamps {faces.Junction}", Vector3.Zero, faces.States[0], material);
+            renderer.CastShadows = false;
+            crossings.Add(new SignalLamps.Crossing(renderer.GetComponent<MeshFilter>()!, faces.Junction, faces.States));
+        }
+        var lamps = visuals.GameObject.AddComponent<SignalLamps>();
+        lamps.Traffic = traffic;
+        lamps.Crossings = [.. crossings];
     }
 
     /// <summary>Metres from a district's middle within which its batches with a far level (tree tops) show full detail.</summary>

@@ -78,34 +78,37 @@ internal static class CityTextures
     }
 
     /// <summary>
-    /// Signal lamps, red on top, amber, green at the bottom, on a black face: the left half shows red lit, the
-    /// right half green lit.
+    /// Signal lamps, red on top, amber, green at the bottom, on a black face: one column per state, with red,
+    /// amber or green lit (<see cref="SignalColumns"/> of them, in that order).
     /// </summary>
     public static Texture2D Signals()
     {
-        const int half = 64, height = 192, radius = 24;
-        var texture = new Texture2D(half * 2, height, "Signals") { WrapMode = TextureWrapMode.Clamp };
+        const int column = 64, height = 192, radius = 24;
+        var texture = new Texture2D(column * SignalColumns, height, "Signals") { WrapMode = TextureWrapMode.Clamp };
+        // By lamp row from the top of the picture: green, amber, red.
         Color[] lit = [new(0.2f, 1f, 0.35f), new(1f, 0.7f, 0.1f), new(1f, 0.15f, 0.1f)];
-        for (int phase = 0; phase < 2; phase++)
+        for (int state = 0; state < SignalColumns; state++)
         {
-            // Phase 0 lights red (lamp 2), phase 1 green (lamp 0).
-            int on = phase == 0 ? 2 : 0;
+            int on = 2 - state;
             for (int y = 0; y < height; y++)
             {
-                int lamp = y / half;
-                float dy = y - (lamp * half + half * 0.5f);
-                for (int x = 0; x < half; x++)
+                int lamp = y / column;
+                float dy = y - (lamp * column + column * 0.5f);
+                for (int x = 0; x < column; x++)
                 {
-                    float dx = x - half * 0.5f;
+                    float dx = x - column * 0.5f;
                     bool inside = dx * dx + dy * dy <= radius * radius;
                     var c = !inside ? new Color(0.05f, 0.05f, 0.05f) : lamp == on ? lit[lamp] : lit[lamp] * 0.18f;
-                    texture.SetPixel(phase * half + x, y, c.WithAlpha(1f));
+                    texture.SetPixel(state * column + x, y, c.WithAlpha(1f));
                 }
             }
         }
         texture.Apply();
         return texture;
     }
+
+    /// <summary>Columns of <see cref="Signals"/>: red, amber, green.</summary>
+    public const int SignalColumns = 3;
 
     /// <summary>Yellow and black diagonal bands across a ramp's width (one repeat per ramp width).</summary>
     public static Texture2D Hazard()

@@ -6,7 +6,7 @@ namespace Vexa.Content.Levels.City;
 /// The city's road network for traffic: on every stretch of road two lanes each way (keeping right), ending at the
 /// stop lines; at every crossing the turns between them, and a signal plan that lets the roads along X and the
 /// roads along Z go in turn. The inner lane turns left or goes straight on, the outer one goes straight on or
-/// turns right, into the exit's inner lane so the car clears the kerb corner.
+/// turns right, into the exit's inner lane so the car clears the curb corner.
 /// </summary>
 public static class CityTrafficNetwork
 {
@@ -23,6 +23,16 @@ public static class CityTrafficNetwork
     public const float Green = 16f, Amber = 3f, AllRed = 1.5f;
 
     const int Lines = CityLayout.RoadLines;
+
+    /// <summary>
+    /// Stretches whose curb lane is for parking, given by the crossing they leave and their heading (0 +Z, 1 +X,
+    /// 2 -Z, 3 -X): two sides of the park and two streets of shops. Traffic keeps to the inner lane there.
+    /// </summary>
+    public static readonly IReadOnlyList<(int I, int J, int Heading)> ParkingStretches = [(2, 2, 3), (1, 2, 0), (2, 3, 1), (1, 1, 2)];
+    /// <summary>Parked cars stand this far right of the road's center line, their curb-side wheels close to the curb.</summary>
+    const float ParkingOffset = CityLayout.RoadWidth * 0.5f - 1.15f;
+    /// <summary>Meters between parking places along a stretch, and from the stretch's ends to the first and last.</summary>
+    const float ParkingPitch = 7f, ParkingMargin = 6f;
 
     public static RoadNetwork Build()
     {
@@ -53,7 +63,8 @@ public static class CityTrafficNetwork
                     var to = Crossing(ti, tj) - heading * StopLine;
                     bool ring = IsRing(i, j, ti, tj);
                     int first = -1;
-                    for (int l = 0; l < LaneOffsets.Length; l++)
+                    int count = IsParking(i, j, h) ? 1 : LaneOffsets.Length;
+                    for (int l = 0; l < count; l++)
                     {
                         var path = TrafficPath.Straight(from + right * LaneOffsets[l], to + right * LaneOffsets[l]);
                         int lane = network.AddLane(path, ring ? RingSpeed : TownSpeed, Index(ti, tj), heading.X != 0f ? AlongXGroup : AlongZGroup);
@@ -111,6 +122,29 @@ public static class CityTrafficNetwork
                 added++;
             }
         }
+    }
+
+    static bool IsParking(int i, int j, int h)
+    {
+        foreach (var stretch in ParkingStretches)
+            if (stretch == (i, j, h)) return true;
+        return false;
+    }
+
+    /// <summary>Every parking place along the curbs, facing the way the traffic beside it goes.</summary>
+    public static List<Spot> ParkingPlaces()
+    {
+        var places = new List<Spot>();
+        foreach (var (i, j, h) in ParkingStretches)
+        {
+            var heading = Heading(h);
+            var (di, dj) = Step(h);
+            var from = Crossing(i, j) + heading * StopLine + Right(heading) * ParkingOffset;
+            float length = Vector3.Distance(Crossing(i, j), Crossing(i + di, j + dj)) - 2f * StopLine;
+            float yaw = MathF.Atan2(heading.X, heading.Z) * Mathf.Rad2Deg;
+            for (float d = ParkingMargin; d <= length - ParkingMargin; d += ParkingPitch) places.Add(new Spot(from + heading * d, yaw));
+        }
+        return places;
     }
 
     /// <summary>Headings in turn order, each a right turn from the one before: +Z, +X, -Z, -X.</summary>

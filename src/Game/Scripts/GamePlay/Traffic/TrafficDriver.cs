@@ -32,6 +32,13 @@ public class TrafficDriver : Behaviour, ICarControl, ITrafficCar, ITrafficVehicl
     public bool LogicDisabled { get; private set; }
     public bool Simulated => !Car.RB.IsKinematic;
     public TurnSignal Indicator { get; private set; }
+    /// <summary>
+    /// Collisions begun with another traffic car while both were still driving: the traffic's own mistakes, not a
+    /// car shoved into another by someone else.
+    /// </summary>
+    public int TrafficContacts { get; private set; }
+    /// <summary>Game time of the hit that stopped it.</summary>
+    public float CrashedAt { get; private set; } = float.PositiveInfinity;
 
     CarLighting? lighting;
     bool blinkLit;
@@ -191,6 +198,7 @@ public class TrafficDriver : Behaviour, ICarControl, ITrafficCar, ITrafficVehicl
     {
         if (Crashed) return;
         Crashed = true;
+        CrashedAt = Time.GameTime;
         Indicator = TurnSignal.Off;
         ShowIndicator(TurnSignal.Off, false);
         Release();
@@ -205,6 +213,12 @@ public class TrafficDriver : Behaviour, ICarControl, ITrafficCar, ITrafficVehicl
     }
 
     public void EnableDrivingLogic() => LogicDisabled = false;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.Rigidbody?.GetComponent<TrafficDriver>() is { } other && CrashedAt >= Time.GameTime && other.CrashedAt >= Time.GameTime)
+            TrafficContacts++;
+    }
 
     /// <summary>Indicators blink on the game clock, so all the city's blink together, without a routine per car.</summary>
     protected override void Update()

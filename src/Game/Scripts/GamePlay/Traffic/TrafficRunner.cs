@@ -11,10 +11,34 @@ namespace Vexa;
 public class TrafficRunner : Behaviour
 {
     public TrafficSimulation? Simulation;
+
+    /// <summary>The scene's traffic, which vehicles that are not traffic join as obstacles.</summary>
+    public static TrafficRunner? Current => Alive(current) ? current : null;
+    static TrafficRunner? current;
+
+    static TrafficRunner() => Runtime.OnReset(static () => current = null);
     /// <summary>What near and far are measured from; the main camera while empty.</summary>
     public Transform? Focus;
 
     public Vector3 FocusPoint => Alive(Focus) ? Focus!.Position : Camera.Main is { } camera ? camera.Transform.Position : Vector3.Zero;
 
-    protected override void FixedUpdate() => Simulation?.Step(Time.FixedDeltaTime, FocusPoint);
+    protected override void OnEnable()
+    {
+        if (Current is null) current = this;
+    }
+
+    protected override void OnDisable()
+    {
+        if (current == this) current = null;
+    }
+
+    /// <summary>Bytes the last traffic step allocated on this thread: none, once the traffic is running.</summary>
+    public long LastStepBytes { get; protected set; }
+
+    protected override void FixedUpdate()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Simulation?.Step(Time.FixedDeltaTime, FocusPoint);
+        LastStepBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 }

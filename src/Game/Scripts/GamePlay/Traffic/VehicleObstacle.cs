@@ -2,7 +2,10 @@ using Platform.Traffic;
 
 namespace Vexa;
 
-/// <summary>A vehicle the traffic is not driving (the player's car, a racer) as the traffic sees it: a box that moves.</summary>
+/// <summary>
+/// A vehicle the traffic is not driving (the player's car, a racer, a police car) as the traffic sees it: a box that
+/// moves. It joins the scene's traffic while enabled.
+/// </summary>
 public class VehicleObstacle : Behaviour, ITrafficObstacle
 {
     VehicleController? vehicle;
@@ -32,4 +35,8 @@ public class VehicleObstacle : Behaviour, ITrafficObstacle
         HalfLength = MathF.Max(0.5f, bounds.Extents.Z);
         HalfWidth = MathF.Max(0.3f, bounds.Extents.X);
     }
+
+    protected override void OnEnable() => TrafficRunner.Current?.Simulation?.AddObstacle(this);
+
+    protected override void OnDisable() => TrafficRunner.Current?.Simulation?.RemoveObstacle(this);
 }
