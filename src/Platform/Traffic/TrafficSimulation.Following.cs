@@ -6,6 +6,8 @@ public sealed partial class TrafficSimulation
 {
     /// <summary>Half a lane: an obstacle whose side comes this near the center line is in the lane.</summary>
     const float HalfLane = 1.75f;
+    /// <summary>Seconds a driver looks ahead at the braking of the car in front.</summary>
+    const float ReactionTime = 1f;
 
     /// <summary>
     /// The nearest traffic car ahead on the agent's way: on its link, on the next links of its route, on a turn from
@@ -27,6 +29,8 @@ public sealed partial class TrafficSimulation
             }
             ScanLink(agent, onLink, id, offset, float.MaxValue, ref gap, ref leaderSpeed, useNext: false);
             ScanLink(agent, onFormer, id, offset, float.MaxValue, ref gap, ref leaderSpeed, useNext: true);
+            // Halfway through a lane change the car still covers the lane it leaves, and what stands there.
+            if (step < 0 && agent.FormerLink >= 0) ScanLink(agent, onLink, agent.FormerLink, offset, float.MaxValue, ref gap, ref leaderSpeed, useNext: false);
             if (link.Kind == LinkKind.Turn) ScanSiblings(agent, link, offset, ref gap, ref leaderSpeed);
             if (link.Kind == LinkKind.Lane && step >= 0) ScanMerging(agent, link, offset, ref gap, ref leaderSpeed);
             if (gap < float.MaxValue) return true;
@@ -47,9 +51,16 @@ public sealed partial class TrafficSimulation
             float g = ahead - agent.HalfLength - other.HalfLength;
             if (g >= gap) continue;
             gap = g;
-            leaderSpeed = MathF.Max(0f, other.Speed);
+            leaderSpeed = Anticipated(other);
         }
     }
+
+    /// <summary>
+    /// The speed the car ahead will have a reaction time from now, when it is braking: the follower answers a
+    /// braking leader at once, as a driver seeing its brake lights does, instead of only once the gap closes.
+    /// </summary>
+    static float Anticipated(TrafficAgent leader)
+        => MathF.Max(0f, leader.Speed + MathF.Min(0f, leader.Acceleration) * ReactionTime);
 
     /// <summary>Turns from the same lane share their first meters: a car there is ahead whichever way it goes.</summary>
     void ScanSiblings(TrafficAgent agent, TrafficLink turn, float offset, ref float gap, ref float leaderSpeed)
@@ -75,7 +86,7 @@ public sealed partial class TrafficSimulation
                 float g = ahead - agent.HalfLength - other.HalfLength;
                 if (g >= gap) continue;
                 gap = g;
-                leaderSpeed = MathF.Max(0f, other.Speed);
+                leaderSpeed = Anticipated(other);
             }
         }
     }
@@ -158,8 +169,9 @@ public sealed partial class TrafficSimulation
         target.Path.Project(position, out float along, out float side);
         for (int i = onLink[target.Id]; i >= 0; i = agents[i].NextOnLink)
         {
+            // Behind, the car coming up must have three seconds or 25 m, whichever is more.
             float d = agents[i].Distance - along;
-            if (d > -25f && d < 15f) return false;
+            if (d > -MathF.Max(25f, agents[i].Speed * 3f) && d < 15f) return false;
         }
         if (FindObstacle(agent, target.Id, along, 0f, out float gap, out _) && gap < 20f) return false;
 

@@ -38,7 +38,7 @@ public sealed partial class TrafficSimulation
     bool CanStop(TrafficAgent agent, float toLine)
     {
         float v = MathF.Max(0f, agent.Speed);
-        return toLine > 0f && v * v / (2f * toLine) <= agent.Driver.ComfortBraking * 1.6f;
+        return toLine > 0f && v * v / (2f * toLine) <= agent.Driver.ComfortBraking * 1.25f;
     }
 
     /// <summary>Whether a car that will go on through its signal is coming: not stopping at red, or past stopping at amber.</summary>

@@ -191,7 +191,7 @@ public sealed partial class TrafficSimulation
         if (agent.BlockedTime > PatienceSeconds) TryChangeLane(agent);
 
         agent.LateralTarget = Mathf.MoveTowards(agent.LateralTarget, 0f, LaneChangeRate * dt);
-        if (agent.FormerLink >= 0 && MathF.Abs(agent.LateralTarget) < 1f) agent.FormerLink = -1;
+        if (agent.FormerLink >= 0 && MathF.Abs(agent.Lateral) < 1f && MathF.Abs(agent.LateralTarget) < 1f) agent.FormerLink = -1;
         agent.Acceleration = acceleration;
         agent.Indicator = IndicatorFor(agent);
     }
@@ -211,7 +211,7 @@ public sealed partial class TrafficSimulation
             ahead += next.Length;
         }
         // Halfway through a lane change nobody hurries.
-        if (MathF.Abs(agent.LateralTarget) > 0.5f) desired = MathF.Min(desired, 7f);
+        if (MathF.Abs(agent.LateralTarget) > 0.5f || agent.FormerLink >= 0) desired = MathF.Min(desired, 7f);
         return desired;
     }
 
@@ -258,7 +258,7 @@ public sealed partial class TrafficSimulation
     void Command(TrafficAgent agent)
     {
         float v = MathF.Max(0f, agent.Speed);
-        float ahead = 2.5f + 0.3f * v;
+        float ahead = 2.2f + 0.3f * v;
         var point = PointAlong(agent, agent.Distance + ahead, out var direction);
         var command = new TrafficCommand
         {

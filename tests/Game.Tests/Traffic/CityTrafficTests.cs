@@ -140,3 +140,4 @@ public class SignalLampsTests : IDisposable
         Assert.Equal(lamps.Crossings.Length * 5, seen.Count);
     }
 }
+

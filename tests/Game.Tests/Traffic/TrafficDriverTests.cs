@@ -126,6 +126,22 @@ public class TrafficDriverTests : IDisposable
     }
 
     [Fact]
+    public void A_car_handed_to_the_physics_at_speed_brakes_at_once_in_a_forward_gear()
+    {
+        var lane = ArrivingLane(3, 3, Vector3.UnitZ, 1);
+        var template = Templates.Get(GameContent.Cars[1].TemplateName)!;
+        var parked = EngineObject.Instantiate(template, lane.Path.Sample(45f) + Vector3.UnitY * 0.3f, Quaternion.Identity);
+        simulation.AddObstacle(parked.AddComponent<VehicleObstacle>());
+        host.RunSeconds(1f);
+        // Coming out of the kinematic far range at town speed, with the obstacle already close.
+        var (driver, agent) = Car(lane, 12f, 12f, TurnKind.Straight);
+        Assert.True(host.RunUntil(() => driver.Car.CurrentSpeed < 0.2f, 50 * 10));
+        Assert.True(driver.Car.CurrentGear >= 0, $"stopped in gear {driver.Car.CurrentGear}");
+        Assert.False(driver.Crashed);
+        Assert.True(parked.GetComponent<Rigidbody>()!.Velocity.Length() < 0.2f);
+    }
+
+    [Fact]
     public void A_hit_traffic_car_stops_driving_and_stays_stopped()
     {
         var lane = ArrivingLane(3, 3, Vector3.UnitZ, 1);

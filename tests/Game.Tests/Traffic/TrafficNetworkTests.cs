@@ -225,7 +225,7 @@ public class TrafficNetworkTests
         Assert.True(agent.Speed < 0.1f);
         Assert.InRange(50f - agent.Distance - 4.4f, 1f, 5f);
 
-        Run(simulation, TrafficSimulation.PatienceSeconds + 8f);
+        Run(simulation, TrafficSimulation.PatienceSeconds + 8f, () => agent.Link == lane.Neighbour && agent.Distance > 56f);
         Assert.Equal(lane.Neighbour, agent.Link);
         Assert.True(agent.Distance > 56f, $"still at {agent.Distance}");
     }

@@ -13,7 +13,7 @@ public static class CityTrafficNetwork
     /// <summary>m/s: 50 km/h in town, 60 km/h on the ring road round it.</summary>
     public const float TownSpeed = 13.9f, RingSpeed = 16.7f;
     /// <summary>Lateral acceleration a driver takes a turn at, m/s².</summary>
-    const float TurnGrip = 3f;
+    const float TurnGrip = 2.2f;
     /// <summary>Lane centers right of the road's center line: inner, outer.</summary>
     static readonly float[] LaneOffsets = [CityLayout.LaneWidth * 0.5f, CityLayout.LaneWidth * 1.5f];
     /// <summary>From a crossing's center to the stop line: half the road, the crosswalk and the line's set-back.</summary>

@@ -16,7 +16,7 @@ public class TrafficDriver : Behaviour, ICarControl, ITrafficCar, ITrafficVehicl
     /// <summary>Below this speed the foot brake would select reverse: the hand brake holds the car.</summary>
     const float HoldSpeed = 1.2f;
     /// <summary>The pursuit's steer angle is taken a little further, against the tyres' slip.</summary>
-    const float SteerGain = 1.15f;
+    const float SteerGain = 1.4f;
 
     public float Acceleration { get; private set; }
     public float BrakeReverse { get; private set; }
@@ -47,6 +47,7 @@ public class TrafficDriver : Behaviour, ICarControl, ITrafficCar, ITrafficVehicl
     float rideHeight;
     float kinematicSpeed;
     float wheelbase = 2.6f, rearAxle = -1.3f;
+    WheelCollider[] physicsWheels = [];
 
     public Vector3 Position => Transform.TransformPoint(footprint) - Transform.Up * rideHeight;
     public Vector3 Velocity => Simulated ? Car.RB.Velocity : Forward * kinematicSpeed;
@@ -79,6 +80,10 @@ public class TrafficDriver : Behaviour, ICarControl, ITrafficCar, ITrafficVehicl
         HalfLength = MathF.Max(0.5f, bounds.Extents.Z);
         HalfWidth = MathF.Max(0.3f, bounds.Extents.X);
         rideHeight = RideHeight(car);
+        var wheels = new List<WheelCollider>();
+        foreach (var wheel in car.Wheels)
+            if (wheel.GetComponent<WheelCollider>() is { } physics) wheels.Add(physics);
+        physicsWheels = [.. wheels];
         MeasureAxles(car);
     }
 
@@ -128,6 +133,8 @@ public class TrafficDriver : Behaviour, ICarControl, ITrafficCar, ITrafficVehicl
         if (!simulated) return;
         body.Velocity = velocity;
         body.AngularVelocity = Vector3.Zero;
+        // Its wheels take up rolling at its speed, so the tyres do not scrub.
+        foreach (var wheel in physicsWheels) wheel.RollWithBody();
     }
 
     public void Place(Vector3 position, Vector3 forward, float speed)
@@ -165,11 +172,16 @@ public class TrafficDriver : Behaviour, ICarControl, ITrafficCar, ITrafficVehicl
         {
             Acceleration = Math.Clamp(error * ThrottleGain + MathF.Max(command.Acceleration, 0f) * 0.2f, 0f, 1f);
             BrakeReverse = 0f;
+            // Rolling forward in reverse (a car handed over from kinematic sits in neutral, where braking selects
+            // reverse): coast a step, so the gearbox goes back to neutral and then into first.
+            if (Car.CurrentGear < 0) Acceleration = 0f;
         }
         else
         {
             Acceleration = 0f;
             BrakeReverse = speed > HoldSpeed ? Math.Clamp(-error * BrakeGain - command.Acceleration * 0.08f, 0f, 1f) : 0f;
+            // In reverse the pedals swap: rolling forward in reverse gear, the accelerator is the brake.
+            if (Car.CurrentGear < 0) (Acceleration, BrakeReverse) = (BrakeReverse, 0f);
         }
         Horizontal = PursuitSteer(command.SteerPoint);
     }
