@@ -385,6 +385,9 @@ public class MathsTests
 
         Assert.Equal(new Vector3(1f, 0f, 0f), VectorMath.MoveTowards(Vector3.Zero, new Vector3(10f, 0f, 0f), 1f));
         Assert.Equal(new Vector3(10f, 0f, 0f), VectorMath.MoveTowards(new Vector3(9.5f, 0f, 0f), new Vector3(10f, 0f, 0f), 1f));
+
+        Assert.Equal(new Vector3(0.6f, 0f, 0.8f), VectorMath.FlatDirection(new Vector3(3f, -7f, 4f)));
+        Assert.Equal(Vector3.UnitZ, VectorMath.FlatDirection(new Vector3(0f, 1f, 0f)));
     }
 
     [Fact]

@@ -39,6 +39,14 @@ public static class VectorMath
         return vector - planeNormal * (Vector3.Dot(vector, planeNormal) / lengthSquared);
     }
 
+    /// <summary>The horizontal part of a direction, unit length; straight ahead (+z) when it points (nearly) up or down.</summary>
+    public static Vector3 FlatDirection(Vector3 direction)
+    {
+        direction.Y = 0f;
+        float length = direction.Length();
+        return length > 1e-4f ? direction / length : Vector3.UnitZ;
+    }
+
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistanceDelta)
     {
         Vector3 delta = target - current;

@@ -51,16 +51,7 @@ public class TrafficDriver : Behaviour, ICarControl, ITrafficCar, ITrafficVehicl
 
     public Vector3 Position => Transform.TransformPoint(footprint) - Transform.Up * rideHeight;
     public Vector3 Velocity => Simulated ? Car.RB.Velocity : Forward * kinematicSpeed;
-    public Vector3 Forward
-    {
-        get
-        {
-            var f = Transform.Forward;
-            f.Y = 0f;
-            float length = f.Length();
-            return length > 1e-4f ? f / length : Vector3.UnitZ;
-        }
-    }
+    public Vector3 Forward => VectorMath.FlatDirection(Transform.Forward);
     public float HalfLength { get; private set; } = 2.2f;
     public float HalfWidth { get; private set; } = 0.9f;
 
