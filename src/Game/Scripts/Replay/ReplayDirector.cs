@@ -287,12 +287,16 @@ public sealed class ReplayDirector : Behaviour
         return true;
     }
 
-    /// <summary>Drives on from the moment shown: the recording after it is dropped, the cars in the gear and revs they had.</summary>
+    /// <summary>
+    /// Drives on from the moment shown: the recording after it is dropped, the cars in the gear and revs they had,
+    /// the event, the drivers and the health as they were then.
+    /// </summary>
     public void EndRewind()
     {
         if (State != ReplayState.Rewind) return;
         int step = CursorStep;
         Leave(step);
+        Rewindables.RewindTo(step);
         for (int track = 0; track < Recorder.TrackCount; track++)
             if (Recorder.CarOf(track) is { } car && Alive(car) && Recorder.HasSample(track, step))
             {

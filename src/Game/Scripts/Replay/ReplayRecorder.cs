@@ -6,7 +6,8 @@ namespace Vexa;
 /// <summary>
 /// Records the driving scene after every physics step: every body's state into a <see cref="BodyTimeline"/> and
 /// each tracked car's commands and readings into its own ring, for the last ten minutes. Runs as an engine
-/// system right after the physics; while a replay or a rewind owns the bodies it records nothing.
+/// system right after the physics, and has every <see cref="IRewindable"/> keep its state of the step too; while a
+/// replay or a rewind owns the bodies it records nothing.
 /// </summary>
 public sealed class ReplayRecorder : EngineSystem
 {
@@ -85,6 +86,7 @@ public sealed class ReplayRecorder : EngineSystem
         Step = -1;
         Bodies.Clear();
         for (int i = 0; i < trackCount; i++) tracks[i]?.Samples.Clear();
+        Rewindables.Forget();
     }
 
     public override void FixedStep(float deltaTime)
@@ -100,6 +102,7 @@ public sealed class ReplayRecorder : EngineSystem
             VehicleSampler.Fill(ref sample, car, track.Lighting, track.PreviousVelocity, deltaTime);
             track.PreviousVelocity = car.RB.Velocity;
         }
+        Rewindables.Record(Step);
         Recorded?.Invoke(Step);
     }
 

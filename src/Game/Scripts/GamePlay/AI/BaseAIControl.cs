@@ -1,13 +1,15 @@
 using Platform.Physics;
+using Platform.Replay;
 using Vexa.GameBalance;
 
 namespace Vexa;
 
 /// <summary>
 /// Base of the computer drivers: the six driver values the car reads, the link to the car, the general settings,
-/// boost from marked trigger volumes, and the driving rules the race, drift and pursuit drivers share.
+/// boost from marked trigger volumes, and the driving rules the race, drift and pursuit drivers share. A rewind puts
+/// its controls, its stuck recovery and what the drivers built on it remember (<see cref="DriverMemory"/>) back.
 /// </summary>
-public class BaseAIControl : Behaviour, ICarControl
+public class BaseAIControl : Behaviour, ICarControl, IRewindable
 {
     public BaseAIConfigAsset? AIConfigAsset;
     protected BaseAIConfig BaseAIConfig = null!;
@@ -28,6 +30,8 @@ public class BaseAIControl : Behaviour, ICarControl
     // Never sampled: it stays 0, so "stuck" means below 1 m/s.
     protected float PrevSpeed = 0f;
     protected float LastReverceTime;
+
+    readonly StepRing<DriverMemory> memory = new(ReplayRecorder.Steps);
 
     protected float MaxSpeed => BaseAIConfig.MaxSpeed;
     protected float MinSpeed => BaseAIConfig.MinSpeed;
@@ -51,6 +55,41 @@ public class BaseAIControl : Behaviour, ICarControl
             BrakeReverse = MathF.Max(-value, 0f);
         }
     }
+
+    protected override void Awake() => Rewindables.Add(this);
+
+    protected override void OnDestroy() => Rewindables.Remove(this);
+
+    public void Record(int step)
+    {
+        ref var m = ref memory.Add(step);
+        m = new DriverMemory
+        {
+            Acceleration = Acceleration, BrakeReverse = BrakeReverse, Horizontal = Horizontal, Pitch = Pitch,
+            HandBrake = HandBrake, Boost = Boost, Reverse = Reverse, ReverseTimer = ReverseTimer, LastReverceTime = LastReverceTime,
+        };
+        Remember(ref m);
+    }
+
+    public void RewindTo(int step)
+    {
+        if (memory.Contains(step))
+        {
+            ref readonly var m = ref memory[step];
+            (Acceleration, BrakeReverse, Horizontal, Pitch, HandBrake, Boost) = (m.Acceleration, m.BrakeReverse, m.Horizontal, m.Pitch, m.HandBrake, m.Boost);
+            (Reverse, ReverseTimer, LastReverceTime) = (m.Reverse, m.ReverseTimer, m.LastReverceTime);
+            Recall(in m);
+        }
+        memory.TruncateAfter(step);
+    }
+
+    public void Forget() => memory.Clear();
+
+    /// <summary>Adds what a driver built on this one keeps between steps.</summary>
+    protected virtual void Remember(ref DriverMemory memory) { }
+
+    /// <summary>Puts back what <see cref="Remember"/> kept.</summary>
+    protected virtual void Recall(in DriverMemory memory) { }
 
     /// <summary>Becomes the car's driver and takes the settings of its asset (defaults, logged, without one).</summary>
     protected override void Start()

@@ -62,6 +62,16 @@ public class PositioningAIControl : BaseAIControl
         SpeedLimit = ProgressPoint.SpeedLimit;
     }
 
+    protected override void Remember(ref DriverMemory memory) => memory.Progress = ProgressDistance;
+
+    protected override void Recall(in DriverMemory memory)
+    {
+        ProgressDistance = memory.Progress;
+        if (AIPath is not { } path || !Alive(path)) return;
+        ProgressPoint = path.GetRoutePoint(ProgressDistance);
+        SpeedLimit = ProgressPoint.SpeedLimit;
+    }
+
     /// <summary>Logs why, stops, and lets go of the car if it had already picked this driver up.</summary>
     void SwitchOff(string error)
     {

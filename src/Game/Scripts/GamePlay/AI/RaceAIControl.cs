@@ -109,6 +109,18 @@ public class RaceAIControl : PositioningAIControl
         UpdateStuckRecovery();
     }
 
+    protected override void Remember(ref DriverMemory memory)
+    {
+        base.Remember(ref memory);
+        memory.SideOffset = CurrentHorizontalOffset;
+    }
+
+    protected override void Recall(in DriverMemory memory)
+    {
+        base.Recall(in memory);
+        CurrentHorizontalOffset = memory.SideOffset;
+    }
+
     /// <summary>
     /// Slows toward the speed of the car ahead, the more the closer it is and the less aggressive the driver;
     /// a faster car ahead never raises the speed.

@@ -74,6 +74,16 @@ public class DamageableObject : Behaviour
         if (IsDead) Die();
     }
 
+    /// <summary>Gives a living part the health it had at an earlier moment (a rewind), with the change event.</summary>
+    public void RestoreHealth(float health)
+    {
+        if (IsDead || float.IsNaN(health) || health <= 0f) return;
+        float change = health - Health;
+        Health = health;
+        HealthPercent = (Health / InitHealth).Clamp();
+        OnChangeHealthAction.SafeInvoke(change);
+    }
+
     /// <summary>Health to 0 at once, with the events of a lethal hit; not limited by <see cref="MaxDamage"/>.</summary>
     public void Kill()
     {

@@ -47,6 +47,8 @@ public class VehicleDamageController : Behaviour
     public MoveableDO[] MoveObjects { get; private set; } = [];
     /// <summary>The dents taken, by recorded step, for replays and rewinds.</summary>
     public DamageHistory History { get; }
+    /// <summary>The parts' health changes, for rewinds.</summary>
+    public HealthHistory Health { get; } = new();
     /// <summary>Game time of the last processed collision.</summary>
     public float LastHitTime { get; private set; }
     /// <summary>Centre of all deformable vertices in the root's space.</summary>
@@ -89,7 +91,11 @@ public class VehicleDamageController : Behaviour
         }
         foreach (var part in MoveObjects) _ = part.LocalCenterPoint;
         LocalCenterPoint = CenterOfVertices();
+        Health.Watch(parts);
+        Platform.Replay.Rewindables.Add(Health);
     }
+
+    protected override void OnDestroy() => Platform.Replay.Rewindables.Remove(Health);
 
     protected override void OnCollisionEnter(Collision collision) => OnCollision(collision, false);
 

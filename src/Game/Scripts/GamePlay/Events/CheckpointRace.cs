@@ -1,3 +1,5 @@
+using Platform.Replay;
+
 namespace Vexa;
 
 /// <summary>
@@ -23,6 +25,12 @@ public class CheckpointRace : GameEvent
     float offCourseTime, wrongWayTime;
     /// <summary>The stored best time when the event started.</summary>
     float record = float.NaN;
+
+    /// <summary>One step of one entrant, and the player's off-course and wrong-way timers, for rewinds.</summary>
+    readonly record struct Moment(LapProgress Lap, Vector3 LastPosition, float OffCourse, float WrongWay);
+    StepRing<Moment>[] moments = [];
+    /// <summary>The entrants in starting order (<see cref="entrants"/> is sorted by place).</summary>
+    Entrant[] starters = [];
 
     public bool WrongWay => wrongWayTime >= WrongWaySeconds;
     public IReadOnlyList<Entrant> Standings => entrants;
@@ -67,6 +75,9 @@ public class CheckpointRace : GameEvent
         }
         foreach (var e in entrants) e.LastPosition = CarOf(e)?.Transform.Position ?? Vector3.Zero;
         Entrant.Rank(entrants);
+        starters = (Entrant[])entrants.Clone();
+        moments = new StepRing<Moment>[entrants.Length];
+        for (int i = 0; i < moments.Length; i++) moments[i] = new StepRing<Moment>(ReplayRecorder.Steps);
         base.Start();
     }
 
@@ -150,6 +161,34 @@ public class CheckpointRace : GameEvent
         CarRespawn.Place(car, gate.Position, gate.Yaw);
         player.LastPosition = car.Transform.Position;
         ShowMessage("BACK ON TRACK");
+    }
+
+    protected override void RecordRules(int step)
+    {
+        for (int i = 0; i < moments.Length; i++)
+        {
+            var e = starters[i];
+            moments[i].Add(step) = new Moment(e.Tracker.Progress, e.LastPosition, offCourseTime, wrongWayTime);
+        }
+    }
+
+    protected override void RewindRules(int step)
+    {
+        for (int i = 0; i < moments.Length; i++)
+        {
+            if (!moments[i].Contains(step)) continue;
+            var moment = moments[i][step];
+            var e = starters[i];
+            e.Tracker.Progress = moment.Lap;
+            e.LastPosition = moment.LastPosition;
+            (offCourseTime, wrongWayTime) = (moment.OffCourse, moment.WrongWay);
+        }
+        Entrant.Rank(entrants);
+    }
+
+    protected override void ForgetRulesAfter(int step)
+    {
+        foreach (var ring in moments) ring.TruncateAfter(step);
     }
 
     EventResult BuildResult()

@@ -1,5 +1,8 @@
 namespace Vexa;
 
+/// <summary>Everything a <see cref="DriftScorer"/> knows, for a rewind to put back.</summary>
+public readonly record struct DriftProgress(float Score, float Pending, float Multiplier, bool Drifting, float BestDrift, float DriftTime, float StraightTime);
+
 /// <summary>
 /// Drift points: while the car slides (slide angle within <see cref="MinAngle"/>..<see cref="MaxAngle"/> above
 /// <see cref="MinSpeed"/>) the running drift earns slide angle × speed × time. When the drift ends its points are
@@ -31,6 +34,13 @@ public sealed class DriftScorer
     public float Total => Score + Pending * Multiplier;
 
     float driftTime, straightTime;
+
+    public DriftProgress Progress
+    {
+        get => new(Score, Pending, Multiplier, Drifting, BestDrift, driftTime, straightTime);
+        set => (Score, Pending, Multiplier, Drifting, BestDrift, driftTime, straightTime)
+            = (value.Score, value.Pending, value.Multiplier, value.Drifting, value.BestDrift, value.DriftTime, value.StraightTime);
+    }
 
     public static bool IsSliding(float slideAngle, float speed)
     {

@@ -1,3 +1,5 @@
+using Platform.Replay;
+
 namespace Vexa;
 
 /// <summary>
@@ -19,6 +21,7 @@ public class DriftZone : GameEvent
 
     VehicleController? watched;
     bool hit;
+    readonly StepRing<(DriftProgress Player, DriftProgress Rival)> moments = new(ReplayRecorder.Steps);
 
     protected override void Start()
     {
@@ -64,6 +67,17 @@ public class DriftZone : GameEvent
             RivalScorer.Step(Grounded(rivalCar) ? rivalCar.VelocityAngle : 0f, rivalCar.CurrentSpeed, dt);
         if (Clock >= Seconds) End();
     }
+
+    protected override void RecordRules(int step) => moments.Add(step) = (Scorer.Progress, RivalScorer.Progress);
+
+    protected override void RewindRules(int step)
+    {
+        if (!moments.Contains(step)) return;
+        (Scorer.Progress, RivalScorer.Progress) = moments[step];
+        hit = false;
+    }
+
+    protected override void ForgetRulesAfter(int step) => moments.TruncateAfter(step);
 
     static bool Grounded(VehicleController car) => car.VehicleIsGrounded;
 

@@ -1,3 +1,5 @@
+using Platform.Replay;
+
 namespace Vexa;
 
 public enum EventPhase { Countdown, Running, Finished }
@@ -5,9 +7,11 @@ public enum EventPhase { Countdown, Running, Finished }
 /// <summary>
 /// A level's rules in play: an optional 3-2-1 countdown that holds the cars until "GO", then the event's own
 /// steps until it finishes with a result; short messages for the HUD; the records of the level. The event that
-/// is switched on is <see cref="Current"/>, for the HUD, the map and the results panel.
+/// is switched on is <see cref="Current"/>, for the HUD, the map and the results panel. A rewind puts its phase,
+/// countdown and clock back, and each event's own progress through <see cref="RecordRules"/>; a finished event's
+/// result stands.
 /// </summary>
-public abstract class GameEvent : Behaviour
+public abstract class GameEvent : Behaviour, IRewindable
 {
     public const float CountdownSeconds = 3f;
     public const float MessageSeconds = 2f;
@@ -32,6 +36,9 @@ public abstract class GameEvent : Behaviour
 
     ICarControl? playerControl;
 
+    readonly record struct Moment(EventPhase Phase, float CountdownLeft, float Clock);
+    readonly StepRing<Moment> moments = new(ReplayRecorder.Steps);
+
     /// <summary>The player's car as it is now (a repair replaces it).</summary>
     public static CarController? PlayerCar => GameController.Instance?.PlayerCar1 is { } car && Alive(car) ? car : null;
 
@@ -54,11 +61,16 @@ public abstract class GameEvent : Behaviour
         return false;
     }
 
-    protected override void OnEnable() => Current = this;
+    protected override void OnEnable()
+    {
+        Current = this;
+        Rewindables.Add(this);
+    }
 
     protected override void OnDisable()
     {
         if (Current == this) Current = null;
+        Rewindables.Remove(this);
     }
 
     protected override void Start()
@@ -105,6 +117,40 @@ public abstract class GameEvent : Behaviour
 
     /// <summary>One fixed step of the running event.</summary>
     protected abstract void Step();
+
+    public void Record(int step)
+    {
+        moments.Add(step) = new Moment(Phase, CountdownLeft, Clock);
+        RecordRules(step);
+    }
+
+    public void RewindTo(int step)
+    {
+        bool held = moments.Contains(step) && Phase != EventPhase.Finished;
+        if (held)
+        {
+            var moment = moments[step];
+            (Phase, CountdownLeft, Clock) = (moment.Phase, moment.CountdownLeft, moment.Clock);
+            RewindRules(step);
+        }
+        moments.TruncateAfter(step);
+        ForgetRulesAfter(step);
+    }
+
+    public void Forget()
+    {
+        moments.Clear();
+        ForgetRulesAfter(-1);
+    }
+
+    /// <summary>Keeps the event's own progress of the step just recorded.</summary>
+    protected virtual void RecordRules(int step) { }
+
+    /// <summary>Puts the event's own progress of a kept step back.</summary>
+    protected virtual void RewindRules(int step) { }
+
+    /// <summary>Drops the progress kept after <paramref name="step"/> (all of it for -1).</summary>
+    protected virtual void ForgetRulesAfter(int step) { }
 
     public void ShowMessage(string message)
     {

@@ -3,6 +3,9 @@ namespace Vexa;
 /// <summary>What one step of a car round the course brought.</summary>
 public enum LapEvent { None, Checkpoint, Lap, Finish }
 
+/// <summary>Everything a <see cref="LapTracker"/> knows, for a rewind to put back.</summary>
+public readonly record struct LapProgress(int NextGate, int LapsDone, int GatesPassed, float LastLap, float BestLap, float FinishTime, float LapStart);
+
 /// <summary>
 /// One car's way round a <see cref="CheckpointCourse"/>: the gate it must pass next (gates count only in order),
 /// laps done, lap times and the finish. It starts on the grid just behind gate 0, counted as passed.
@@ -34,6 +37,13 @@ public sealed class LapTracker
     public int CurrentLap => Math.Min(LapsDone + 1, laps);
     /// <summary>Seconds into the lap being driven.</summary>
     public float LapTime(float now) => now - lapStart;
+
+    public LapProgress Progress
+    {
+        get => new(NextGate, LapsDone, GatesPassed, LastLap, BestLap, FinishTime, lapStart);
+        set => (NextGate, LapsDone, GatesPassed, LastLap, BestLap, FinishTime, lapStart)
+            = (value.NextGate, value.LapsDone, value.GatesPassed, value.LastLap, value.BestLap, value.FinishTime, value.LapStart);
+    }
 
     /// <summary>Counts the next gate when the move crossed it; the rest of the gates wait their turn.</summary>
     public LapEvent Step(Vector3 from, Vector3 to, float now)

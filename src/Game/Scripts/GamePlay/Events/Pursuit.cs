@@ -1,4 +1,5 @@
 using Platform.Physics;
+using Platform.Replay;
 
 namespace Vexa;
 
@@ -25,6 +26,10 @@ public class Pursuit : GameEvent
     const float EyeHeight = 1.2f;
     float nextJoin, nextSight;
     float record = float.NaN;
+
+    /// <summary>The rules' timers and when the next chaser joins, for rewinds; chasers already in stay in.</summary>
+    readonly record struct Moment((float, float, PursuitOutcome) Rules, float NextJoin, float NextSight, float NearestChaser, bool Seen);
+    readonly StepRing<Moment> moments = new(ReplayRecorder.Steps);
 
     protected override void Start()
     {
@@ -58,6 +63,18 @@ public class Pursuit : GameEvent
         var outcome = Rules.Step(Time.FixedDeltaTime, car.CurrentSpeed, NearestChaser, Seen);
         if (outcome != PursuitOutcome.None) End(outcome);
     }
+
+    protected override void RecordRules(int step) => moments.Add(step) = new Moment(Rules.Progress, nextJoin, nextSight, NearestChaser, Seen);
+
+    protected override void RewindRules(int step)
+    {
+        if (!moments.Contains(step)) return;
+        var moment = moments[step];
+        Rules.Progress = moment.Rules;
+        (nextJoin, nextSight, NearestChaser, Seen) = (moment.NextJoin, moment.NextSight, moment.NearestChaser, moment.Seen);
+    }
+
+    protected override void ForgetRulesAfter(int step) => moments.TruncateAfter(step);
 
     void MeasureChasers(CarController car)
     {

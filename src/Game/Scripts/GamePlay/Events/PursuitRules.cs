@@ -19,6 +19,13 @@ public sealed class PursuitRules
     public float EscapeTime { get; private set; }
     public PursuitOutcome Outcome { get; private set; }
 
+    /// <summary>Both timers and the outcome, for a rewind to put back.</summary>
+    public (float BustTime, float EscapeTime, PursuitOutcome Outcome) Progress
+    {
+        get => (BustTime, EscapeTime, Outcome);
+        set => (BustTime, EscapeTime, Outcome) = value;
+    }
+
     /// <param name="nearestChaser">Metres to the nearest chaser (infinite with none).</param>
     /// <param name="seen">Some chaser has a clear line of sight to the car.</param>
     public PursuitOutcome Step(float dt, float speed, float nearestChaser, bool seen)
