@@ -83,6 +83,21 @@ public class EventRulesTests
         Assert.Equal(PursuitOutcome.None, rules.Outcome);
     }
 
+    [Theory]
+    [InlineData(0L, "0", "+0", "x0.0")]
+    [InlineData(15L, "15", "+15", "x1.5")]
+    [InlineData(9999L, "9999", "+9999", "x999.9")]
+    [InlineData(12345L, "12345", "+12345", "x1234.5")]
+    public void Scores_gains_and_multipliers_read_the_same_from_the_tables_as_beyond_them(long n, string score, string gain, string multiplier)
+    {
+        Assert.Equal(score, EventFormat.Score(n));
+        Assert.Equal(gain, EventFormat.Gain(n));
+        Assert.Equal(multiplier, EventFormat.Multiplier(n));
+        // A tabled text is the same string every time: a running HUD makes none.
+        if (n < 100) Assert.Same(EventFormat.Multiplier(n), EventFormat.Multiplier(n));
+        if (n < 10_000) Assert.Same(EventFormat.Gain(n), EventFormat.Gain(n));
+    }
+
     [Fact]
     public void Records_are_stored_only_when_beaten_and_survive_a_restart()
     {

@@ -72,12 +72,23 @@ public class EventHud : Behaviour
         if (Changed(i, caption, (long)n << 32 | (uint)of)) Values[i].Value = EventFormat.Count(n, of);
     }
 
-    /// <summary>Box <paramref name="i"/> shows a whole number with a prefix ("" or "x", "+"...) and one decimal when asked.</summary>
-    public void Number(int i, string caption, float value, string prefix = "", bool tenths = false)
+    /// <summary>Box <paramref name="i"/> shows whole points.</summary>
+    public void Score(int i, string caption, float points)
     {
-        long key = tenths ? (long)MathF.Round(value * 10f) : (long)value;
-        if (!Changed(i, caption, key)) return;
-        Values[i].Value = tenths ? $"{prefix}{key / 10}.{Math.Abs(key % 10)}" : $"{prefix}{key}";
+        if (Changed(i, caption, (long)points)) Values[i].Value = EventFormat.Score((long)points);
+    }
+
+    /// <summary>Box <paramref name="i"/> shows points being earned, "+n".</summary>
+    public void Gain(int i, string caption, float points)
+    {
+        if (Changed(i, caption, (long)points)) Values[i].Value = EventFormat.Gain((long)points);
+    }
+
+    /// <summary>Box <paramref name="i"/> shows a multiplier to one decimal, "x1.5".</summary>
+    public void Multiplier(int i, string caption, float factor)
+    {
+        long tenths = (long)MathF.Round(factor * 10f);
+        if (Changed(i, caption, tenths)) Values[i].Value = EventFormat.Multiplier(tenths);
     }
 
     /// <summary>Box <paramref name="i"/> shows a fixed text (a literal).</summary>

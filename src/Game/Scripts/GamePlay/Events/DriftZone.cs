@@ -117,11 +117,11 @@ public class DriftZone : GameEvent
 
     public override int ShowOn(EventHud hud)
     {
-        hud.Number(0, "SCORE", Phase == EventPhase.Finished ? Result!.Score : Scorer.Score);
-        if (Scorer.Drifting) hud.Number(1, "DRIFT", Scorer.Pending, "+");
-        else hud.Number(1, "COMBO", Scorer.Multiplier, "x", tenths: true);
-        if (Scorer.Drifting) hud.Number(2, "COMBO", Scorer.Multiplier, "x", tenths: true);
-        else hud.Number(2, "RIVAL", RivalScorer.Score);
+        hud.Score(0, "SCORE", Phase == EventPhase.Finished ? Result!.Score : Scorer.Score);
+        if (Scorer.Drifting) hud.Gain(1, "DRIFT", Scorer.Pending);
+        else hud.Multiplier(1, "COMBO", Scorer.Multiplier);
+        if (Scorer.Drifting) hud.Multiplier(2, "COMBO", Scorer.Multiplier);
+        else hud.Score(2, "RIVAL", RivalScorer.Score);
         hud.Time(3, "TIME LEFT", TimeLeft);
         return 4;
     }

@@ -19,15 +19,21 @@ public sealed record EventResult(string Heading, string Summary, IReadOnlyList<R
 }
 
 /// <summary>
-/// Clock, count and place texts the way the event HUD and results show them. Clocks up to a quarter of an hour
-/// and counts up to 32 come from tables made once, so a running HUD makes no new strings.
+/// Clock, count, score and place texts the way the event HUD and results show them. Clocks up to a quarter of an
+/// hour, counts up to 32, points up to 9 999 and multipliers up to x9.9 come from tables made once, so a running HUD
+/// makes no new strings.
 /// </summary>
 public static class EventFormat
 {
     const int TabledTenths = 15 * 600;
     const int TabledCount = 33;
+    const int TabledPoints = 10_000;
+    const int TabledMultiplierTenths = 100;
     static readonly string[] Times = Table(TabledTenths, FormatTenths);
     static readonly string[] Counts = Table(TabledCount * TabledCount, static i => $"{i / TabledCount}/{i % TabledCount}");
+    static readonly string[] Points = Table(TabledPoints, static i => i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    static readonly string[] Gains = Table(TabledPoints, static i => "+" + Points[i]);
+    static readonly string[] Multipliers = Table(TabledMultiplierTenths, static i => $"x{i / 10}.{i % 10}");
 
     static string[] Table(int size, Func<int, string> text)
     {
@@ -52,6 +58,17 @@ public static class EventFormat
         if ((uint)n >= TabledCount || (uint)of >= TabledCount) return $"{n}/{of}";
         return Counts[n * TabledCount + of];
     }
+
+    /// <summary>Whole points, "1234".</summary>
+    public static string Score(long points)
+        => (ulong)points < TabledPoints ? Points[points] : points.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Points being earned, "+123".</summary>
+    public static string Gain(long points) => (ulong)points < TabledPoints ? Gains[points] : "+" + Score(points);
+
+    /// <summary>A multiplier in tenths, "x1.5".</summary>
+    public static string Multiplier(long tenths)
+        => (ulong)tenths < TabledMultiplierTenths ? Multipliers[tenths] : $"x{tenths / 10}.{Math.Abs(tenths % 10)}";
 
     /// <summary>"+1.23" behind, "-0.45" ahead, in seconds.</summary>
     public static string Gap(float seconds) => float.IsFinite(seconds)
