@@ -15,6 +15,12 @@ public sealed class VehicleBenchmark : IBenchmark
 {
     const int Cars = 100;
     const int Frames = 500;
+    /// <summary>
+    /// Two laps of the demo loop before the count: every car has met its surfaces, shifted through its gears and
+    /// lit its lamps, and the pile-up has made its first contacts, so the pools have grown to what they need and the
+    /// figures are of the steady step.
+    /// </summary>
+    const int WarmUpFrames = 1100;
 
     public string Name => "vehicle";
 
@@ -46,7 +52,7 @@ public sealed class VehicleBenchmark : IBenchmark
         }
         new GameObject("logic start").AddComponent<LogicStart>();
         new GameObject("logic end").AddComponent<LogicEnd>();
-        host.RunFrames(100);   // settle on the suspension, warm up
+        host.RunFrames(WarmUpFrames);
 
         LogicClock.Reset();
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -26,7 +26,10 @@ public sealed class AudioMixer
 
     sealed class Track
     {
-        public AudioVoice Voice = null!;
+        /// <summary>The voice's sound this plays (<see cref="AudioVoice.Sequence"/>).</summary>
+        public long Sequence;
+        public AudioClip? Clip;
+        public AudioGenerator? Generator;
         public double Position;
         public int Generation;
         public float Left, Right, TargetLeft, TargetRight;
@@ -46,6 +49,7 @@ public sealed class AudioMixer
     readonly float[] scratchStereo = new float[2 * Chunk];
     readonly float ramp, release, pauseStep;
     VoiceState[] states = new VoiceState[64];
+    readonly long[] ranOut = new long[AudioWorld.EndedCapacity];
     int seenVersion = -1;
     float pauseGain = 1f, suspendGain = 1f, envelope;
 
@@ -76,17 +80,17 @@ public sealed class AudioMixer
     /// <summary>Takes the newest snapshot: new voices become tracks, gone ones fade out or play out.</summary>
     void Sync()
     {
-        int count = AudioWorld.CopySnapshot(ref states, ref seenVersion);
+        int count = AudioWorld.CopySnapshot(ref states, ref seenVersion, ranOut, out int ranOutCount);
         if (count < 0) return;
         foreach (var t in tracks) t.Seen = false;
         for (int i = 0; i < count; i++)
         {
             ref readonly var state = ref states[i];
-            var track = Find(state.Voice) ?? Start(state);
+            var track = Find(state.Sequence) ?? Start(state);
             if (track.Generation != state.Generation)
             {
                 // A seek: jump there from silence rather than across the waveform.
-                track.Position = state.StartTime * (state.Voice.Clip?.Frequency ?? 0);
+                track.Position = state.StartTime * (state.Clip?.Frequency ?? 0);
                 track.Generation = state.Generation;
                 track.Left = track.Right = 0f;
             }
@@ -101,23 +105,25 @@ public sealed class AudioMixer
         foreach (var t in tracks)
         {
             if (t.Seen) continue;
-            if (t.Voice.Ended && !t.Loop) t.PlayingOut = true;
+            if (!t.Loop && Array.IndexOf(ranOut, t.Sequence, 0, ranOutCount) >= 0) t.PlayingOut = true;
             else t.TargetLeft = t.TargetRight = 0f;
         }
         Array.Clear(states, 0, count);
     }
 
-    Track? Find(AudioVoice voice)
+    Track? Find(long sequence)
     {
-        foreach (var t in tracks) if (t.Voice == voice) return t;
+        foreach (var t in tracks) if (t.Sequence == sequence) return t;
         return null;
     }
 
     Track Start(in VoiceState state)
     {
         var t = spare.Count > 0 ? spare.Pop() : new Track();
-        t.Voice = state.Voice;
-        t.Position = state.StartTime * (state.Voice.Clip?.Frequency ?? 0);
+        t.Sequence = state.Sequence;
+        t.Clip = state.Clip;
+        t.Generator = state.Generator;
+        t.Position = state.StartTime * (state.Clip?.Frequency ?? 0);
         t.Generation = state.Generation;
         // From the clip's start it plays at once, keeping its attack; from the middle it fades in.
         bool fromStart = state.StartTime == 0.0;
@@ -180,13 +186,14 @@ public sealed class AudioMixer
         {
             var t = tracks[i];
             if (t.Pausable != pausable) continue;
-            if (t.Voice.Generator is { } generator) RenderGenerator(t, generator, output, frames);
+            if (t.Generator is { } generator) RenderGenerator(t, generator, output, frames);
             else RenderClip(t, output, frames);
             bool faded = !t.Seen && !t.PlayingOut && t.Left == 0f && t.Right == 0f;
             if (t.Done || faded)
             {
                 tracks.RemoveAt(i);
-                t.Voice = null!;
+                t.Clip = null;
+                t.Generator = null;
                 spare.Push(t);
             }
         }
@@ -194,7 +201,7 @@ public sealed class AudioMixer
 
     void RenderClip(Track t, Span<float> output, int frames)
     {
-        var clip = t.Voice.Clip!;
+        var clip = t.Clip!;
         var data = clip.Data;
         int channels = clip.Channels, length = clip.Samples;
         if (length == 0) { t.Done = true; return; }

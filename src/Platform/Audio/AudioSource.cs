@@ -46,7 +46,7 @@ public sealed class AudioSource : Behaviour
     {
         StopMain();
         if ((Clip is null && Generator is null) || !IsActiveAndEnabled) return;
-        main = Generator is not null ? new AudioVoice(null, Generator, this, oneShot: false) : new AudioVoice(Clip, null, this, oneShot: false);
+        main = AudioWorld.Rent(Generator is null ? Clip : null, Generator, this, oneShot: false);
         CopySettingsTo(main);
         AudioWorld.Add(main);
     }
@@ -75,7 +75,7 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f, float pitchScale = 1f)
     {
         if (clip is null || !IsActiveAndEnabled) return;
-        var voice = new AudioVoice(clip, null, this, oneShot: true);
+        var voice = AudioWorld.Rent(clip, null, this, oneShot: true);
         CopySettingsTo(voice);
         voice.VolumeScale = float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 0f;
         voice.PitchScale = float.IsFinite(pitchScale) ? Math.Clamp(pitchScale, 0.1f, 3f) : 1f;
@@ -90,13 +90,11 @@ public sealed class AudioSource : Behaviour
     public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, float minDistance = 1f)
     {
         if (clip is null) return;
-        var voice = new AudioVoice(clip, null, null, oneShot: true)
-        {
-            Position = position,
-            Volume = float.IsFinite(volume) ? Mathf.Clamp01(volume) : 0f,
-            SpatialBlend = 1f,
-            MinDistance = float.IsFinite(minDistance) ? Math.Max(0f, minDistance) : 1f,
-        };
+        var voice = AudioWorld.Rent(clip, null, null, oneShot: true);
+        voice.Position = position;
+        voice.Volume = float.IsFinite(volume) ? Mathf.Clamp01(volume) : 0f;
+        voice.SpatialBlend = 1f;
+        voice.MinDistance = float.IsFinite(minDistance) ? Math.Max(0f, minDistance) : 1f;
         AudioWorld.Add(voice);
     }
 
@@ -104,11 +102,10 @@ public sealed class AudioSource : Behaviour
     public static void PlayClip(AudioClip? clip, float volume = 1f, AudioBus bus = AudioBus.UI)
     {
         if (clip is null) return;
-        AudioWorld.Add(new AudioVoice(clip, null, null, oneShot: true)
-        {
-            Volume = float.IsFinite(volume) ? Mathf.Clamp01(volume) : 0f,
-            Bus = bus,
-        });
+        var voice = AudioWorld.Rent(clip, null, null, oneShot: true);
+        voice.Volume = float.IsFinite(volume) ? Mathf.Clamp01(volume) : 0f;
+        voice.Bus = bus;
+        AudioWorld.Add(voice);
     }
 
     protected override void OnEnable()

@@ -4,23 +4,19 @@ namespace Platform.Audio;
 
 /// <summary>
 /// One sound playing: a source's clip or generator, one of its one-shots, or a sound at a point. The logic side
-/// advances it and decides its loudness; a mixer plays the voices marked real.
+/// advances it and decides its loudness; a mixer plays the voices marked real. Voices are pooled: once a sound has
+/// ended its voice may carry the next one, so hold on to it only while it plays.
 /// </summary>
 public sealed class AudioVoice
 {
-    internal AudioVoice(AudioClip? clip, AudioGenerator? generator, AudioSource? owner, bool oneShot)
-    {
-        Clip = clip;
-        Generator = generator;
-        Owner = owner;
-        OneShot = oneShot;
-    }
+    internal AudioVoice() { }
 
     /// <summary>The samples played, or null for a <see cref="Generator"/>'s voice.</summary>
-    public AudioClip? Clip { get; }
-    public AudioGenerator? Generator { get; }
-    internal AudioSource? Owner { get; }
-    internal bool OneShot { get; }
+    public AudioClip? Clip { get; private set; }
+    public AudioGenerator? Generator { get; private set; }
+    internal AudioSource? Owner { get; private set; }
+    internal bool OneShot { get; private set; }
+    /// <summary>Unique to each sound played, so a mixer tells a voice's next sound from its last one.</summary>
     internal long Sequence;
 
     // Settings, refreshed from the owner every frame; a voice at a point keeps its own.
@@ -46,8 +42,6 @@ public sealed class AudioVoice
     internal bool Finished;
     /// <summary>Frames the sound logic has run for it: 1 in its first, whose mix starts from the clip's start.</summary>
     internal int Updates;
-    /// <summary>Ran to the end of its clip by itself (not stopped), so a mixer may play out what it still has.</summary>
-    internal volatile bool Ended;
     /// <summary>Velocity smoothed over a few frames, for the Doppler shift; NaN before its first frame.</summary>
     internal Vector3 Velocity;
     internal Vector3 LastPosition = new(float.NaN);
@@ -65,6 +59,34 @@ public sealed class AudioVoice
     public float Cutoff { get; internal set; } = AudioMixer.OpenCutoff;
     /// <summary>Among the loudest voices that the mixer plays; the others keep time silently.</summary>
     public bool Real { get; internal set; }
+
+    /// <summary>Sets the voice up for a new sound, with every setting and all playing state at its start.</summary>
+    internal void Begin(AudioClip? clip, AudioGenerator? generator, AudioSource? owner, bool oneShot)
+    {
+        Clip = clip;
+        Generator = generator;
+        Owner = owner;
+        OneShot = oneShot;
+        Position = default;
+        Volume = VolumeScale = Pitch = PitchScale = 1f;
+        Loop = false;
+        SpatialBlend = 0f;
+        MinDistance = 1f;
+        MaxDistance = 500f;
+        DopplerLevel = 1f;
+        Mute = false;
+        Bus = default;
+        Time = 0.0;
+        Generation = 0;
+        Paused = Finished = false;
+        Updates = 0;
+        Velocity = default;
+        LastPosition = new Vector3(float.NaN);
+        Gain = Pan = 0f;
+        MixPitch = 1f;
+        Cutoff = AudioMixer.OpenCutoff;
+        Real = false;
+    }
 
     internal void Seek(double seconds)
     {

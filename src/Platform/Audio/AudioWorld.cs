@@ -20,6 +20,8 @@ public static class AudioWorld
     const float MinCutoff = 1000f;
 
     static readonly List<AudioVoice> voices = new();
+    /// <summary>Voices whose sounds ended, for the next ones: playing a sound allocates nothing.</summary>
+    static readonly Stack<AudioVoice> spare = new();
     static readonly List<AudioVoice> byLoudness = new();
     static readonly Comparison<AudioVoice> LouderFirst = static (a, b) =>
         a.Gain != b.Gain ? b.Gain.CompareTo(a.Gain) : a.Sequence.CompareTo(b.Sequence);
@@ -33,9 +35,26 @@ public static class AudioWorld
     static readonly object snapshotGate = new();
     static VoiceState[] snapshot = new VoiceState[64];
     static int snapshotCount, snapshotVersion;
+    /// <summary>
+    /// Real sounds that ran to their end since the mixer last took a snapshot, so it plays out what it still has of
+    /// them instead of fading them; kept only once a mixer reads. Past the capacity (a mixer that stopped reading)
+    /// the rest simply fade.
+    /// </summary>
+    internal const int EndedCapacity = 64;
+    static readonly long[] ended = new long[EndedCapacity];
+    static int endedCount;
+    static bool mixerReads;
 
     /// <summary>Every voice, in start order.</summary>
     public static IReadOnlyList<AudioVoice> Voices => voices;
+
+    /// <summary>A voice set up for a new sound; <see cref="Add"/> starts it once its settings are in.</summary>
+    internal static AudioVoice Rent(AudioClip? clip, AudioGenerator? generator, AudioSource? owner, bool oneShot)
+    {
+        var voice = spare.Count > 0 ? spare.Pop() : new AudioVoice();
+        voice.Begin(clip, generator, owner, oneShot);
+        return voice;
+    }
 
     internal static void Add(AudioVoice voice)
     {
@@ -89,7 +108,7 @@ public static class AudioWorld
             Follow(ref v.Velocity, ref v.LastPosition, v.Position, deltaTime);
             bool held = v.Paused || AudioListener.Suspended || (AudioListener.Pause && HeldByPause(v.Bus));
             if (!held) Advance(v, deltaTime);
-            if (v.Finished) { v.Ended = true; Drop(i); continue; }
+            if (v.Finished) { Drop(i, ranOut: true); continue; }
             Measure(v, listener);
         }
         ChooseRealVoices();
@@ -214,33 +233,48 @@ public static class AudioWorld
     }
 
     /// <summary>
-    /// Copies the latest snapshot into <paramref name="into"/> if it is newer than <paramref name="version"/>;
+    /// Copies the latest snapshot into <paramref name="into"/> if it is newer than <paramref name="version"/>, with
+    /// the sequences of the sounds that ran out since into <paramref name="ranOut"/> (of <see cref="EndedCapacity"/>);
     /// returns its voice count, or -1 when nothing changed.
     /// </summary>
-    internal static int CopySnapshot(ref VoiceState[] into, ref int version)
+    internal static int CopySnapshot(ref VoiceState[] into, ref int version, long[] ranOut, out int ranOutCount)
     {
         lock (snapshotGate)
         {
+            mixerReads = true;
+            ranOutCount = 0;
             if (version == snapshotVersion) return -1;
             version = snapshotVersion;
             if (into.Length < snapshotCount) into = new VoiceState[snapshot.Length];
             Array.Copy(snapshot, into, snapshotCount);
+            Array.Copy(ended, ranOut, endedCount);
+            ranOutCount = endedCount;
+            endedCount = 0;
             return snapshotCount;
         }
     }
 
-    static void Drop(int index)
+    static void Drop(int index, bool ranOut = false)
     {
         var v = voices[index];
+        if (ranOut && v.Real) NoteRanOut(v.Sequence);
         v.Finished = true;
         v.Real = false;
         voices.RemoveAt(index);
         v.Owner?.VoiceEnded(v);
+        spare.Push(v);
+    }
+
+    static void NoteRanOut(long sequence)
+    {
+        lock (snapshotGate)
+            if (mixerReads && endedCount < EndedCapacity) ended[endedCount++] = sequence;
     }
 
     internal static void Reset()
     {
         voices.Clear();
+        spare.Clear();
         byLoudness.Clear();
         system = null;
         trackedListener = null;
@@ -249,6 +283,8 @@ public static class AudioWorld
             Array.Clear(snapshot);
             snapshotCount = 0;
             snapshotVersion++;
+            endedCount = 0;
+            mixerReads = false;
         }
         AudioListener.ResetAll();
         AudioSettings.Reset();
@@ -256,10 +292,15 @@ public static class AudioWorld
     }
 }
 
-/// <summary>What a mixer needs of one real voice, copied once a frame.</summary>
+/// <summary>
+/// What a mixer needs of one real voice, copied once a frame. It never reads the voice itself, which may carry
+/// another sound by the time the mixer gets to it.
+/// </summary>
 internal readonly struct VoiceState(AudioVoice voice)
 {
-    public readonly AudioVoice Voice = voice;
+    public readonly long Sequence = voice.Sequence;
+    public readonly AudioClip? Clip = voice.Clip;
+    public readonly AudioGenerator? Generator = voice.Generator;
     public readonly float Left = voice.Gain * MathF.Min(1f, 1f - voice.Pan);
     public readonly float Right = voice.Gain * MathF.Min(1f, 1f + voice.Pan);
     public readonly float Pitch = voice.MixPitch;

@@ -59,14 +59,20 @@ public sealed class GameObject : EngineObject
     /// </summary>
     internal void RefreshActiveInHierarchy()
     {
-        var changed = new List<GameObject>();
+        // Components called here may switch other objects: each nested refresh takes a list of its own.
+        var changed = spareChangeLists.Count > 0 ? spareChangeLists.Pop() : new List<GameObject>();
         CollectActivationChanges(changed);
         foreach (var go in changed)
         {
             if (go.ActiveInHierarchy) Runtime.OnActivated(go);
             else Runtime.OnDeactivated(go);
         }
+        changed.Clear();
+        spareChangeLists.Push(changed);
     }
+
+    /// <summary>Lists for <see cref="RefreshActiveInHierarchy"/>, so switching an object allocates nothing.</summary>
+    static readonly Stack<List<GameObject>> spareChangeLists = new();
 
     void CollectActivationChanges(List<GameObject> changed)
     {

@@ -23,6 +23,11 @@ internal sealed class ContactReporter
         public readonly Collision ForA = new(), ForB = new();
         public readonly ContactPoint[] Points = new ContactPoint[MaxPointsPerPair];
         public int PointCount;
+        /// <summary>
+        /// The records' contact arrays by point count, each made the first time the pair has that many points, so
+        /// a contact whose count changes from step to step allocates nothing.
+        /// </summary>
+        public readonly ContactPoint[]?[] ForACounts = new ContactPoint[MaxPointsPerPair + 1][], ForBCounts = new ContactPoint[MaxPointsPerPair + 1][];
         public Vector3 ImpulseOnA;
         public bool Seen, Touching, Asleep, Reported;
     }
@@ -232,8 +237,8 @@ internal sealed class ContactReporter
             if (pair.Asleep || !pair.Touching) continue;
             var kind = pair.Reported ? Kind.CollisionStay : Kind.CollisionEnter;
             pair.Reported = true;
-            Fill(pair, pair.ForA, pair.A, pair.B, 1f);
-            Fill(pair, pair.ForB, pair.B, pair.A, -1f);
+            Fill(pair, pair.ForA, pair.ForACounts, pair.A, pair.B, 1f);
+            Fill(pair, pair.ForB, pair.ForBCounts, pair.B, pair.A, -1f);
             Send(pair.A, pair.ForA, null, kind);
             Send(pair.B, pair.ForB, null, kind);
         }
@@ -268,12 +273,12 @@ internal sealed class ContactReporter
         triggerEvents.Clear();
     }
 
-    static void Fill(Pair pair, Collision record, Collider self, Collider other, float sign)
+    static void Fill(Pair pair, Collision record, ContactPoint[]?[] arraysByCount, Collider self, Collider other, float sign)
     {
         record.ThisCollider = self;
         record.Collider = other;
         record.Rigidbody = other.Host?.Owner;
-        if (record.Contacts.Length != pair.PointCount) record.Contacts = new ContactPoint[pair.PointCount];
+        record.Contacts = arraysByCount[pair.PointCount] ??= new ContactPoint[pair.PointCount];
         for (int i = 0; i < pair.PointCount; i++)
         {
             var p = pair.Points[i];

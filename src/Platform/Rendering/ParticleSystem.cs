@@ -254,7 +254,12 @@ public sealed class ParticleSystem : Behaviour, IRegistered
         children.Clear();
     }
 
-    protected override void Awake() => EnsurePool();
+    protected override void Awake()
+    {
+        EnsurePool();
+        // Made here rather than at the first particle, so a backfire's first puff allocates nothing.
+        random ??= new Random(unchecked((int)Id));
+    }
 
     protected override void OnEnable()
     {

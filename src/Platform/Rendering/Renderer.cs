@@ -75,7 +75,9 @@ public abstract class Renderer : Behaviour, IRegistered
         }
         set
         {
-            materials = [.. value];
+            // Lamps swap a slot whenever they switch: the same number of slots is copied in place.
+            if (value.Length == materials.Length) Array.Copy(value, materials, value.Length);
+            else materials = [.. value];
             ownMaterials ??= new(ReferenceEqualityComparer.Instance);
             foreach (var m in value) ownMaterials.Add(m);
         }

@@ -136,6 +136,30 @@ public class LightObjectTests : IDisposable
         Assert.True(lamp.GetComponent<Animator>()!.GetBool("IsBroken"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lamp_switched_on_and_off_over_and_over_allocates_nothing(bool soft)
+    {
+        // A brake lamp: its glass swapped or faded, its light object switched with it.
+        var lamp = Started(withLight: true, tune: l => l.IsSoftSwitch = soft);
+        if (soft) lamp.TryInitSoftSwitch();
+        void Blink(int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                lamp.Switch(i % 2 == 0, false);
+                host.RunFrames(3);
+            }
+        }
+        Blink(4);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Blink(40);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(lamp.LightIsOn);
+    }
+
     [Fact]
     public void A_running_fade_and_waiting_hazards_allocate_nothing_per_frame()
     {

@@ -88,6 +88,35 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void SoundsPlayedOverAndOverAllocateNothingOnceTheirVoicesComeBack()
+    {
+        var source = Source(loop: true);
+        var tick = AudioClip.Create("tick", new float[400], 1, 8000);
+        void PlayAll()
+        {
+            source.Play();
+            source.PlayOneShot(tick);
+            AudioSource.PlayClipAtPoint(tick, Vector3.One);
+            AudioSource.PlayClip(tick);
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            PlayAll();
+            host.Step();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            PlayAll();
+            host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        PlayAll();
+        Assert.Equal(4, AudioSettings.VoiceCount);
+    }
+
+    [Fact]
     public void ASourcePausedHoldsItsPlace()
     {
         var source = Source();

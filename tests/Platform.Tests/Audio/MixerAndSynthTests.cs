@@ -163,6 +163,25 @@ public class MixerAndSynthTests : IDisposable
     }
 
     [Fact]
+    public void AVoiceTakenForTheNextSoundLeavesTheLastOnePlayingOutBesideIt()
+    {
+        var source = new GameObject("Speaker").AddComponent<AudioSource>();
+        source.PlayOneShot(Constant(0.5f, 600));
+        host.Step();
+        var voice = Assert.Single(AudioWorld.Voices);
+        mixer.Mix(block);
+        host.Step();
+        // The first sound ran out in the game; its voice, back in the pool, carries the next one.
+        source.PlayOneShot(Constant(0.25f));
+        Assert.Same(voice, Assert.Single(AudioWorld.Voices));
+        host.Step();
+        mixer.Mix(block);
+        Assert.Equal(0.75f, block[2 * 199], 4);
+        Assert.Equal(0.25f, block[2 * 200], 4);
+        Assert.Equal(0.25f, block[^1], 4);
+    }
+
+    [Fact]
     public void AOneShotThatEndedInTheGameStillPlaysOutItsLastSamples()
     {
         var clip = Constant(0.5f, 600);

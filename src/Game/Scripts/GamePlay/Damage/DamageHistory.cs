@@ -11,8 +11,11 @@ public sealed class DamageHistory
     /// <summary>One dent, in the vehicle root's space so it can be made again wherever the vehicle is shown.</summary>
     readonly record struct Hit(int Step, Vector3 Point, Vector3 Push, float Radius);
 
+    /// <summary>Room for a rough session's hits from the start, so the first crashes don't grow the list.</summary>
+    const int ExpectedHits = 64;
+
     readonly VehicleDamageController owner;
-    readonly List<Hit> hits = new();
+    readonly List<Hit> hits = new(ExpectedHits);
     /// <summary>The meshes show the dents before <see cref="applied"/> instead of all of them.</summary>
     bool showingPast;
     int applied;

@@ -19,8 +19,8 @@ public struct DamageMeshData
     public Mesh Mesh;
     /// <summary>Normals redone around the dents; none for a collision mesh nobody draws.</summary>
     internal DentNormals? Normals;
-    /// <summary>The vertices before the first dent; null while there is none.</summary>
-    Vector3[]? undamaged;
+    /// <summary>The vertices before the first dent, kept from the start so a car's first hit allocates nothing.</summary>
+    readonly Vector3[] undamaged;
     /// <summary>The live vertices while a replay shows an earlier shape.</summary>
     Vector3[]? live;
 
@@ -32,6 +32,7 @@ public struct DamageMeshData
         CollisionMesh = collisionMesh;
         Normals = normals;
         Damaged = false;
+        undamaged = (Vector3[])verts.Clone();
     }
 
     /// <summary>
@@ -53,7 +54,6 @@ public struct DamageMeshData
             var v = verts[i];
             float distanceSq = Vector3.DistanceSquared(v, point);
             if (!(distanceSq < radiusSq)) continue;
-            undamaged ??= (Vector3[])verts.Clone();
             float weight = weightCurve.Evaluate(distanceSq / radiusSq);
             float noise = useNoise ? Noise.Perlin(noiseSize * v.X, noiseSize * v.Y) + 0.5f : 1f;
             verts[i] = v + push * (weight * noise);
@@ -95,13 +95,10 @@ public struct DamageMeshData
     }
 
     /// <summary>The working copy as it was before the first dent.</summary>
-    internal void BackToUndamaged()
-    {
-        if (undamaged is not null) CopyIn(undamaged);
-    }
+    internal void BackToUndamaged() => CopyIn(undamaged);
 
     /// <summary>The shape from now on counts as undamaged: the dents before it are no longer told apart.</summary>
-    internal void TakeAsUndamaged() => undamaged = null;
+    internal readonly void TakeAsUndamaged() => Verts.CopyTo(undamaged, 0);
 
     void CopyIn(Vector3[] source)
     {

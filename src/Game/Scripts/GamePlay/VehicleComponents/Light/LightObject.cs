@@ -1,4 +1,3 @@
-using System.Collections;
 using Platform.Rendering;
 
 namespace Vexa;
@@ -34,7 +33,10 @@ public class LightObject : GlassDO
     Animator? LightsAnimator;
     int EmissionColorPropertyID;
     int AnimatorLightIsOnID;
-    Routine? SoftSwitchRoutine;
+    // The running fade: stepped in Update, since a routine per switch would allocate whenever a brake lamp lights.
+    bool fading;
+    Color fadeFrom, fadeTo;
+    float fadeSpeed, fadeTimer;
 
     public bool LightIsOn { get; private set; }
 
@@ -112,33 +114,38 @@ public class LightObject : GlassDO
 
     void StartSoftSwitch(bool value, bool forceSwitch)
     {
-        // Routines cannot run on an inactive object: jump to the end of the fade instead.
-        if (forceSwitch || !GameObject.ActiveInHierarchy) SetEmission(value ? LitEmission : DarkEmission);
-        else SoftSwitchRoutine = StartCoroutine(SoftSwitch(value));
-    }
-
-    void StopSoftSwitch()
-    {
-        if (SoftSwitchRoutine is null) return;
-        StopCoroutine(SoftSwitchRoutine);
-        SoftSwitchRoutine = null;
-    }
-
-    IEnumerator SoftSwitch(bool value)
-    {
-        var target = value ? LitEmission : DarkEmission;
-        var start = value ? new Color(0f, 0f, 0f, Intensity) : Color.White;
-        float speed = value ? OnSwitchSpeed : OffSwitchSpeed;
-        // A speed that is not positive would never finish the fade.
-        float timer = speed > 0f ? 0f : 1f;
-        while (timer < 1f)
+        fadeTo = value ? LitEmission : DarkEmission;
+        // An inactive lamp is not updated: it jumps to the end of the fade instead.
+        if (forceSwitch || !GameObject.ActiveInHierarchy)
         {
-            SetEmission(start + (target - start) * timer.Clamp());
-            timer += speed * Time.DeltaTime;
-            yield return null;
+            SetEmission(fadeTo);
+            return;
         }
-        SetEmission(target);
-        SoftSwitchRoutine = null;
+        fadeFrom = value ? new Color(0f, 0f, 0f, Intensity) : Color.White;
+        fadeSpeed = value ? OnSwitchSpeed : OffSwitchSpeed;
+        // A speed that is not positive would never finish the fade.
+        fadeTimer = fadeSpeed > 0f ? 0f : 1f;
+        fading = true;
+        StepFade();
+    }
+
+    void StopSoftSwitch() => fading = false;
+
+    protected override void Update()
+    {
+        if (fading) StepFade();
+    }
+
+    void StepFade()
+    {
+        if (fadeTimer < 1f)
+        {
+            SetEmission(fadeFrom + (fadeTo - fadeFrom) * fadeTimer.Clamp());
+            fadeTimer += fadeSpeed * Time.DeltaTime;
+            return;
+        }
+        SetEmission(fadeTo);
+        fading = false;
     }
 
     void SetEmission(Color color)
