@@ -9,7 +9,7 @@ using Input = Platform.Input.Input;
 /// <summary>The settings panel of the real main menu, used with the keyboard alone, and its controls page.</summary>
 public class SettingsMenuTests
 {
-    static Button ButtonNamed(string name) => GameObject.FindObjectsOfType<Button>().Single(b => b.Name == name);
+    internal static Button ButtonNamed(string name) => GameObject.FindObjectsOfType<Button>().Single(b => b.Name == name);
 
     static GameObject Panel => GameObject.FindObjectOfType<Manager>()!.settingsMenuCanvas!;
 
@@ -20,7 +20,7 @@ public class SettingsMenuTests
         => GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Entry" && b.Transform.Parent!.Name == "Column " + column
                                                               && b.Transform.Parent.Parent!.Name == action);
 
-    static ShellScene OpenMenu()
+    internal static ShellScene OpenMenu()
     {
         var shell = new ShellScene();
         MenuSceneTests.Game();
@@ -29,7 +29,7 @@ public class SettingsMenuTests
         return shell;
     }
 
-    static void Press(ShellScene shell, KeyCode key)
+    internal static void Press(ShellScene shell, KeyCode key)
     {
         Input.Simulate.SetKey(key, true);
         shell.Step();
@@ -170,16 +170,19 @@ public class DriverSteeringTests
 
 public class SteeringPageTests
 {
+    static ShellScene OpenSteeringPage()
+    {
+        var shell = SettingsMenuTests.OpenMenu();
+        SettingsMenuTests.ButtonNamed("SETTINGS").Click();
+        SettingsMenuTests.ButtonNamed("Tab STEERING").Click();
+        shell.Step();
+        return shell;
+    }
+
     [Fact]
     public void Steering_rows_change_the_bound_axis_and_the_file_keeps_it()
     {
-        using var shell = new ShellScene();
-        MenuSceneTests.Game();
-        SceneManager.LoadScene("MenuPrincipal");
-        shell.Step();
-        GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "SETTINGS").Click();
-        GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Tab STEERING").Click();
-        shell.Step();
+        using var shell = OpenSteeringPage();
 
         var deadZone = GameObject.FindObjectsOfType<Stepper>().Single(s => s.Transform.Parent!.Name == "Stick dead zone");
         Assert.Equal("15 %", deadZone.ValueText!.Value);
@@ -200,20 +203,9 @@ public class SteeringPageTests
     [Fact]
     public void The_down_key_walks_past_the_preview_to_the_rows_below()
     {
-        using var shell = new ShellScene();
-        MenuSceneTests.Game();
-        SceneManager.LoadScene("MenuPrincipal");
-        shell.Step();
-        GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "SETTINGS").Click();
-        GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Tab STEERING").Click();
-        shell.Step();
+        using var shell = OpenSteeringPage();
         for (int i = 0; i < 10 && EventSystem.Focused?.Transform.Parent?.Name != "Trigger dead zone"; i++)
-        {
-            Input.Simulate.SetKey(KeyCode.DownArrow, true);
-            shell.Step();
-            Input.Simulate.SetKey(KeyCode.DownArrow, false);
-            shell.Step();
-        }
+            SettingsMenuTests.Press(shell, KeyCode.DownArrow);
         Assert.Equal("Trigger dead zone", EventSystem.Focused?.Transform.Parent?.Name);
     }
 

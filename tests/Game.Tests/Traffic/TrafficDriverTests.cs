@@ -64,6 +64,15 @@ public class TrafficDriverTests : IDisposable
         return (driver, agent);
     }
 
+    /// <summary>One of the game's cars standing 45 m along the lane, known to the traffic as an obstacle only.</summary>
+    GameObject ParkedCar(TrafficLink lane, int car)
+    {
+        var template = Templates.Get(GameContent.Cars[car].TemplateName)!;
+        var parked = EngineObject.Instantiate(template, lane.Path.Sample(45f) + Vector3.UnitY * 0.3f, Quaternion.Identity);
+        simulation.AddObstacle(parked.AddComponent<VehicleObstacle>());
+        return parked;
+    }
+
     [Theory]
     [InlineData(TurnKind.Right, 1)]
     [InlineData(TurnKind.Left, 0)]
@@ -108,9 +117,7 @@ public class TrafficDriverTests : IDisposable
     public void A_traffic_car_stops_for_the_players_car_parked_in_its_lane_and_later_goes_round_it()
     {
         var lane = ArrivingLane(3, 3, Vector3.UnitZ, 1);
-        var template = Templates.Get(GameContent.Cars[2].TemplateName)!;
-        var parked = EngineObject.Instantiate(template, lane.Path.Sample(45f) + Vector3.UnitY * 0.3f, Quaternion.Identity);
-        simulation.AddObstacle(parked.AddComponent<VehicleObstacle>());
+        var parked = ParkedCar(lane, 2);
         var (driver, agent) = Car(lane, 5f, 8f, TurnKind.Straight);
         var parkedBody = parked.GetComponent<Rigidbody>()!;
         var obstacle = parked.GetComponent<VehicleObstacle>()!;
@@ -129,9 +136,7 @@ public class TrafficDriverTests : IDisposable
     public void A_car_handed_to_the_physics_at_speed_brakes_at_once_in_a_forward_gear()
     {
         var lane = ArrivingLane(3, 3, Vector3.UnitZ, 1);
-        var template = Templates.Get(GameContent.Cars[1].TemplateName)!;
-        var parked = EngineObject.Instantiate(template, lane.Path.Sample(45f) + Vector3.UnitY * 0.3f, Quaternion.Identity);
-        simulation.AddObstacle(parked.AddComponent<VehicleObstacle>());
+        var parked = ParkedCar(lane, 1);
         host.RunSeconds(1f);
         // Coming out of the kinematic far range at town speed, with the obstacle already close.
         var (driver, agent) = Car(lane, 12f, 12f, TurnKind.Straight);
