@@ -57,6 +57,28 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void The_dashboard_shows_the_replayed_cars_recorded_speed_gear_and_revs()
+    {
+        Drive(8f);
+        var display = GameObject.FindObjectOfType<CarStateUI>()!;
+        var car = (CarController)director.PlayerCar!;
+        Assert.True(director.OpenReplay());
+        director.Seek(99);
+        director.StepFrame(1);
+        host.RunFrames(30);
+        var then = director.Recorder.Sample(0, 100);
+        Assert.NotEqual(car.SpeedInHour.ToInt(), VehicleController.PerHour(then.Speed).ToInt());
+        Assert.Equal(VehicleController.PerHour(then.Speed).ToInt().ToString(), display.CurrentSpeedText!.Value);
+        Assert.Equal(then.ChangingGear ? CarStateUI.NeutralGear : CarStateUI.GearLabel(then.Gear), display.CurrentGearText!.Value);
+        float revs = (then.EngineRpm / car.MaxRPM).Clamp();
+        Assert.Equal(display.ZeroRpmFill + revs * (display.MaxRpmFill - display.ZeroRpmFill), display.FillTachometrImage!.FillAmount, 1e-4f);
+
+        director.CloseReplay();
+        host.RunFrames(30);
+        Assert.Equal(car.SpeedInHour.ToInt().ToString(), display.CurrentSpeedText.Value);
+    }
+
+    [Fact]
     public void A_replay_opened_from_the_pause_panel_returns_to_the_paused_game()
     {
         Drive(3f);

@@ -26,6 +26,11 @@ public sealed class ReplayDirector : Behaviour
     public ReplayBar? Bar;
     public TelemetryOverlay? Overlay;
 
+    /// <summary>The director whose replay or rewind is on screen, if any.</summary>
+    public static ReplayDirector? Showing { get; private set; }
+
+    static ReplayDirector() => Runtime.OnReset(static () => Showing = null);
+
     public ReplayRecorder Recorder { get; private set; } = null!;
     public ReplayState State { get; private set; }
     /// <summary>The step shown while a replay or rewind runs.</summary>
@@ -65,6 +70,24 @@ public sealed class ReplayDirector : Behaviour
     {
         if (State != ReplayState.Live) Leave(State == ReplayState.Replay ? LiveStep : CursorStep);
         Runtime.RemoveSystem(Recorder);
+    }
+
+    /// <summary>
+    /// What <paramref name="car"/> did at the step a replay or rewind shows, for its display; false while the game
+    /// is live or the car is not recorded.
+    /// </summary>
+    public static bool TryGetShownSample(CarController car, out VehicleSample sample)
+    {
+        sample = default;
+        if (Showing is not { } director) return false;
+        var recorder = director.Recorder;
+        for (int track = 0; track < recorder.TrackCount; track++)
+        {
+            if (!ReferenceEquals(recorder.CarOf(track), car) || !recorder.HasSample(track, director.CursorStep)) continue;
+            sample = recorder.Sample(track, director.CursorStep);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>The car the replay follows and the telemetry shows: the player's.</summary>
@@ -318,6 +341,7 @@ public sealed class ReplayDirector : Behaviour
     void Enter(ReplayState state)
     {
         State = state;
+        Showing = this;
         Recorder.Suspended = true;
         savedTimeScale = Time.TimeScale;
         Time.TimeScale = 0f;
@@ -352,6 +376,7 @@ public sealed class ReplayDirector : Behaviour
     {
         Recorder.Suspended = false;
         State = ReplayState.Live;
+        if (Showing == this) Showing = null;
         Playing = false;
         Time.TimeScale = savedTimeScale > 0f ? savedTimeScale : 1f;
         AudioListener.Pause = savedAudioPause;

@@ -20,6 +20,8 @@ public struct VehicleSample
     public float Throttle, Brake, Steer;
     public bool HandBrake, Boost, Lights;
     public int Gear;
+    /// <summary>Between gears: the display shows neutral.</summary>
+    public bool ChangingGear;
     public float EngineRpm;
     /// <summary>Metres per second along the velocity.</summary>
     public float Speed;

@@ -20,6 +20,7 @@ public static class VehicleSampler
         sample.Boost = car.InBoost;
         sample.Lights = lighting is { MainLightsIsOn: true };
         sample.Gear = car.CurrentGear;
+        sample.ChangingGear = car.InChangeGear;
         sample.EngineRpm = car.EngineRPM;
         sample.Speed = velocity.Length();
 

@@ -104,25 +104,35 @@ public class CarStateUI : InitializePlayer
     protected override void Update()
     {
         if (!IsInitialized || !Alive(Vehicle)) return;
-        UpdateSpeed();
+        // A replay or rewind shows a recorded moment: the display reads what the car did then.
+        if (Car is { } shown && ReplayDirector.TryGetShownSample(shown, out var sample))
+        {
+            UpdateSpeed(sample.Speed);
+            UpdateGear(sample.ChangingGear, sample.Gear);
+            UpdateTachometr(shown, sample.EngineRpm);
+            UpdateColors(shown, sample.EngineRpm);
+            return;
+        }
+        UpdateSpeed(Vehicle!.CurrentSpeed);
         if (Car is not { } car) return;
-        UpdateGear(car);
-        UpdateTachometr(car);
-        UpdateColors(car);
+        UpdateGear(car.InChangeGear, car.CurrentGear);
+        UpdateTachometr(car, car.EngineRPM);
+        UpdateColors(car, car.EngineRPM);
         if (car.Engine.EnableTurbo) UpdateTurbo(car);
         if (car.Engine.EnableBoost) UpdateBoost(car);
     }
 
     protected override void OnDestroy() => DetachHandlers();
 
-    void UpdateSpeed()
+    void UpdateSpeed(float metresPerSecond)
     {
+        // Real time: the display also refreshes while a replay holds the game clock.
         if (UpdateSpeedTimer > 0f)
         {
-            UpdateSpeedTimer -= Time.DeltaTime;
+            UpdateSpeedTimer -= Time.UnscaledDeltaTime;
             return;
         }
-        int speed = Vehicle!.SpeedInHour.ToInt();
+        int speed = VehicleController.PerHour(metresPerSecond).ToInt();
         // The same number again would only make garbage, once per frame.
         if (CurrentSpeedText is not null && speed != shownSpeed)
         {
@@ -132,16 +142,15 @@ public class CarStateUI : InitializePlayer
         UpdateSpeedTimer = UpdateSpeedTime;
     }
 
-    void UpdateGear(CarController car)
+    void UpdateGear(bool changing, int gear)
     {
-        if (car.InChangeGear)
+        if (changing)
         {
             if (CurrentGear == 0) return;
             CurrentGear = 0;
             SetGearText(NeutralGear);
             return;
         }
-        int gear = car.CurrentGear;
         if (gear == CurrentGear) return;
         CurrentGear = gear;
         SetGearText(GearLabel(gear));
@@ -155,9 +164,9 @@ public class CarStateUI : InitializePlayer
         if (CurrentGearText is not null) CurrentGearText.Value = text;
     }
 
-    void UpdateTachometr(CarController car)
+    void UpdateTachometr(CarController car, float rpm)
     {
-        float t = car.MaxRPM > 0f ? (car.EngineRPM / car.MaxRPM).Clamp() : 0f;
+        float t = car.MaxRPM > 0f ? (rpm / car.MaxRPM).Clamp() : 0f;
         if (ArrowRotateTransform is not null)
             ArrowRotateTransform.LocalRotation = ScreenRotation(ZeroRpmArrowAngle + (MaxRpmArrowAnle - ZeroRpmArrowAngle) * t);
         if (FillTachometrImage is not null) FillTachometrImage.FillAmount = ZeroRpmFill + t * (MaxRpmFill - ZeroRpmFill);
@@ -169,9 +178,9 @@ public class CarStateUI : InitializePlayer
             : engineRpm > cutOffRpm - MediumBandMargin ? RpmState.Medium
             : RpmState.Low;
 
-    void UpdateColors(CarController car)
+    void UpdateColors(CarController car, float rpm)
     {
-        var band = BandOf(car.EngineRPM, car.Engine.CutOffRPM);
+        var band = BandOf(rpm, car.Engine.CutOffRPM);
         if (band == CurrentRpmState) return;
         CurrentRpmState = band;
         StopCoroutine(SetColorCoroutine);
@@ -193,7 +202,7 @@ public class CarStateUI : InitializePlayer
         float t = 0f;
         while (t < 1f)
         {
-            t += Time.DeltaTime * ChangeColorSpeed;
+            t += Time.UnscaledDeltaTime * ChangeColorSpeed;
             SetBandColor(start + (targetColor - start) * t.Clamp());
             yield return null;
         }

@@ -82,7 +82,10 @@ public class VehicleController : Behaviour, IWorldLeaveHandler
     }
 
     /// <summary>Speed in the unit the settings choose for display.</summary>
-    public float SpeedInHour => CurrentSpeed * (B.GameSettings.EnumMeasurementSystem == MeasurementSystem.KM ? C.KPHMult : C.MPHMult);
+    public float SpeedInHour => PerHour(CurrentSpeed);
+
+    /// <summary>Metres per second in the chosen unit per hour (km/h or mph).</summary>
+    public static float PerHour(float metresPerSecond) => metresPerSecond * (B.GameSettings.EnumMeasurementSystem == MeasurementSystem.KM ? C.KPHMult : C.MPHMult);
 
     /// <summary>0 below 1 m/s, 1 moving forwards, -1 moving backwards.</summary>
     public int VehicleDirection => CurrentSpeed < 1f ? 0 : MathF.Abs(VelocityAngle) < 90f ? 1 : -1;
