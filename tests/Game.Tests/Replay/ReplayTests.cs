@@ -287,6 +287,89 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal(ReplayState.Live, director.State);
     }
 
+    [Fact]
+    public void F9s_list_shows_the_saved_replays_newest_first_a_page_at_a_time_and_plays_the_one_picked()
+    {
+        using var host = new HeadlessHost(0.02f);
+        Preferences.UseFolder(folder);
+        try
+        {
+            var director = Drive(host, 3f, hash: false);
+            var saved = new List<string>();
+            for (int i = 0; i < 9; i++)
+            {
+                saved.Add(Path.Combine(ReplayStorage.Folder, $"run{i}{Platform.Replay.ReplayFile.Extension}"));
+                ReplayStorage.Save(director.Recorder, saved[^1]);
+            }
+            File.WriteAllText(Path.Combine(ReplayStorage.Folder, "broken" + Platform.Replay.ReplayFile.Extension), "not a replay");
+            var picker = director.Picker!;
+            host.RunFrames(1);
+
+            picker.Open();
+            Assert.Equal(0f, Time.TimeScale);
+            Assert.Equal(Enumerable.Reverse(saved), picker.Replays.Select(r => r.Path));
+            var newest = picker.Replays[0].Header;
+            Assert.Equal((TestTrack.SceneName, director.PlayerCar!.Name), (newest.Level, newest.Subject));
+            int first = director.Recorder.Bodies.FirstSeekableStep;
+            Assert.Equal((director.Recorder.Step - first) * 0.02f, newest.Seconds, 0.03f);
+            var row = picker.Rows[0];
+            Assert.Equal((TestTrack.SceneName, director.PlayerCar.Name, "0:03"), (row.Level.Value, row.Car.Value, row.Length.Value));
+            Assert.All(picker.Rows, r => Assert.True(r.Button.GameObject.ActiveSelf));
+            Assert.Equal("1 / 2", picker.PageText!.Value);
+
+            picker.Turn(1);
+            Assert.Equal([true, true, false, false, false, false, false], picker.Rows.Select(r => r.Button.GameObject.ActiveSelf));
+            picker.Back!.Click();
+            Assert.False(picker.IsOpen);
+            Assert.Equal(1f, Time.TimeScale);
+
+            // The oldest, on the second page.
+            picker.Open();
+            picker.Turn(1);
+            picker.Rows[1].Button.Click();
+            Assert.False(picker.IsOpen);
+            Assert.Equal(ReplayState.Replay, director.State);
+            director.CloseReplay();
+            Assert.Equal(1f, Time.TimeScale);
+        }
+        finally
+        {
+            Preferences.UseFolder(null);
+        }
+    }
+
+    [Fact]
+    public void A_replay_of_the_first_format_without_level_car_and_length_is_still_read()
+    {
+        var saved = File.ReadAllBytes(Saved());
+        Assert.True(Platform.Replay.ReplayFile.TryParse(saved, out var header, out var recording, out _));
+        using var file = new MemoryStream();
+        using (var writer = new BinaryWriter(file, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            writer.Write("VEXAREPL"u8);
+            writer.Write((ushort)1);
+            writer.Write(header!.ContentHash);
+            writer.Write(header.Seed);
+            writer.Write(header.Scene);
+            writer.Write(header.SavedUtc.Ticks);
+            using var packed = new MemoryStream();
+            using (var deflate = new System.IO.Compression.DeflateStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+                deflate.Write(recording);
+            writer.Write(packed.Length);
+            writer.Write(packed.ToArray());
+        }
+        var old = file.ToArray();
+        old = [.. old, .. System.Security.Cryptography.SHA256.HashData(old)];
+
+        Assert.True(Platform.Replay.ReplayFile.TryParse(old, out var read, out var unpacked, out var error), error);
+        Assert.Equal(header with { Level = "", Subject = "", Seconds = 0f }, read);
+        Assert.Equal(recording, unpacked);
+        string path = Path.Combine(folder, "old" + Platform.Replay.ReplayFile.Extension);
+        File.WriteAllBytes(path, old);
+        Assert.True(Platform.Replay.ReplayFile.TryReadHeader(path, out var listed, out _));
+        Assert.Equal(read, listed);
+    }
+
     static byte[] Flip(byte[] bytes, int at)
     {
         bytes[at] ^= 0x5A;

@@ -1,4 +1,5 @@
 using Platform.UI;
+using Vexa.Content.Menus;
 
 namespace Vexa.Content.Player;
 
@@ -16,6 +17,7 @@ public static class ReplayBuilder
         var director = go.AddComponent<ReplayDirector>();
         go.AddComponent<TimeTrialGhost>();
         director.Bar = BuildBar(go.Transform);
+        director.Picker = BuildPicker(director.Bar.Transform, director);
         director.Overlay = BuildOverlay(go.Transform, director);
         return director;
     }
@@ -63,6 +65,53 @@ public static class ReplayBuilder
         banner.GameObject.SetActive(false);
         message.GameObject.SetActive(false);
         return bar;
+    }
+
+    /// <summary>The list of saved replays, over the replay bar's canvas: a card of rows with four columns.</summary>
+    static ReplayPicker BuildPicker(Transform canvas, ReplayDirector director)
+    {
+        const int rows = 7;
+        const float width = 760f, rowHeight = 48f, rowGap = 8f;
+        var panel = MenuWidgets.Overlay("ReplayPicker", canvas, MenuStyle.Shade);
+        var picker = canvas.GameObject.AddComponent<ReplayPicker>();
+        picker.Director = director;
+        picker.Panel = panel;
+        var card = MenuWidgets.Card("Card", panel.Transform, UiBuilder.Center, Vector2.Zero, new Vector2(width + 60f, 600f));
+        var c = card.Transform;
+        MenuWidgets.Label("Title", c, UiBuilder.TopCenter, new Vector2(0f, -24f), new Vector2(width, 46f), "SAVED REPLAYS", 34, Palette.Text,
+            TextAnchor.MiddleCenter, bold: true);
+        MenuWidgets.Underline(c, UiBuilder.TopCenter, new Vector2(0f, -74f), 80f);
+
+        // Columns: date, level, car, length: where each starts in the row and how wide it is.
+        float[] starts = [18f, 250f, 470f, 640f];
+        float[] widths = [230f, 216f, 166f, 100f];
+        string[] headings = ["SAVED", "LEVEL", "CAR", "LENGTH"];
+        float left = -width / 2f;
+        for (int i = 0; i < headings.Length; i++)
+            MenuWidgets.Label(headings[i], c, UiBuilder.TopCenter, new Vector2(left + starts[i] + widths[i] / 2f, -92f), new Vector2(widths[i], 22f),
+                headings[i], 14, Palette.DimText);
+
+        picker.Rows = new ReplayPicker.Row[rows];
+        for (int r = 0; r < rows; r++)
+        {
+            var button = UiBuilder.Button<Button>("Row" + r, c, UiBuilder.TopCenter, new Vector2(0f, -130f - r * (rowHeight + rowGap)),
+                new Vector2(width, rowHeight), "");
+            var b = button.Transform;
+            Text Column(int i) => MenuWidgets.Label("Column" + i, b, new Vector2(0f, 0.5f), new Vector2(starts[i], 0f),
+                new Vector2(widths[i], rowHeight), "", 17, i == 0 ? Palette.Text : Palette.DimText, TextAnchor.MiddleLeft, bold: i == 0);
+            picker.Rows[r] = new ReplayPicker.Row { Button = button, Date = Column(0), Level = Column(1), Car = Column(2), Length = Column(3) };
+        }
+        picker.EmptyText = MenuWidgets.Label("Empty", c, UiBuilder.Center, new Vector2(0f, 20f), new Vector2(width, 60f),
+            "No saved replays yet: F8 saves the last minutes of driving", 18, Palette.DimText, TextAnchor.MiddleCenter);
+
+        var small = new Vector2(150f, 46f);
+        picker.Newer = UiBuilder.Button<Button>("Newer", c, UiBuilder.BottomCenter, new Vector2(-270f, 26f), small, "< NEWER", 17);
+        picker.Older = UiBuilder.Button<Button>("Older", c, UiBuilder.BottomCenter, new Vector2(270f, 26f), small, "OLDER >", 17);
+        picker.PageText = MenuWidgets.Label("Page", c, UiBuilder.BottomCenter, new Vector2(-150f, 26f), new Vector2(80f, 46f), "", 16, Palette.DimText,
+            TextAnchor.MiddleCenter);
+        picker.Back = UiBuilder.Button<Button>("Back", c, UiBuilder.BottomCenter, new Vector2(0f, 26f), new Vector2(200f, 46f), "BACK", 18);
+        picker.Back.IsCancel = true;
+        return picker;
     }
 
     static TelemetryOverlay BuildOverlay(Transform parent, ReplayDirector director)

@@ -12,8 +12,9 @@ public enum ReplayState { Live, Replay, Rewind }
 /// <summary>
 /// Owns the recording of a driving scene and what the player does with it: F6 opens the instant replay (play,
 /// pause, frame steps, speeds 1/8× to 4×, scrubbing, four cameras), holding B rewinds the world in real time and
-/// driving resumes from where it is let go, F7 shows the telemetry. While a replay or rewind runs, the game
-/// clock stands still and the recorded states are put on the bodies; leaving the replay puts the live state back.
+/// driving resumes from where it is let go, F7 shows the telemetry, F8 saves the recording and F9 lists the saved
+/// ones. While a replay or rewind runs, the game clock stands still and the recorded states are put on the bodies;
+/// leaving the replay puts the live state back.
 /// </summary>
 public sealed class ReplayDirector : Behaviour
 {
@@ -25,6 +26,8 @@ public sealed class ReplayDirector : Behaviour
 
     public ReplayBar? Bar;
     public TelemetryOverlay? Overlay;
+    /// <summary>The list of saved replays (F9).</summary>
+    public ReplayPicker? Picker;
 
     /// <summary>The director whose replay or rewind is on screen, if any.</summary>
     public static ReplayDirector? Showing { get; private set; }
@@ -100,8 +103,9 @@ public sealed class ReplayDirector : Behaviour
         switch (State)
         {
             case ReplayState.Live:
+                if (Picker is { IsOpen: true }) break;
                 if (Input.GetKeyDown(KeyCode.F8)) SaveReplay();
-                else if (Input.GetKeyDown(KeyCode.F9)) LoadNewestReplay();
+                else if (Input.GetKeyDown(KeyCode.F9)) Picker?.Open();
                 else if (Input.GetKeyDown(KeyCode.F6)) OpenReplay();
                 else if (Input.GetKey(KeyCode.B) && Time.TimeScale > 0f) BeginRewind();
                 break;
@@ -200,12 +204,6 @@ public sealed class ReplayDirector : Behaviour
         }
     }
 
-    /// <summary>Opens the newest saved replay (F9).</summary>
-    public bool LoadNewestReplay()
-    {
-        if (ReplayStorage.Newest() is not { } path) { Bar?.Say("No saved replay"); return false; }
-        return LoadReplay(path);
-    }
 
     /// <summary>Plays a replay file of this scene from its start; the live game waits and goes on after it.</summary>
     public bool LoadReplay(string path)

@@ -1,8 +1,12 @@
 using System.Runtime.InteropServices;
 using Platform.Physics;
 using Platform.Replay;
+using Vexa.Content.Menus;
 
 namespace Vexa;
+
+/// <summary>A replay file in the replays folder, with what its header says for the list.</summary>
+public sealed record StoredReplay(string Path, ReplayHeader Header);
 
 /// <summary>
 /// Saves the recording of a driving scene as a replay file and loads one back into the same scene: the bodies'
@@ -26,7 +30,10 @@ public static class ReplayStorage
 
     public static void Save(ReplayRecorder recorder, string path)
     {
-        var header = new ReplayHeader(ContentHash, Rng.Seed, SceneManager.ActiveScene.Name, DateTime.UtcNow);
+        var player = recorder.CarOf(0);
+        float seconds = recorder.Bodies.FirstSeekableStep < 0 ? 0f : (recorder.Bodies.LastStep - recorder.Bodies.FirstSeekableStep) * Time.FixedDeltaTime;
+        var header = new ReplayHeader(ContentHash, Rng.Seed, SceneManager.ActiveScene.Name, DateTime.UtcNow,
+            LevelName(), player is not null && EngineObject.Alive(player) ? player.Name : "", seconds);
         ReplayFile.Write(path, header, writer =>
         {
             recorder.Bodies.WriteTo(writer, body => PathOf(body.Transform));
@@ -110,26 +117,33 @@ public static class ReplayStorage
         for (int i = 0; i < bytes.Length; i++) bytes[i] ^= with[i];
     }
 
-    /// <summary>The newest replay file in <see cref="Folder"/>, or null.</summary>
-    public static string? Newest()
+    /// <summary>The replay files in <see cref="Folder"/>, newest first; one that cannot be read is logged and left out.</summary>
+    public static List<StoredReplay> List()
     {
+        var replays = new List<StoredReplay>();
         try
         {
-            if (!Directory.Exists(Folder)) return null;
-            string? newest = null;
-            var newestTime = DateTime.MinValue;
+            if (!Directory.Exists(Folder)) return replays;
             foreach (var file in Directory.EnumerateFiles(Folder, "*" + ReplayFile.Extension))
             {
-                var time = File.GetLastWriteTimeUtc(file);
-                if (time > newestTime) { newest = file; newestTime = time; }
+                if (ReplayFile.TryReadHeader(file, out var header, out var error)) replays.Add(new StoredReplay(file, header!));
+                else Log.Warning("Replay '{0}' left out of the list: {1}", file, error);
             }
-            return newest;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("Replays folder cannot be read: {0}", e.Message);
-            return null;
         }
+        replays.Sort(static (a, b) => b.Header.SavedUtc.CompareTo(a.Header.SavedUtc));
+        return replays;
+    }
+
+    /// <summary>The level being played as the menu names it; the scene's name outside the city's layouts.</summary>
+    static string LevelName()
+    {
+        if (GameObject.FindObjectOfType<GameManager>() is null) return SceneManager.ActiveScene.Name;
+        int level = Preferences.GetInt(Manager.LevelKey, 0);
+        return (uint)level < (uint)CityLevels.All.Length ? CityLevels.All[level].Title : SceneManager.ActiveScene.Name;
     }
 
     /// <summary>A body's place in its scene, with sibling indexes so two parts of one name stay apart.</summary>
