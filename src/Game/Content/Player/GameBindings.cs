@@ -7,10 +7,11 @@ public static class GameBindings
 {
     /// <summary>
     /// Keyboard: arrows or WASD drive and steer, Space hand brake, Shift boost, E/Q gear up/down, T trailer, R reset,
-    /// C view, L lights, Z/X turn signals, H hazard lights, G horn, I/K lean, Return submit, Escape cancel.
+    /// C view, L lights, Z/X turn signals, H hazard lights, G horn, I/K lean, F6 replay, B rewind (held), F7 telemetry,
+    /// F8 save the replay, F9 the saved replays, Return submit, Escape cancel.
     /// Gamepad: left stick steers and leans, right/left triggers are throttle/brake, A hand brake, X boost,
     /// bumpers shift, Y trailer, Back reset, right stick click view, d-pad lights and signals, Start submit, B cancel.
-    /// F1-F3, N and the keypad are left free for the game's fixed keys.
+    /// F1-F3, N and the keypad are left free for the game's fixed keys; the replay's keys have no gamepad button.
     /// </summary>
     public static InputBindings Defaults { get; } = new(
         [
@@ -33,6 +34,11 @@ public static class GameBindings
             new("RightTurn", [KeyCode.X, KeyCode.GamepadDpadRight]),
             new("AlarmTurn", [KeyCode.H, KeyCode.GamepadDpadDown]),
             new("Horn", [KeyCode.G, KeyCode.GamepadLeftStick]),
+            new("Replay", [KeyCode.F6]),
+            new("Rewind", [KeyCode.B]),
+            new("Telemetry", [KeyCode.F7]),
+            new("SaveReplay", [KeyCode.F8]),
+            new("SavedReplays", [KeyCode.F9]),
             new("Submit", [KeyCode.Return, KeyCode.KeypadEnter, KeyCode.GamepadStart]),
             new("Cancel", [KeyCode.Escape, KeyCode.GamepadB]),
         ]);

@@ -47,8 +47,8 @@ public static class ReplayBuilder
 
         bar.CarText = UiBuilder.Label(UiBuilder.Rect("Car", panel.Transform, UiBuilder.BottomLeft, new Vector2(22f, 8f), new Vector2(360f, 26f)),
             "", 17, Palette.DimText, TextAnchor.MiddleLeft);
-        UiBuilder.Label(UiBuilder.Rect("Keys", panel.Transform, UiBuilder.BottomRight, new Vector2(-22f, 8f), new Vector2(520f, 26f)),
-            "Space play · Left/Right frame · Up/Down speed · Home/End · C camera · F7 data · F6 exit", 15, Palette.DimText, TextAnchor.MiddleRight);
+        bar.KeysText = UiBuilder.Label(UiBuilder.Rect("Keys", panel.Transform, UiBuilder.BottomRight, new Vector2(-22f, 8f), new Vector2(520f, 26f)),
+            "", 15, Palette.DimText, TextAnchor.MiddleRight);
         bar.Panel = panel.GameObject;
 
         // Left of centre, clear of the telemetry plates.
@@ -102,7 +102,7 @@ public static class ReplayBuilder
             picker.Rows[r] = new ReplayPicker.Row { Button = button, Date = Column(0), Level = Column(1), Car = Column(2), Length = Column(3) };
         }
         picker.EmptyText = MenuWidgets.Label("Empty", c, UiBuilder.Center, new Vector2(0f, 20f), new Vector2(width, 60f),
-            "No saved replays yet: F8 saves the last minutes of driving", 18, Palette.DimText, TextAnchor.MiddleCenter);
+            "", 18, Palette.DimText, TextAnchor.MiddleCenter);
 
         var small = new Vector2(150f, 46f);
         picker.Newer = UiBuilder.Button<Button>("Newer", c, UiBuilder.BottomCenter, new Vector2(-270f, 26f), small, "< NEWER", 17);

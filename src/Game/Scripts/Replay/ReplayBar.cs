@@ -15,6 +15,8 @@ public sealed class ReplayBar : Behaviour
     public Text? StatusText;
     public Text? TimeText;
     public Text? CarText;
+    /// <summary>The key hints, with the keys bound now.</summary>
+    public Text? KeysText;
     public Image? Fill;
     public RectTransform? Track;
     /// <summary>A short note (saved, not loaded...) shown for a few seconds, in or out of a replay.</summary>
@@ -33,6 +35,8 @@ public sealed class ReplayBar : Behaviour
         Panel?.SetActive(replay.State == ReplayState.Replay);
         RewindBanner?.SetActive(replay.State == ReplayState.Rewind);
         shownStep = int.MinValue;
+        if (KeysText is not null)
+            KeysText.Value = $"Space play · Left/Right frame · Up/Down speed · Home/End · C camera · {BindingNames.KeyOf("Telemetry")} data · {BindingNames.KeyOf("Replay")} exit";
     }
 
     public void Hide()

@@ -10,11 +10,11 @@ namespace Vexa;
 public enum ReplayState { Live, Replay, Rewind }
 
 /// <summary>
-/// Owns the recording of a driving scene and what the player does with it: F6 opens the instant replay (play,
-/// pause, frame steps, speeds 1/8× to 4×, scrubbing, four cameras), holding B rewinds the world in real time and
-/// driving resumes from where it is let go, F7 shows the telemetry, F8 saves the recording and F9 lists the saved
-/// ones. While a replay or rewind runs, the game clock stands still and the recorded states are put on the bodies;
-/// leaving the replay puts the live state back.
+/// Owns the recording of a driving scene and what the player does with it (these five keys rebind on the controls page): F6 opens
+/// the instant replay (play, pause, frame steps, speeds 1/8× to 4×, scrubbing, four cameras), holding B rewinds the
+/// world in real time and driving resumes from where it is let go, F7 shows the telemetry, F8 saves the recording
+/// and F9 lists the saved ones. While a replay or rewind runs, the game clock stands still and the recorded states
+/// are put on the bodies; leaving the replay puts the live state back.
 /// </summary>
 public sealed class ReplayDirector : Behaviour
 {
@@ -26,7 +26,7 @@ public sealed class ReplayDirector : Behaviour
 
     public ReplayBar? Bar;
     public TelemetryOverlay? Overlay;
-    /// <summary>The list of saved replays (F9).</summary>
+    /// <summary>The list of saved replays.</summary>
     public ReplayPicker? Picker;
 
     /// <summary>The director whose replay or rewind is on screen, if any.</summary>
@@ -99,22 +99,22 @@ public sealed class ReplayDirector : Behaviour
     protected override void Update()
     {
         UpdateTracks();
-        if (Input.GetKeyDown(KeyCode.F7)) Overlay?.Toggle();
+        if (Input.GetButtonDown("Telemetry")) Overlay?.Toggle();
         switch (State)
         {
             case ReplayState.Live:
                 if (Picker is { IsOpen: true }) break;
-                if (Input.GetKeyDown(KeyCode.F8)) SaveReplay();
-                else if (Input.GetKeyDown(KeyCode.F9)) Picker?.Open();
-                else if (Input.GetKeyDown(KeyCode.F6)) OpenReplay();
-                else if (Input.GetKey(KeyCode.B) && Time.TimeScale > 0f) BeginRewind();
+                if (Input.GetButtonDown("SaveReplay")) SaveReplay();
+                else if (Input.GetButtonDown("SavedReplays")) Picker?.Open();
+                else if (Input.GetButtonDown("Replay")) OpenReplay();
+                else if (Input.GetButton("Rewind") && Time.TimeScale > 0f) BeginRewind();
                 break;
             case ReplayState.Replay:
                 ReplayKeys();
                 Advance(Time.UnscaledDeltaTime);
                 break;
             case ReplayState.Rewind:
-                if (Input.GetKey(KeyCode.B)) RewindBy(Time.UnscaledDeltaTime);
+                if (Input.GetButton("Rewind")) RewindBy(Time.UnscaledDeltaTime);
                 else EndRewind();
                 break;
         }
@@ -282,8 +282,8 @@ public sealed class ReplayDirector : Behaviour
 
     void ReplayKeys()
     {
-        if (Input.GetKeyDown(KeyCode.F6) || Input.GetKeyDown(KeyCode.Escape)) { CloseReplay(); return; }
-        if (Input.GetKeyDown(KeyCode.F8) && !fromFile) SaveReplay();
+        if (Input.GetButtonDown("Replay") || Input.GetKeyDown(KeyCode.Escape)) { CloseReplay(); return; }
+        if (Input.GetButtonDown("SaveReplay") && !fromFile) SaveReplay();
         if (Input.GetKeyDown(KeyCode.Space)) TogglePlay();
         if (Input.GetKeyDown(KeyCode.RightArrow)) StepFrame(1);
         if (Input.GetKeyDown(KeyCode.LeftArrow)) StepFrame(-1);

@@ -102,7 +102,11 @@ public sealed class ReplayPicker : Behaviour
             row.Car.Value = header.Subject;
             row.Length.Value = Length(header.Seconds);
         }
-        EmptyText?.GameObject.SetActive(replays.Count == 0);
+        if (EmptyText is not null)
+        {
+            EmptyText.GameObject.SetActive(replays.Count == 0);
+            EmptyText.Value = $"No saved replays yet: {BindingNames.KeyOf("SaveReplay")} saves the last minutes of driving";
+        }
         Newer?.GameObject.SetActive(page > 0);
         Older?.GameObject.SetActive(page < Pages - 1);
         if (PageText is not null) PageText.Value = Pages > 1 ? $"{page + 1} / {Pages}" : "";

@@ -40,6 +40,14 @@ public static class BindingNames
         _ => key.ToString(),
     };
 
+    /// <summary>The first keyboard key bound to a button now, for a hint on screen; "-" with none.</summary>
+    public static string KeyOf(string button)
+    {
+        foreach (var key in Input.Bindings.FindButton(button)?.Keys ?? [])
+            if (!KeyCodes.IsGamepadButton(key)) return Of(key);
+        return Of(KeyCode.None);
+    }
+
     /// <summary>An analogue control as it drives one side of an axis: "Right trigger", "Left stick left".</summary>
     public static string Of(GamepadAxisInput input, BindingSide side)
     {

@@ -27,6 +27,11 @@ public static class ControlActions
         new("Hitch a trailer", new("ConnectTrailer")),
         new("Lean forward (bikes)", new("Pitch", BindingSide.Positive)),
         new("Lean back (bikes)", new("Pitch", BindingSide.Negative)),
+        new("Instant replay", new("Replay")),
+        new("Rewind (hold)", new("Rewind")),
+        new("Telemetry", new("Telemetry")),
+        new("Save the replay", new("SaveReplay")),
+        new("Saved replays", new("SavedReplays")),
     ];
 
     public static readonly BindingSlot[] Slots = Array.ConvertAll(All, a => a.Slot);
@@ -39,12 +44,12 @@ public static class ControlActions
     }
 
     /// <summary>
-    /// Keys the game keeps for itself: Escape and Enter work the menus, P pauses, B rewinds, the function keys, N and
-    /// the keypad's plus and minus are fixed commands.
+    /// Keys the game keeps for itself: Escape and Enter work the menus, P pauses, the function keys but the replay's
+    /// F6 to F9, N and the keypad's plus and minus are fixed commands.
     /// </summary>
     public static bool IsReserved(KeyCode key)
-        => key is KeyCode.Escape or KeyCode.Return or KeyCode.KeypadEnter or KeyCode.P or KeyCode.B or KeyCode.N or KeyCode.KeypadPlus or KeyCode.KeypadMinus
-            or >= KeyCode.F1 and <= KeyCode.F12 || KeyCodes.IsMouseButton(key);
+        => key is KeyCode.Escape or KeyCode.Return or KeyCode.KeypadEnter or KeyCode.P or KeyCode.N or KeyCode.KeypadPlus or KeyCode.KeypadMinus
+            or >= KeyCode.F1 and <= KeyCode.F5 or >= KeyCode.F10 and <= KeyCode.F12 || KeyCodes.IsMouseButton(key);
 
     /// <summary>Where the player's bindings are kept: beside the preferences, read back at start.</summary>
     public static string BindingsPath => Path.Combine(Preferences.Folder, InputBindingsFile.FileName);
