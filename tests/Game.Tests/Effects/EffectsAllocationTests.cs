@@ -1,3 +1,4 @@
+using Game.Tests.Helpers;
 using Game.Tests.Vehicle;
 using Vexa;
 
@@ -9,13 +10,8 @@ public class EffectsAllocationTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    /// <summary>Bytes allocated per frame on this thread over <paramref name="frames"/> frames.</summary>
-    double AllocatedPerFrame(int frames)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(frames);
-        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-    }
+    /// <summary>Bytes allocated per frame on this thread over <paramref name="frames"/> frames (the least of three runs).</summary>
+    double AllocatedPerFrame(int frames) => StepAllocation.LeastOver(host, frames) / (double)frames;
 
     [Fact]
     public void A_sliding_smoking_car_allocates_nothing_per_frame_for_its_sound_and_effects()

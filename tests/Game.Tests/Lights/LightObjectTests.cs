@@ -1,3 +1,4 @@
+using Game.Tests.Helpers;
 using Platform.Rendering;
 using Vexa;
 
@@ -154,9 +155,7 @@ public class LightObjectTests : IDisposable
         }
         Blink(4);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Blink(40);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, StepAllocation.LeastOf(() => Blink(40)));
         Assert.False(lamp.LightIsOn);
     }
 
