@@ -32,7 +32,7 @@ public sealed class ReplayKeysTests : IDisposable
     }
 
     [Fact]
-    public void A_rebound_rewind_key_rewinds_a_key_another_action_holds_clashes_and_the_old_key_does_nothing()
+    public void A_rebound_rewind_key_rewinds_a_key_another_action_holds_clashes_and_the_old_key_and_a_paused_game_do_nothing()
     {
         GameContent.Register();
         var rewind = new BindingSlot("Rewind");
@@ -51,6 +51,18 @@ public sealed class ReplayKeysTests : IDisposable
         host.RunFrames(5);
         Input.Simulate.SetKey(KeyCode.B, false);
         Assert.Equal(ReplayState.Live, director.State);
+
+        // Paused, the keys leave the pause alone.
+        Time.TimeScale = 0f;
+        foreach (var key in new[] { KeyCode.U, KeyCode.F6, KeyCode.F9 })
+        {
+            Input.Simulate.SetKey(key, true);
+            host.RunFrames(2);
+            Input.Simulate.SetKey(key, false);
+            host.RunFrames(1);
+        }
+        Assert.Equal((ReplayState.Live, false, 0f), (director.State, director.Picker!.IsOpen, Time.TimeScale));
+        Time.TimeScale = 1f;
 
         Input.Simulate.SetKey(KeyCode.U, true);
         host.RunFrames(25);

@@ -105,9 +105,11 @@ public sealed class ReplayDirector : Behaviour
             case ReplayState.Live:
                 if (Picker is { IsOpen: true }) break;
                 if (Input.GetButtonDown("SaveReplay")) SaveReplay();
+                // A paused game keeps its pause: the pause panel has its own way to the replay.
+                else if (Time.TimeScale == 0f) break;
                 else if (Input.GetButtonDown("SavedReplays")) Picker?.Open();
                 else if (Input.GetButtonDown("Replay")) OpenReplay();
-                else if (Input.GetButton("Rewind") && Time.TimeScale > 0f) BeginRewind();
+                else if (Input.GetButton("Rewind")) BeginRewind();
                 break;
             case ReplayState.Replay:
                 ReplayKeys();
