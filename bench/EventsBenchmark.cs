@@ -1,13 +1,16 @@
 using Vexa;
 using Vexa.Content;
+using Vexa.Content.AI;
 using Vexa.Content.Levels.City;
 using Vexa.Content.Menus;
+using Vexa.GameBalance;
 
 namespace Bench;
 
 /// <summary>
 /// The city's game modes played headless from the countdown to their result, a computer driver in the player's
-/// seat: a race driver on the loop in the race, the time trial and the pursuit, a drift driver in the drift zone.
+/// seat: a race driver on the circuit in the race and the time trial and on the loop in the pursuit, a drift driver
+/// in the drift zone.
 /// Each figure is NaN when the run ended without a result. The race is run a second time among the city's traffic
 /// at its normal density, counting the racers' contacts with traffic cars, and the pursuit counts the police's.
 /// The allocation figure is the most any mode's own parts (its step, HUD, map and gates) allocate per step, from
@@ -30,7 +33,7 @@ public sealed class EventsBenchmark : IBenchmark
         Report.Figure("events.race.finish_s", race.Result.Time, "s");
         Report.Figure("events.race.racer_mean_kmh", race.RacerMeanSpeed * 3.6f, "km/h");
         Report.Figure("events.drift.score", Play(LevelKind.DriftZone, Drift).Result.Score, "points");
-        var pursuit = Play(LevelKind.Pursuit, Race);
+        var pursuit = Play(LevelKind.Pursuit, RaceTheLoop);
         Report.Figure("events.pursuit.result_s", pursuit.Result.Time, "s");
         Report.Figure("events.pursuit.traffic_contacts", pursuit.TrafficContacts, "contacts");
         Report.Figure("events.timetrial.finish_s", Play(LevelKind.TimeTrial, Race).Result.Time, "s");
@@ -39,7 +42,7 @@ public sealed class EventsBenchmark : IBenchmark
         Report.Figure("events.race.traffic_contacts", busy.TrafficContacts, "contacts");
         double allocation = 0.0;
         foreach (var kind in new[] { LevelKind.StreetRace, LevelKind.DriftZone, LevelKind.Pursuit })
-            allocation = Math.Max(allocation, AllocatedPerStep(kind, kind == LevelKind.DriftZone ? Drift : Race));
+            allocation = Math.Max(allocation, AllocatedPerStep(kind, kind switch { LevelKind.DriftZone => Drift, LevelKind.Pursuit => RaceTheLoop, _ => Race }));
         Report.Figure("events.alloc_bytes_per_step", allocation, "B");
     }
 
@@ -72,6 +75,13 @@ public sealed class EventsBenchmark : IBenchmark
     }
 
     static void Race(CarController car) => car.GameObject.AddComponent<RaceAIControl>().AIPath = AIPath.FirstPath;
+
+    /// <summary>Where the level has no path of its own (the pursuit), the race driver laps the city's loop.</summary>
+    static void RaceTheLoop(CarController car)
+    {
+        AIConfigs.Register();
+        car.GameObject.AddComponent<RaceAIControl>().AIPath = CityRacers.BuildPath(CityLevel.AutodriveRoute, Resources.Load<RaceAIConfigAsset>(AIConfigs.CityRace));
+    }
 
     static void Drift(CarController car) => car.GameObject.AddComponent<DriftAIControl>().AIPath = AIPath.FirstPath;
 

@@ -7,6 +7,8 @@ public static class AIConfigs
 {
     /// <summary>Racing round the city's streets among other cars.</summary>
     public const string CityRace = "CityRaceAIConfig";
+    /// <summary>Racing the street race's circuit.</summary>
+    public const string CityCircuit = "CityCircuitAIConfig";
 
     /// <summary>Sliding round the city's corners.</summary>
     public const string CityDrift = "CityDriftAIConfig";
@@ -16,20 +18,22 @@ public static class AIConfigs
     public static void Register()
     {
         Resources.Register(CityRace, BuildCityRace);
+        Resources.Register(CityCircuit, BuildCityCircuit);
         Resources.Register(CityDrift, BuildCityDrift);
         Resources.Register(CityPursuit, BuildCityPursuit);
     }
 
-    static BaseAIConfig CityDriving(float maxSpeed) => new()
+    /// <summary>City driving up to <paramref name="maxSpeed"/>; a bend of <paramref name="bendForStop"/> degrees ahead slows it to <paramref name="minSpeed"/>.</summary>
+    static BaseAIConfig CityDriving(float maxSpeed, float minSpeed = 5f, float bendForStop = 35f) => new()
     {
         MaxSpeed = maxSpeed,
-        MinSpeed = 5f,
+        MinSpeed = minSpeed,
         SetSteerAngleMultiplayer = 3f,
         OffsetToTargetPoint = 5f,
         SpeedFactorToTargetPoint = 0.45f,
         OffsetTurnPrediction = 12f,
         SpeedFactorToTurnPrediction = 0.9f,
-        LookAngleSppedFactor = 35f,
+        LookAngleSppedFactor = bendForStop,
     };
 
     static DriftAIConfigAsset BuildCityDrift() => new()
@@ -49,14 +53,27 @@ public static class AIConfigs
     {
         // Town speeds: the path's limits do the rest.
         AIConfig = CityDriving(24f),
-        RaceAIConfig = new RaceAIConfig
-        {
-            // Street racers brake for a car ahead rather than push it, and see it early enough to pull out round it.
-            Aggressiveness = 0f,
-            ObstacleHitDistance = 25f,
-            ChangeHorizontalOffsetSpeed = 6f,
-            // Cars, walls and posts live on the default layer; the ground has layers of its own.
-            ObstacleHitMask = Layers.Mask(Layers.Default),
-        },
+        RaceAIConfig = CityRacing(1f),
+    };
+
+    /// <summary>
+    /// Racing on the street circuit: a bend ahead slows a racer less than a town driver and never below a racer's
+    /// corner speed, and it drives flat out of a corner and hard on the brakes into the next.
+    /// </summary>
+    static RaceAIConfigAsset BuildCityCircuit() => new()
+    {
+        AIConfig = CityDriving(30f, minSpeed: 8f, bendForStop: 60f),
+        RaceAIConfig = CityRacing(4f),
+    };
+
+    static RaceAIConfig CityRacing(float pedalGain) => new()
+    {
+        // Street racers brake for a car ahead rather than push it, and see it early enough to pull out round it.
+        Aggressiveness = 0f,
+        ObstacleHitDistance = 25f,
+        ChangeHorizontalOffsetSpeed = 6f,
+        // Cars, walls and posts live on the default layer; the ground has layers of its own.
+        ObstacleHitMask = Layers.Mask(Layers.Default),
+        PedalGain = pedalGain,
     };
 }

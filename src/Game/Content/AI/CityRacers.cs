@@ -33,8 +33,12 @@ public static class CityRacers
     public static List<RaceAIControl> AddAt(IReadOnlyList<(Vector3 Position, Vector3 Direction)> slots)
     {
         AIConfigs.Register();
-        var asset = Resources.Load<RaceAIConfigAsset>(AIConfigs.CityRace);
-        var path = BuildPath(CityLevel.AutodriveRoute, asset);
+        return AddAt(slots, BuildPath(CityLevel.AutodriveRoute, Resources.Load<RaceAIConfigAsset>(AIConfigs.CityRace)));
+    }
+
+    /// <summary>Adds one racer on each slot, all of them driving <paramref name="path"/>, and returns them.</summary>
+    public static List<RaceAIControl> AddAt(IReadOnlyList<(Vector3 Position, Vector3 Direction)> slots, AIPath path)
+    {
         var racers = new List<RaceAIControl>();
         foreach (var (position, direction) in slots)
         {

@@ -34,7 +34,9 @@ public class Autodrive : Behaviour
     ScriptedDriver TakeOver(CarController car)
     {
         var taken = ScriptedDriver.Drive(car, ScriptedDriver.DemoLoop(), MathF.Max(0f, Seconds - elapsed));
-        if (SceneManager.ActiveScene.Name == CityLevel.SceneName) taken.Route = [.. CityLevel.AutodriveRoute];
+        // A race in the city is driven round its own course; otherwise the city's loop.
+        if (SceneManager.ActiveScene.Name == CityLevel.SceneName)
+            taken.Route = GameEvent.Current is CheckpointRace { Course: { } course } ? [.. course.Line] : [.. CityLevel.AutodriveRoute];
         Log.Info("Autodrive: [{0}] drives itself for {1:0.#} s", car.Name, Seconds - elapsed);
         return taken;
     }

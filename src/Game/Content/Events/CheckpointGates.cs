@@ -4,7 +4,7 @@ using Vexa.Content.Levels.City;
 namespace Vexa.Content.Events;
 
 /// <summary>
-/// The checkpoint course of the city's loop and its gates in the world: two posts at the kerbs and a banner
+/// The checkpoint course of the city's race circuit and its gates in the world: two posts at the kerbs and a banner
 /// over the road, the next gate glowing, the start and finish line chequered white.
 /// </summary>
 public static class CheckpointGates
@@ -14,10 +14,10 @@ public static class CheckpointGates
     const float PostHeight = 5.5f;
     const float BannerHeight = 1.2f;
 
-    /// <summary>The gates are the loop's checkpoints, starting at <paramref name="startGate"/>; the line is the loop.</summary>
+    /// <summary>The gates are the circuit's checkpoints, starting at <paramref name="startGate"/>; the line is the circuit.</summary>
     public static CheckpointCourse Course(CityLayout city, int startGate)
     {
-        var spots = city.Checkpoints;
+        var spots = city.CircuitCheckpoints;
         var gates = new Gate[spots.Count];
         for (int i = 0; i < gates.Length; i++)
         {
@@ -25,7 +25,7 @@ public static class CheckpointGates
             var forward = Vector3.Transform(Vector3.UnitZ, spot.Rotation);
             gates[i] = new Gate(spot.Position with { Y = 0f }, forward, HalfWidth);
         }
-        return new CheckpointCourse(gates, city.Route);
+        return new CheckpointCourse(gates, city.Circuit);
     }
 
     public static void Build(CheckpointRace race, CheckpointCourse course)

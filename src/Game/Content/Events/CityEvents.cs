@@ -14,6 +14,11 @@ public static class CityEvents
     /// <summary>The start and finish line: the second block of the loop's first straight, so the grid fits behind it.</summary>
     public const int StartGate = 1;
     public const int RaceLaps = 3;
+    /// <summary>
+    /// The racers' speeds on the circuit, m/s: what a quick car takes a square street corner at (about 0.9 g on its
+    /// radius), a block's middle between two corners, and the straights.
+    /// </summary>
+    const float RaceCornerSpeed = 10f, RaceNearCornerSpeed = 17f, RaceStraightSpeed = 27f;
     /// <summary>Metres between grid rows, and from the line to the front row.</summary>
     const float GridRow = 7f;
     const float GridFront = 8f;
@@ -36,7 +41,13 @@ public static class CityEvents
         if (info.Kind == LevelKind.FreeRoam)
             foreach (var racer in CityRacers.Add(CityLevel.RacerCount))
                 if (racer.GetComponent<CarController>() is { } car) roaming.Add(car);
-        MinimapBuilder.Build(info.Kind == LevelKind.Pursuit ? null : city.Route, roaming);
+        var route = info.Kind switch
+        {
+            LevelKind.Pursuit => null,
+            LevelKind.StreetRace or LevelKind.TimeTrial => city.Circuit,
+            _ => city.Route,
+        };
+        MinimapBuilder.Build(route, roaming);
         new GameObject(nameof(RoadRespawn)).AddComponent<RoadRespawn>().NearestLane = static p =>
         {
             var lane = CityLanes.Nearest(p);
@@ -60,7 +71,10 @@ public static class CityEvents
         var race = level.AddComponent<CheckpointRace>();
         race.Course = course;
         race.Laps = laps;
-        race.Rivals = CityRacers.AddAt(slots.GetRange(0, rivals));
+        AIConfigs.Register();
+        var path = CityRacers.BuildPath(city.Circuit, Resources.Load<RaceAIConfigAsset>(AIConfigs.CityCircuit), RaceCornerSpeed, RaceNearCornerSpeed, RaceStraightSpeed);
+        path.GameObject.Name = "Race path";
+        race.Rivals = CityRacers.AddAt(slots.GetRange(0, rivals), path);
         CheckpointGates.Build(race, course);
         return race;
     }
@@ -70,6 +84,8 @@ public static class CityEvents
     const float DriftCornerSpeed = 15f;
     /// <summary>Police cars join this far from the player along its road: the first close by, the others farther out.</summary>
     const float FirstChaserDistance = 60f, ChaserDistance = 150f;
+    /// <summary>Seconds ahead of the player the police aim: the first one at its tail, the others where it is going.</summary>
+    const float RamLead = 0.4f, CutInLead = 1.6f;
 
     static DriftZone Drift(GameObject level, CityLayout city, LevelInfo info)
     {
@@ -102,7 +118,8 @@ public static class CityEvents
             float distance = pursuit.Chasers.Count == 0 ? FirstChaserDistance : ChaserDistance;
             // On the player's own road, so the chase starts in sight rather than behind a block.
             var spot = CityLanes.OnSameRoad(player.Transform.Position, player.Transform.Forward, distance);
-            return PoliceCar.Spawn(spot.Position, spot.Yaw, player.RB);
+            // The first one rams; the others aim ahead of the player, to cut in and box it in.
+            return PoliceCar.Spawn(spot.Position, spot.Yaw, player.RB, pursuit.Chasers.Count == 0 ? RamLead : CutInLead);
         };
         return pursuit;
     }

@@ -16,7 +16,8 @@ public static class PoliceCar
     static readonly Color32 Paint = new(22, 30, 58, 255);
     const float FlashHalfPeriod = 0.2f;
 
-    public static PursuitAIControl? Spawn(Vector3 position, float yaw, Rigidbody target)
+    /// <summary>A police car on the spot chasing the target along the roads, aiming <paramref name="leadSeconds"/> ahead of it.</summary>
+    public static PursuitAIControl? Spawn(Vector3 position, float yaw, Rigidbody target, float leadSeconds)
     {
         AIConfigs.Register();
         if (Templates.Get(SportsCoupe.TemplateName) is not { } template) return null;
@@ -34,6 +35,8 @@ public static class PoliceCar
         var driver = car.AddComponent<PursuitAIControl>();
         driver.AIConfigAsset = Resources.Load<PursuitAIConfigAsset>(AIConfigs.CityPursuit);
         driver.TargetRB = target;
+        driver.Roads = CityRoadGuide.Instance;
+        driver.LeadSeconds = leadSeconds;
         return driver;
     }
 

@@ -67,6 +67,10 @@ public sealed class CityLayout
     public List<Spot> Checkpoints { get; } = new();
     /// <summary>A closed loop of waypoints in the right-hand lane, at road height.</summary>
     public List<Vector3> Route { get; } = new();
+    /// <summary>The street race's circuit, shorter than <see cref="Route"/>: a closed loop of waypoints in the right-hand lane.</summary>
+    public List<Vector3> Circuit { get; } = new();
+    /// <summary>The middle of every block along <see cref="Circuit"/>, in its order, facing along it.</summary>
+    public List<Spot> CircuitCheckpoints { get; } = new();
     /// <summary>The park block's terrain.</summary>
     public ParkGround Park { get; internal set; } = null!;
 

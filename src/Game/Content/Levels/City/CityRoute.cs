@@ -1,12 +1,15 @@
 namespace Vexa.Content.Levels.City;
 
 /// <summary>
-/// The loop the scripted driver follows and the start points on it. Corners are road crossings named by their
-/// road-line indices; the car keeps to the right-hand lane, so every point is shifted to the right of travel.
+/// The loop the scripted driver follows and the start points on it, and the shorter circuit the street race and
+/// the time trial are run on. Corners are road crossings named by their road-line indices; the car keeps to the
+/// right-hand lane, so every point is shifted to the right of travel.
 /// </summary>
 internal static class CityRoute
 {
     static readonly (int X, int Z)[] Corners = [(0, 0), (4, 0), (4, 2), (2, 2), (2, 4), (0, 4)];
+    /// <summary>Eight blocks: two three-block straights, the first one the start, joined by one-block sprints.</summary>
+    static readonly (int X, int Z)[] CircuitCorners = [(1, 1), (4, 1), (4, 2), (1, 2)];
 
     public const float LaneOffset = CityLayout.LaneWidth * 0.5f;
     /// <summary>Cars are dropped from a little above the road.</summary>
@@ -16,24 +19,31 @@ internal static class CityRoute
 
     public static void Build(CityLayout city)
     {
-        int blocksWalked = 0;
-        for (int k = 0; k < Corners.Length; k++)
-        {
-            var corner = Grid(Corners[k]);
-            var incoming = Direction(Corners[(k + Corners.Length - 1) % Corners.Length], Corners[k]);
-            var outgoing = Direction(Corners[k], Corners[(k + 1) % Corners.Length]);
-            city.Route.Add(Shift(corner, incoming, outgoing));
+        Walk(Corners, city.Route, city.Checkpoints, city.StartPoints);
+        Walk(CircuitCorners, city.Circuit, city.CircuitCheckpoints, null);
+    }
 
-            int blocks = Steps(Corners[k], Corners[(k + 1) % Corners.Length]);
+    /// <summary>Waypoints at the corners, the middle of every block and the crossings between; a checkpoint in every block's middle.</summary>
+    static void Walk((int X, int Z)[] corners, List<Vector3> route, List<Spot> checkpoints, List<Spot>? startPoints)
+    {
+        int blocksWalked = 0;
+        for (int k = 0; k < corners.Length; k++)
+        {
+            var corner = Grid(corners[k]);
+            var incoming = Direction(corners[(k + corners.Length - 1) % corners.Length], corners[k]);
+            var outgoing = Direction(corners[k], corners[(k + 1) % corners.Length]);
+            route.Add(Shift(corner, incoming, outgoing));
+
+            int blocks = Steps(corners[k], corners[(k + 1) % corners.Length]);
             for (int s = 0; s < blocks; s++)
             {
                 var middle = Shift(corner + outgoing * ((s + 0.5f) * CityLayout.Pitch), outgoing, outgoing);
-                city.Route.Add(middle);
-                city.Checkpoints.Add(new Spot(middle, Yaw(outgoing)));
-                if (blocksWalked++ % BlocksBetweenStarts == 0)
-                    city.StartPoints.Add(new Spot(middle + Vector3.UnitY * StartHeight, Yaw(outgoing)));
+                route.Add(middle);
+                checkpoints.Add(new Spot(middle, Yaw(outgoing)));
+                if (startPoints is not null && blocksWalked++ % BlocksBetweenStarts == 0)
+                    startPoints.Add(new Spot(middle + Vector3.UnitY * StartHeight, Yaw(outgoing)));
                 if (s < blocks - 1)
-                    city.Route.Add(Shift(corner + outgoing * ((s + 1) * CityLayout.Pitch), outgoing, outgoing));
+                    route.Add(Shift(corner + outgoing * ((s + 1) * CityLayout.Pitch), outgoing, outgoing));
             }
         }
     }

@@ -165,7 +165,10 @@ public class BaseAIControl : Behaviour, ICarControl, IRewindable
     }
 
     /// <summary>Throttle or brake toward the speed, in proportion to how far off it the car is.</summary>
-    protected void KeepSpeed(float desiredSpeed) => Vertical = Mathf.Clamp(SpeedCorrection(desiredSpeed), -1f, 1f);
+    protected void KeepSpeed(float desiredSpeed) => KeepSpeed(desiredSpeed, 1f);
+
+    /// <summary>The same with the pedal <paramref name="gain"/> times firmer: a racer floors it out of a corner.</summary>
+    protected void KeepSpeed(float desiredSpeed, float gain) => Vertical = Mathf.Clamp(SpeedCorrection(desiredSpeed) * gain, -1f, 1f);
 
     /// <summary>How far off the speed the car is, as a share of its speed: positive when too slow, infinite from rest.</summary>
     protected float SpeedCorrection(float desiredSpeed)

@@ -24,4 +24,6 @@ public class RaceAIConfig
     public float MainHitDellayTime = 0.4f;
     /// <summary>Seconds between side ray scans.</summary>
     public float AdditionalHitDellayTime = 0.6f;
+    /// <summary>Pedal per share of speed the car is off its desired speed; 1 eases toward it, more floors it.</summary>
+    public float PedalGain = 1f;
 }

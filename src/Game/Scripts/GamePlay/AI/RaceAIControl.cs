@@ -6,7 +6,8 @@ namespace Vexa;
 /// <summary>
 /// Races along its path: steers at a target point ahead, sets the speed from a turn-prediction point further on,
 /// follows or overtakes a car ahead inside the path's overtaking zones, and recovers when stuck. Five rays from the
-/// car's corners, refreshed a few times per second, see what is ahead and beside.
+/// car's corners, refreshed a few times per second, see what is ahead and beside; road traffic about to cross its
+/// path is braked for.
 /// </summary>
 public class RaceAIControl : PositioningAIControl
 {
@@ -94,7 +95,8 @@ public class RaceAIControl : PositioningAIControl
 
         float s = DesiredSpeed(LookAngleSpeedFactor(LookAngle(TurnPredictionPoint.Position)), SpeedLimit);
         if (Alive(AheadRB)) s = FollowingSpeed(s, AheadRB!.Velocity.Length(), DistanceToAheadCollider, Aggressiveness, ObstacleHitDistance);
-        KeepSpeed(MathF.Min(SpeedLimit, s));
+        s = MathF.Min(s, TrafficAwareness.ClearSpeed(Transform.Position, AIVector.NormalizedOrZero(Transform.Forward.ZeroHeight()), Car.RB.Velocity));
+        KeepSpeed(MathF.Min(SpeedLimit, s), RaceAIConfig.PedalGain);
 
         float urgency = Alive(AheadRB) ? 1f - DistanceToAheadCollider / ObstacleHitDistance : 0.2f;
         float zoneLeft = TargetPoint.OvertakeZoneLeft, zoneRight = TargetPoint.OvertakeZoneRight;
