@@ -16,8 +16,8 @@ public sealed class DeterminismTests : IDisposable
     [Theory]
     // The test track's demo loop, driven by the autodrive, 10 s.
     [InlineData("--scene TestTrack --autodrive 600 --frames 600", 500, "d45832a51a9b2882")]
-    // A street race in the city, the player's car driven by the autodrive, with the racers and the traffic, 25 s.
-    [InlineData("--scene City --level 1 --autodrive 30 --frames 1500", 1250, "4af70190fa7d7da0")]
+    // A street race on the city circuit, the player's car driven by the autodrive round it, with the racers, 25 s.
+    [InlineData("--scene City --level 1 --autodrive 30 --frames 1500", 1250, "87ede9e23983ebb5")]
     public void Two_runs_in_two_processes_give_the_same_pose_after_every_step(string run, int steps, string pinnedLastHash)
     {
         var first = PoseHashes(run, "first");

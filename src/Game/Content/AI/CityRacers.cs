@@ -92,7 +92,7 @@ public static class CityRacers
         return slots;
     }
 
-    /// <summary>A looped path through markers at the points; a waypoint where the loop turns is a corner.</summary>
+    /// <summary>A looped path through markers at the points; a waypoint where the loop turns is a corner, and the speed at a waypoint comes from its distance to the nearest corner.</summary>
     public static AIPath BuildPath(IReadOnlyList<Vector3> route, BaseAIConfigAsset? asset)
         => BuildPath(route, asset, CornerSpeed, NearCornerSpeed, StraightSpeed);
 
@@ -107,15 +107,40 @@ public static class CityRacers
         for (int i = 0; i < n; i++)
         {
             var marker = Nodes.Child(go.Transform, $"Waypoint {i}", route[i]).Transform;
-            float speed = IsCorner(route, i) ? cornerSpeed
-                : IsCorner(route, (i + 1) % n) || IsCorner(route, (i + n - 1) % n) ? nearCornerSpeed
-                : straightSpeed;
+            float toCorner = DistanceToCorner(route, i);
+            float speed = toCorner < CornerReach ? cornerSpeed : toCorner < NearCornerReach ? nearCornerSpeed : straightSpeed;
             path.Waypoints.Add(new AIPath.WaypointData(marker, OvertakeZone, OvertakeZone, speed));
         }
         go.SetActive(true);
         return path;
     }
 
+
+    /// <summary>A waypoint this near a corner is taken at the corner speed, and up to the next one at the near-corner speed, metres.</summary>
+    const float CornerReach = 20f, NearCornerReach = 60f;
+
+    /// <summary>Metres along the route from waypoint <paramref name="i"/> to the nearest corner, either way.</summary>
+    static float DistanceToCorner(IReadOnlyList<Vector3> route, int i)
+    {
+        int n = route.Count;
+        float best = float.PositiveInfinity;
+        foreach (int step in (ReadOnlySpan<int>)[1, -1])
+        {
+            float walked = 0f;
+            for (int k = 0, at = i; k < n; k++)
+            {
+                if (IsCorner(route, at))
+                {
+                    best = MathF.Min(best, walked);
+                    break;
+                }
+                int next = (at + step + n) % n;
+                walked += Vector3.Distance(route[at], route[next]);
+                at = next;
+            }
+        }
+        return best;
+    }
 
     static bool IsCorner(IReadOnlyList<Vector3> route, int i)
     {

@@ -19,12 +19,21 @@ internal static class CityRoute
 
     public static void Build(CityLayout city)
     {
-        Walk(Corners, city.Route, city.Checkpoints, city.StartPoints);
-        Walk(CircuitCorners, city.Circuit, city.CircuitCheckpoints, null);
+        Walk(Corners, city.Route, city.Checkpoints, city.StartPoints, 0f);
+        Walk(CircuitCorners, city.Circuit, city.CircuitCheckpoints, null, CornerApproach);
     }
 
-    /// <summary>Waypoints at the corners, the middle of every block and the crossings between; a checkpoint in every block's middle.</summary>
-    static void Walk((int X, int Z)[] corners, List<Vector3> route, List<Spot> checkpoints, List<Spot>? startPoints)
+    /// <summary>
+    /// Metres either side of a circuit's corner where it has waypoints of its own: the smooth line through the
+    /// waypoints then turns within the crossing instead of swinging out toward the kerb on the way in.
+    /// </summary>
+    const float CornerApproach = 16f;
+
+    /// <summary>
+    /// Waypoints at the corners (and <paramref name="approach"/> metres either side, when not 0), the middle of every
+    /// block and the crossings between; a checkpoint in every block's middle.
+    /// </summary>
+    static void Walk((int X, int Z)[] corners, List<Vector3> route, List<Spot> checkpoints, List<Spot>? startPoints, float approach)
     {
         int blocksWalked = 0;
         for (int k = 0; k < corners.Length; k++)
@@ -32,7 +41,9 @@ internal static class CityRoute
             var corner = Grid(corners[k]);
             var incoming = Direction(corners[(k + corners.Length - 1) % corners.Length], corners[k]);
             var outgoing = Direction(corners[k], corners[(k + 1) % corners.Length]);
+            if (approach > 0f) route.Add(Shift(corner - incoming * approach, incoming, incoming));
             route.Add(Shift(corner, incoming, outgoing));
+            if (approach > 0f) route.Add(Shift(corner + outgoing * approach, outgoing, outgoing));
 
             int blocks = Steps(corners[k], corners[(k + 1) % corners.Length]);
             for (int s = 0; s < blocks; s++)
