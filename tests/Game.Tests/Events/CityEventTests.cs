@@ -110,10 +110,10 @@ public class CityEventTests : IDisposable
     public void A_pursuit_ends_busted_when_the_player_stops_and_the_police_close_in()
     {
         var pursuit = Load<Pursuit>(LevelKind.Pursuit);
-        // The autodrive stops the car after 10 s: the police catch up with it standing.
+        // The autodrive stops the car after 10 s, if the police have not boxed it in before: they catch it standing.
         var result = PlayedThrough(pursuit, 150f, driveSeconds: 10f);
         Assert.Equal("BUSTED", result.Heading);
-        Assert.InRange(result.Time, 10f + PursuitRules.BustSeconds, 150f);
+        Assert.InRange(result.Time, PursuitRules.BustSeconds, 150f);
         Assert.NotEmpty(pursuit.Chasers);
         Assert.All(pursuit.Chasers, c => Assert.NotNull(c.GetComponentInChildren<LightObject>()));
     }

@@ -72,7 +72,7 @@ public class TimeTrialGhostTests : IDisposable
         var player = GameController.Instance!.PlayerCar1!;
         AIConfigs.Register();
         var driver = player.GameObject.AddComponent<RaceAIControl>();
-        driver.AIPath = CityRacers.BuildPath(CityLevel.AutodriveRoute, Resources.Load<Vexa.GameBalance.RaceAIConfigAsset>(AIConfigs.CityRace));
+        driver.AIPath = CityRacers.BuildPath(race.Course!.Line, Resources.Load<Vexa.GameBalance.RaceAIConfigAsset>(AIConfigs.CityRace));
     }
 
     [Fact]
