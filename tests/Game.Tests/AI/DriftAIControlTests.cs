@@ -10,11 +10,12 @@ public class DriftAIControlTests : IDisposable
     public void Dispose() => scene.Dispose();
 
     /// <summary>A drift driver on a floating car on a straight along +z, turned <paramref name="yaw"/> degrees off it.</summary>
-    DriftAIControl Drifter(float speedLimit, float yaw = 0f, bool looped = false, float z = 20f)
+    DriftAIControl Drifter(float speedLimit, float yaw = 0f, bool looped = false, float z = 20f, float slideThrottle = 0f)
     {
         var points = AIScene.Straight(300f);
         var path = AIScene.Path(points, looped, speedLimits: Array.ConvertAll(points, _ => speedLimit));
-        return AIScene.Car<DriftAIControl>(new Vector3(0f, 0f, z), yaw, new DriftAIConfigAsset(), path);
+        var asset = new DriftAIConfigAsset { DriftAIConfig = new DriftAIConfig { SlideThrottle = slideThrottle } };
+        return AIScene.Car<DriftAIControl>(new Vector3(0f, 0f, z), yaw, asset, path);
     }
 
     [Theory]
@@ -33,6 +34,23 @@ public class DriftAIControlTests : IDisposable
         Assert.Equal(handBrake, drifter.HandBrake);
         Assert.Equal(throttle, drifter.Acceleration, 3);
         Assert.Equal(brake, drifter.BrakeReverse, 3);
+    }
+
+    [Theory]
+    // Yaw off the path, travel direction off the path (degrees), speed: hand brake, throttle.
+    [InlineData(20f, 20f, 12f, true, 0f)]      // a sharp bend taken straight: tug the hand brake to throw the tail out
+    [InlineData(20f, 0f, 12f, false, 0.6f)]    // the tail is out, 20 degrees of slide: power holds it
+    [InlineData(20f, -40f, 12f, false, 0f)]    // 60 degrees of slide: off the power, or it spins
+    [InlineData(20f, 20f, 6f, false, 0f)]      // too slow to slide: just lift off
+    public void A_driver_that_holds_slides_throws_the_tail_out_in_a_bend_and_powers_the_slide(
+        float yaw, float travel, float speed, bool handBrake, float throttle)
+    {
+        var drifter = Drifter(speed, yaw, slideThrottle: 0.6f);
+        float t = travel * MathF.PI / 180f;
+        AIScene.Pin(drifter, new Vector3(MathF.Sin(t), 0f, MathF.Cos(t)) * speed);
+        scene.Step(3);
+        Assert.Equal(handBrake, drifter.HandBrake);
+        Assert.Equal(throttle, drifter.Acceleration, 3);
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public static class AIConfigs
     static DriftAIConfigAsset BuildCityDrift() => new()
     {
         AIConfig = CityDriving(20f),
-        DriftAIConfig = new DriftAIConfig { ObstacleHitMask = Layers.Mask(Layers.Default) },
+        DriftAIConfig = new DriftAIConfig { ObstacleHitMask = Layers.Mask(Layers.Default), SlideThrottle = 0.6f },
     };
 
     /// <summary>The dispatcher tells every police car where the player is: it chases from the moment it joins.</summary>

@@ -12,4 +12,6 @@ public class DriftAIConfig
     public int ObstacleHitMask = 256;
     /// <summary>Seconds between ray scans.</summary>
     public float HitDellayTime = 0.5f;
+    /// <summary>Throttle that holds a slide in a bend once the tail is out; 0 lets the slide straighten.</summary>
+    public float SlideThrottle = 0f;
 }

@@ -23,6 +23,11 @@ public class DriftAIControl : PositioningAIControl
     float LastMainHitTime;
     float StartPointDistance;
 
+    /// <summary>A slide wider than this many degrees is not powered on: it would spin.</summary>
+    const float MaxHeldSlide = 40f;
+    /// <summary>Above this speed, m/s, a bend is taken sideways.</summary>
+    const float KickSpeed = 8f;
+
     float ObstacleHitDistance => DriftAIConfig.ObstacleHitDistance;
     float HitPointHeight => DriftAIConfig.HitPointHeight;
     int ObstacleHitMask => DriftAIConfig.ObstacleHitMask;
@@ -90,6 +95,17 @@ public class DriftAIControl : PositioningAIControl
         bool sharp = MathF.Abs(lookAngle) > LookAngleSppedFactor * 0.5f;
         HandBrake = sharp && c < -0.2f;
         Vertical = Mathf.Clamp(c, sharp ? 0f : -1f, 1f);
+        if (!sharp || DriftAIConfig.SlideThrottle <= 0f) return;
+        // A driver that holds slides throws the tail out with a tug of the hand brake as a bend begins, then
+        // powers the slide on instead of letting it straighten.
+        float slide = MathF.Abs(Car.VelocityAngle);
+        if (!DriftScorer.IsSliding(slide, Car.CurrentSpeed))
+        {
+            HandBrake = Car.CurrentSpeed > KickSpeed;
+            return;
+        }
+        HandBrake = false;
+        Vertical = slide < MaxHeldSlide ? DriftAIConfig.SlideThrottle : 0f;
     }
 
     protected override void SetReversePedals()
