@@ -31,17 +31,18 @@ public sealed class DamageBenchmark : IBenchmark
         host.RunSeconds(1.2f);
 
         var crash = HeadOn(CrashTest.ImpactSpeed);
+        var undented = damage.DamageableMeshes.Select(m => m.Verts.ToArray()).ToArray();
         // The JIT promotes hot code after a delay: warm up, let it finish, warm up again.
-        Measure(host, damage, crash, 100);
+        Measure(host, damage, undented, crash, 100);
         Thread.Sleep(500);
-        Measure(host, damage, crash, 100);
+        Measure(host, damage, undented, crash, 100);
 
-        var (microseconds, bytes) = Measure(host, damage, crash, Hits);
+        var (microseconds, bytes) = Measure(host, damage, undented, crash, Hits);
         Report.Figure("damage.hit_us", microseconds, "us");
         Report.Figure("damage.hit_alloc_bytes", bytes, "bytes");
-        Report.Figure("damage.small_hit_us", Measure(host, damage, HeadOn(5f), Hits).Microseconds, "us");
+        Report.Figure("damage.small_hit_us", Measure(host, damage, undented, HeadOn(5f), Hits).Microseconds, "us");
         damage.CalculateNormals = false;
-        Report.Figure("damage.hit_without_normals_us", Measure(host, damage, crash, Hits).Microseconds, "us");
+        Report.Figure("damage.hit_without_normals_us", Measure(host, damage, undented, crash, Hits).Microseconds, "us");
     }
 
     /// <summary>A wall met at <paramref name="speed"/> by both front corners.</summary>
@@ -53,17 +54,25 @@ public sealed class DamageBenchmark : IBenchmark
             Vector3.Zero, back * speed, null);
     }
 
-    /// <summary>Mean time and allocation of one hit; the game clock moves on between hits so none is throttled.</summary>
-    static (double Microseconds, double Bytes) Measure(HeadlessHost host, VehicleDamageController damage, CollisionReport hit, int count)
+    /// <summary>
+    /// Mean time and allocation of one hit on the <paramref name="undented"/> car; the game clock moves on between
+    /// hits so none is throttled.
+    /// </summary>
+    static (double Microseconds, double Bytes) Measure(HeadlessHost host, VehicleDamageController damage, Vector3[][] undented, CollisionReport hit, int count)
     {
         var meshes = damage.DamageableMeshes;
-        var undented = meshes.Select(m => m.Verts.ToArray()).ToArray();
         var watch = new Stopwatch();
         long allocated = 0;
         for (int i = 0; i < count; i++)
         {
-            // Every hit meets the undented car, so each does the same work.
-            for (int m = 0; m < meshes.Length; m++) undented[m].CopyTo(meshes[m].Verts, 0);
+            // Every hit meets the undented car (its bounds too) with empty histories, so each does the same work.
+            for (int m = 0; m < meshes.Length; m++)
+            {
+                undented[m].CopyTo(meshes[m].Verts, 0);
+                meshes[m].Rebuild(calculateNormals: false, reshapeCollider: false);
+            }
+            damage.History.Forget();
+            damage.Health.Forget();
             host.Step(0.12f);
             long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Start();

@@ -449,7 +449,8 @@ public class CarCrashTests : IDisposable
             if (shellTemplate[i].Z > 0.5f) frontDent = MathF.Max(frontDent, -change.Z);
             else if (shellTemplate[i].Z < -0.5f) rearChange = MathF.Max(rearChange, change.Length());
         }
-        Assert.InRange(frontDent, 0.03f, 0.3f);
+        // Tens of centimetres of crush at the nose, as a real car takes at this speed.
+        Assert.InRange(frontDent, 0.2f, 0.6f);
         Assert.Equal(0f, rearChange);
 
         bool Loose(string name) => Node(car, name).GetComponent<DetachableObject>()!.IsLoose;

@@ -27,7 +27,7 @@ public static class CarDamageAssembler
         var root = carRoot.Transform;
         var controller = carRoot.AddComponent<VehicleDamageController>();
         // The game's cars dent visibly at town speeds; the stock depth is for much larger hits.
-        controller.DeformMultiplier = 1.8f;
+        controller.DeformMultiplier = 4f;
         foreach (var name in new[] { "Wheels", "Body/Interior" })
             if (Find(root, name) is { } ignored) controller.IgnoreFindInChildsMeshesAndColliders.Add(ignored);
 

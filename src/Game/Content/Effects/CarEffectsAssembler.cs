@@ -102,7 +102,12 @@ public static class CarEffectsAssembler
         [
             new CollissionParticles { Particles = ParticlePresets.Sparks(effects), CollisionLayer = Layers.Mask(Layers.Default), MinMagnitudeCollision = SparkingHit, MaxMagnitudeCollision = float.PositiveInfinity },
         ];
+        // A crash at town speed throws a shower of sparks and bits that reads from the chase camera.
+        vfx.ImpactParticlesPerStrength = 5f;
+        vfx.MaxImpactParticles = 200;
         vfx.DebrisParticles = ParticlePresets.Debris(effects);
+        vfx.DebrisPerStrength = 5f;
+        vfx.MaxDebris = 120;
         vfx.ScrapeParticles = ParticlePresets.ScrapeSparks(effects);
         vfx.ScrapeLayers = Layers.Mask(Layers.Default);
         vfx.TrailRef = SkidMark(effects, design.Rear.Tyre.Width);

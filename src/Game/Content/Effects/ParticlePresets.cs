@@ -137,9 +137,9 @@ public static class ParticlePresets
     /// </summary>
     public static ParticleSystem Sparks(Transform parent)
     {
-        var ps = Burst(Create(parent, "Sparks", Vector3.Zero, Quaternion.Identity), 0.15f, 300f);
-        SparkLook(ps, lifetime: 0.8f, speed: 7f);
-        ps.Main.MaxParticles = 400;
+        var ps = Burst(Create(parent, "Sparks", Vector3.Zero, Quaternion.Identity), 0.15f, 400f);
+        SparkLook(ps, lifetime: 0.8f, speed: 9f);
+        ps.Main.MaxParticles = 600;
         Cone(ps, 55f, 0.15f);
         ImpactDust(ps.Transform, "Debris dust");
         return ps;
@@ -157,7 +157,7 @@ public static class ParticlePresets
 
     static void SparkLook(ParticleSystem ps, float lifetime, float speed)
     {
-        Look(ps, lifetime, size: 0.14f, new Color(1f, 0.92f, 0.6f));
+        Look(ps, lifetime, size: 0.2f, new Color(1f, 0.92f, 0.6f));
         ps.Main.StartSizeVariation = 0.4f;
         ps.Main.EndColor = new Color(1f, 0.35f, 0.05f, 0f);
         ps.Main.StartSpeed = speed;
@@ -171,13 +171,13 @@ public static class ParticlePresets
     public static ParticleSystem Debris(Transform parent)
     {
         var ps = Create(parent, "Debris", Vector3.Zero, Quaternion.Identity);
-        Look(ps, lifetime: 1.6f, size: 0.16f, new Color(0.16f, 0.16f, 0.17f));
+        Look(ps, lifetime: 1.8f, size: 0.22f, new Color(0.16f, 0.16f, 0.17f));
         ps.Main.StartSizeVariation = 0.5f;
         ps.Main.EndColor = new Color(0.16f, 0.16f, 0.17f, 0f);
-        ps.Main.StartSpeed = 4.5f;
+        ps.Main.StartSpeed = 5f;
         ps.Main.GravityModifier = 1f;
         ps.Main.Drag = 0.3f;
-        ps.Main.MaxParticles = 120;
+        ps.Main.MaxParticles = 300;
         ps.SharedMaterial = new Material("Debris") { MainTexture = EffectTextures.ScatteredBits };
         Cone(ps, 60f, 0.3f);
         return ps;
@@ -187,13 +187,13 @@ public static class ParticlePresets
     public static ParticleSystem GlassShards(Transform parent)
     {
         var ps = Create(parent, "Glass shards", Vector3.Zero, Quaternion.Identity);
-        Look(ps, lifetime: 1.1f, size: 0.2f, new Color(0.85f, 0.97f, 1f));
+        Look(ps, lifetime: 1.4f, size: 0.24f, new Color(0.85f, 0.97f, 1f));
         ps.Main.StartSizeVariation = 0.5f;
         ps.Main.EndColor = new Color(0.7f, 0.85f, 1f, 0f);
-        ps.Main.StartSpeed = 2.5f;
+        ps.Main.StartSpeed = 3.5f;
         ps.Main.GravityModifier = 1f;
         ps.Main.Drag = 0.4f;
-        ps.Main.MaxParticles = 240;
+        ps.Main.MaxParticles = 400;
         ps.SharedMaterial = new Material("Glass shards") { MainTexture = EffectTextures.ScatteredBits };
         ps.Shape.Shape = ParticleShape.Sphere;
         ps.Shape.Radius = 0.25f;
@@ -203,8 +203,8 @@ public static class ParticlePresets
     /// <summary>A small burst of grey dust where something was hit.</summary>
     public static ParticleSystem ImpactDust(Transform parent, string name = "Impact dust")
     {
-        var ps = Burst(Create(parent, name, Vector3.Zero, Quaternion.Identity), 0.1f, 100f);
-        Look(ps, lifetime: 1.2f, size: 0.4f, new Color(0.5f, 0.48f, 0.45f, 0.4f));
+        var ps = Burst(Create(parent, name, Vector3.Zero, Quaternion.Identity), 0.12f, 200f);
+        Look(ps, lifetime: 1.5f, size: 0.5f, new Color(0.5f, 0.48f, 0.45f, 0.45f));
         ps.Main.StartSpeed = 1.2f;
         ps.Main.EndSizeMultiplier = 3f;
         ps.Main.Drag = 1.5f;

@@ -28,9 +28,12 @@ public class VehicleVFX : Behaviour
     public List<CollissionParticles> CollisionParticlesList = new();
     /// <summary>Particles a hit sprays at once per m/s of its strength, on top of the effect's own burst.</summary>
     public float ImpactParticlesPerStrength = 3f;
+    public int MaxImpactParticles = 120;
     /// <summary>Bits of trim knocked off by a hit of at least <see cref="MinDebrisStrength"/>, more for harder hits.</summary>
     public ParticleSystem? DebrisParticles;
     public float MinDebrisStrength = 8f;
+    public float DebrisPerStrength = 2f;
+    public int MaxDebris = 60;
     /// <summary>Sparks thrown while sliding along something in <see cref="ScrapeLayers"/> faster than <see cref="MinScrapeSpeed"/> m/s.</summary>
     public ParticleSystem? ScrapeParticles;
     public int ScrapeLayers;
@@ -265,7 +268,7 @@ public class VehicleVFX : Behaviour
         var effect = GetParticlesForCollision(layer, strength);
         if (Alive(effect))
         {
-            int burst = Math.Min((int)(strength * ImpactParticlesPerStrength), 120) / contacts.Length;
+            int burst = Math.Min((int)(strength * ImpactParticlesPerStrength), MaxImpactParticles) / contacts.Length;
             foreach (var contact in contacts)
             {
                 Spray(effect!, contact.Point, spray, burst);
@@ -273,7 +276,7 @@ public class VehicleVFX : Behaviour
             }
         }
         if (strength >= MinDebrisStrength && Alive(DebrisParticles))
-            Spray(DebrisParticles!, contacts[0].Point, spray, Math.Min((int)(strength * 2f), 60));
+            Spray(DebrisParticles!, contacts[0].Point, spray, Math.Min((int)(strength * DebrisPerStrength), MaxDebris));
     }
 
     /// <summary>Sparks trailing back along what the vehicle slides against, thrown off it.</summary>
