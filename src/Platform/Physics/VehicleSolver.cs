@@ -56,7 +56,13 @@ internal sealed class VehicleSolver
         var host = vehicle.Host;
         var body = host.Body;
         vehicle.Active = false;
-        if (host.Owner is not { IsKinematic: false } rb) return;
+        if (host.Owner is not { IsKinematic: false } rb)
+        {
+            // Moved by the game: no forces, the wheels only turn at the spin it gave them.
+            foreach (var w in vehicle.Wheels)
+                if (w.IsActiveAndEnabled) w.Solver.Roll(dt);
+            return;
+        }
 
         // New commands, a driven wheel or one spinning in the air keep the car awake.
         float motor = 0f, brake = 0f, steer = 0f;

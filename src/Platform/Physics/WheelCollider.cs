@@ -137,6 +137,17 @@ public sealed class WheelCollider : Collider
         Solver.SpinVelocity = Vector3.Dot(body.GetPointVelocity(node.TransformPoint(center)), forward) / radius;
     }
 
+    /// <summary>
+    /// For a body the game moves kinematically, whose wheels the solver leaves alone: the visible wheel sits on the
+    /// suspension compressed by <paramref name="compression"/> metres and rolls on at <paramref name="speed"/> m/s,
+    /// so a car placed on the road shows its wheels on the road.
+    /// </summary>
+    public void ShowRolling(float compression, float speed)
+    {
+        Solver.VisibleCompression = float.IsFinite(compression) ? Math.Clamp(compression, 0f, suspensionDistance) : 0f;
+        Solver.SpinVelocity = float.IsFinite(speed) && radius > 0f ? speed / radius : 0f;
+    }
+
     /// <summary>Where the visible wheel goes: on the compressed suspension, turned by steer and spin.</summary>
     public void GetWorldPose(out Vector3 position, out Quaternion rotation)
     {

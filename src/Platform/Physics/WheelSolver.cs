@@ -201,6 +201,9 @@ internal sealed class WheelSolver
     /// <summary>Brakes a spin by at most <paramref name="limit"/> rad/s, stopping at zero instead of reversing.</summary>
     static float ApplyBrake(float spin, float limit) => MathF.Abs(spin) <= limit ? 0f : spin - MathF.CopySign(limit, spin);
 
+    /// <summary>Turns the wheel on at its spin, with no contact: the wheel of a kinematic body.</summary>
+    public void Roll(float dt) => SpinAngle = WrapAngle(SpinAngle + SpinVelocity * dt);
+
     static float WrapAngle(float angle) => angle > MathF.PI * 2f || angle < -MathF.PI * 2f ? angle % (MathF.PI * 2f) : angle;
 
     /// <summary>

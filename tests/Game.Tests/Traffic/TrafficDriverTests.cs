@@ -99,6 +99,31 @@ public class TrafficDriverTests : IDisposable
     }
 
     [Fact]
+    public void A_far_car_moved_along_its_lane_rolls_on_wheels_that_sit_on_the_road()
+    {
+        var lane = ArrivingLane(3, 3, Vector3.UnitZ, 0);
+        var (driver, _) = Car(lane, 10f, 8f, TurnKind.Straight);
+        // The focus far off: the car is moved along its lane, not simulated.
+        runner.Focus = new GameObject("Far away") { Transform = { Position = new Vector3(5000f, 0f, 5000f) } }.Transform;
+        host.RunSeconds(1f);
+        Assert.False(driver.Simulated);
+        float road = lane.Path.Sample(0f).Y;
+        var spins = new Quaternion[driver.Car.Wheels.Length];
+        for (int i = 0; i < spins.Length; i++)
+        {
+            var wheel = driver.Car.Wheels[i].GetComponent<WheelCollider>()!;
+            wheel.GetWorldPose(out var hub, out spins[i]);
+            Assert.InRange(hub.Y - wheel.Radius - road, -0.02f, 0.02f);
+        }
+        host.Step();
+        for (int i = 0; i < spins.Length; i++)
+        {
+            driver.Car.Wheels[i].GetComponent<WheelCollider>()!.GetWorldPose(out _, out var turned);
+            Assert.True(Quaternion.Dot(spins[i], turned) < 0.9999f, "the wheel does not roll");
+        }
+    }
+
+    [Fact]
     public void A_traffic_car_stops_at_red_and_moves_on_green()
     {
         var lane = ArrivingLane(3, 3, Vector3.UnitX, 0);

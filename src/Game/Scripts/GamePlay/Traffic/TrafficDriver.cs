@@ -48,6 +48,8 @@ public class TrafficDriver : Behaviour, ICarControl, ITrafficCar, ITrafficVehicl
     float kinematicSpeed;
     float wheelbase = 2.6f, rearAxle = -1.3f;
     WheelCollider[] physicsWheels = [];
+    /// <summary>Each wheel's compression when the car rests level at <see cref="rideHeight"/> on a flat road.</summary>
+    float[] seatedCompressions = [];
 
     public Vector3 Position => Transform.TransformPoint(footprint) - Transform.Up * rideHeight;
     public Vector3 Velocity => Simulated ? Car.RB.Velocity : Forward * kinematicSpeed;
@@ -75,6 +77,7 @@ public class TrafficDriver : Behaviour, ICarControl, ITrafficCar, ITrafficVehicl
         foreach (var wheel in car.Wheels)
             if (wheel.GetComponent<WheelCollider>() is { } physics) wheels.Add(physics);
         physicsWheels = [.. wheels];
+        seatedCompressions = SeatedCompressions(physicsWheels, car.Transform, rideHeight);
         MeasureAxles(car);
     }
 
@@ -101,6 +104,19 @@ public class TrafficDriver : Behaviour, ICarControl, ITrafficCar, ITrafficVehicl
             sum += travel + physics.Radius - compression - top.Y;
         }
         return sum / count;
+    }
+
+    /// <summary>How far each spring is compressed with its tyre on the road under a car held level at <paramref name="rideHeight"/>.</summary>
+    static float[] SeatedCompressions(WheelCollider[] wheels, Transform root, float rideHeight)
+    {
+        var compressions = new float[wheels.Length];
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            var physics = wheels[i];
+            var top = root.InverseTransformPoint(physics.Transform.TransformPoint(physics.Center));
+            compressions[i] = physics.SuspensionDistance + physics.Radius - top.Y - rideHeight;
+        }
+        return compressions;
     }
 
     void MeasureAxles(CarController car)
@@ -138,6 +154,8 @@ public class TrafficDriver : Behaviour, ICarControl, ITrafficCar, ITrafficVehicl
         {
             body.MovePosition(root);
             body.MoveRotation(rotation);
+            // The solver leaves a kinematic car's wheels alone: they would hang at full travel.
+            for (int i = 0; i < physicsWheels.Length; i++) physicsWheels[i].ShowRolling(seatedCompressions[i], speed);
         }
         else
         {
