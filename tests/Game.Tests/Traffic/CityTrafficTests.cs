@@ -86,7 +86,9 @@ public class CityTrafficTests : IDisposable
     [Fact]
     public void Ten_minutes_of_normal_traffic_round_the_autodriven_player_bring_no_contact_between_traffic_cars_and_none_off_the_road()
     {
-        // A fixed seed: the same spawns and routes every run, so a contact found once is found again.
+        // A fixed seed: the same spawns and routes every run. The run itself can still part at the first pile-up of
+        // three or more bodies, as the physics library orders its broad-phase pairs by a hash seeded anew in every
+        // process; a contact found once is then not always found again.
         Rng.InitState(7);
         var traffic = Load(TrafficDensity.Normal);
         Vexa.Content.Drivers.ScriptedDriver.Autodrive(1000f);
