@@ -118,6 +118,23 @@ public class CityEventTests : IDisposable
         Assert.All(pursuit.Chasers, c => Assert.NotNull(c.GetComponentInChildren<LightObject>()));
     }
 
+    [Fact]
+    public void A_police_car_stuck_while_the_player_is_not_getting_away_is_brought_back_on_the_players_road()
+    {
+        var pursuit = Load<Pursuit>(LevelKind.Pursuit);
+        scene.Step((int)(GameEvent.CountdownSeconds / 0.02f) + 5);
+        var chaser = Assert.Single(pursuit.Chasers);
+        // Held where it joined, near the player's car standing still: stuck.
+        chaser.Enabled = false;
+        chaser.Car!.CarControl = CarHold.Instance;
+        var held = chaser.Transform.Position;
+        scene.Step((int)((pursuit.StuckSeconds - 1f) / 0.02f));
+        Assert.True(Vector3.Distance(held, chaser.Transform.Position) < pursuit.StuckDistance);
+        scene.Step((int)(2f / 0.02f));
+        Assert.True(Vector3.Distance(held, chaser.Transform.Position) > 50f, $"still at {chaser.Transform.Position}, held at {held}");
+        Assert.Equal(EventPhase.Running, pursuit.Phase);
+    }
+
     [Theory]
     [InlineData(LevelKind.FreeRoam)]
     [InlineData(LevelKind.StreetRace)]

@@ -121,6 +121,11 @@ public static class CityEvents
             // The first one rams; the others aim ahead of the player, to cut in and box it in.
             return PoliceCar.Spawn(spot.Position, spot.Yaw, player.RB, pursuit.Chasers.Count == 0 ? RamLead : CutInLead);
         };
+        pursuit.BringBack = static (chaser, player) =>
+        {
+            var spot = CityLanes.OnSameRoad(player.Transform.Position, player.Transform.Forward, ChaserDistance);
+            if (chaser.Car is { } car) CarRespawn.Place(car, spot.Position, spot.Yaw);
+        };
         return pursuit;
     }
 

@@ -16,6 +16,14 @@ public class Pursuit : GameEvent
     public int SightMask = Layers.Mask(Layers.Default);
     /// <summary>Brings in a chaser after the player's car; the level decides where and how.</summary>
     public Func<CarController, PursuitAIControl?>? SpawnChaser;
+    /// <summary>
+    /// Puts a chaser that got stuck back on the road after the player's car; the level decides where. Called for a
+    /// chaser that has not moved <see cref="StuckDistance"/> metres in <see cref="StuckSeconds"/>, unless the player
+    /// is getting away (the escape timer runs), so a stuck car does not end a chase the player has not won.
+    /// </summary>
+    public Action<PursuitAIControl, CarController>? BringBack;
+    public float StuckSeconds = 12f;
+    public float StuckDistance = 8f;
 
     public PursuitRules Rules { get; } = new();
     public List<PursuitAIControl> Chasers { get; } = new();
@@ -26,6 +34,8 @@ public class Pursuit : GameEvent
     const float EyeHeight = 1.2f;
     float nextJoin, nextSight;
     float record = float.NaN;
+    /// <summary>Where each chaser (same index) was last seen moving from, and when it got there.</summary>
+    readonly List<(Vector3 Position, float Clock)> anchors = new();
 
     /// <summary>The rules' timers and when the next chaser joins, for rewinds; chasers already in stay in.</summary>
     readonly record struct Moment((float, float, PursuitOutcome) Rules, float NextJoin, float NextSight, float NearestChaser, bool Seen);
@@ -57,9 +67,15 @@ public class Pursuit : GameEvent
                 if (Chasers.Count > 1) ShowMessage("MORE POLICE");
             }
         }
-        Chasers.RemoveAll(static c => !Alive(c));
+        for (int i = Chasers.Count - 1; i >= 0; i--)
+        {
+            if (Alive(Chasers[i])) continue;
+            Chasers.RemoveAt(i);
+            if (i < anchors.Count) anchors.RemoveAt(i);
+        }
         foreach (var chaser in Chasers) chaser.TargetRB = car.RB;
         MeasureChasers(car);
+        WatchForStuckChasers(car);
         var outcome = Rules.Step(Time.FixedDeltaTime, car.CurrentSpeed, NearestChaser, Seen);
         if (outcome != PursuitOutcome.None) End(outcome);
     }
@@ -72,9 +88,29 @@ public class Pursuit : GameEvent
         var moment = moments[step];
         Rules.Progress = moment.Rules;
         (nextJoin, nextSight, NearestChaser, Seen) = (moment.NextJoin, moment.NextSight, moment.NearestChaser, moment.Seen);
+        // Stuck or not is judged afresh from the moment let go.
+        anchors.Clear();
     }
 
     protected override void ForgetRulesAfter(int step) => moments.TruncateAfter(step);
+
+    void WatchForStuckChasers(CarController car)
+    {
+        while (anchors.Count < Chasers.Count) anchors.Add((Chasers[anchors.Count].Transform.Position, Clock));
+        for (int i = 0; i < Chasers.Count; i++)
+        {
+            var chaser = Chasers[i];
+            var at = chaser.Transform.Position;
+            if (Vector3.DistanceSquared(at, anchors[i].Position) > StuckDistance * StuckDistance)
+            {
+                anchors[i] = (at, Clock);
+                continue;
+            }
+            if (Clock - anchors[i].Clock < StuckSeconds || Rules.EscapeTime > 0f || BringBack is null) continue;
+            BringBack(chaser, car);
+            anchors[i] = (chaser.Transform.Position, Clock);
+        }
+    }
 
     void MeasureChasers(CarController car)
     {
