@@ -155,12 +155,15 @@ public sealed class RenderBenchmark : IBenchmark
 
     enum BlockKind { Distinct, Shared, Merged }
 
-    /// <summary>Rows of buildings of varied height along a grid of streets, seen from above one corner.</summary>
+    /// <summary>
+    /// Rows of buildings of varied height along a grid of streets, seen across the block from a roof at one corner:
+    /// low enough that the nearest streets lie within the shadow distance, so their buildings cast shadows.
+    /// </summary>
     static void BuildBlock(BlockKind kind)
     {
         int rows = Buildings / Columns;
         var center = new Vector3(Columns * Spacing / 2f, 0f, rows * Spacing / 2f);
-        AddCameraAndSun(new Vector3(-30f, 90f, -30f), center);
+        AddCameraAndSun(new Vector3(-12f, 24f, -12f), center);
         Solid("Ground", MeshBuilder.PlaneGrid(Columns * Spacing + 40f, rows * Spacing + 40f, 8, 8),
             new Material("Asphalt") { MainTexture = TextureFactory.Asphalt(), MainTextureScale = new Vector2(40f, 40f) }, center);
 
