@@ -169,15 +169,19 @@ public class QualityLevelTests : IDisposable
     {
         QualitySettings.SetQualityLevel(0);
         Assert.Equal(0f, QualitySettings.ShadowDistance);
+        Assert.Equal(0, QualitySettings.ShadowResolution);
         Assert.Equal(0.75f, QualitySettings.RenderScale);
         Assert.False(QualitySettings.Bloom);
         float bias = QualitySettings.LodBias, shadows = QualitySettings.ShadowDistance, scale = QualitySettings.RenderScale;
+        int texels = QualitySettings.ShadowResolution;
         for (int level = 1; level < QualitySettings.Count; level++)
         {
             QualitySettings.SetQualityLevel(level);
             Assert.True(QualitySettings.LodBias > bias);
             Assert.True(QualitySettings.ShadowDistance > shadows);
             Assert.True(QualitySettings.RenderScale >= scale);
+            Assert.True(QualitySettings.ShadowResolution >= Math.Max(texels, 512), "every level with shadows has a usable map");
+            texels = QualitySettings.ShadowResolution;
             (bias, shadows, scale) = (QualitySettings.LodBias, QualitySettings.ShadowDistance, QualitySettings.RenderScale);
         }
         Assert.True(QualitySettings.Bloom);

@@ -8,16 +8,16 @@ using Shader = Raylib_cs.Shader;
 namespace Platform.Raylib.Rendering;
 
 /// <summary>
-/// Work around the 3D view: the sky behind it (cleared in bands, with the sun or moon and the stars), and, when the view is drawn off screen (a render
+/// Work around the 3D view: the sky behind it (a gradient, the sun or moon and the stars), and, when the view is drawn off screen (a render
 /// scale below 1, or the glow of bright lights), the glow's quarter-size bright pass and blur and the final sum
 /// scaled onto the window.
 /// </summary>
 internal sealed unsafe class PostEffects : IDisposable
 {
-    const int SkyBands = 64;
     const int Stars = 700;
 
-    readonly Shader disc, bright, blur, composite;
+    readonly Shader sky, disc, bright, blur, composite;
+    readonly int skyScreenToWorld, skyCamera, skyZenith, skyHorizon, skyGround;
     readonly int discViewProj, discCamera, discDirection, discColor, discParams;
     readonly Vector3[] stars = MakeStars();
     readonly int brightSource, brightTexel, brightThreshold, blurSource, blurTexel, compositeSource, compositeBloom, compositeIntensity;
@@ -29,12 +29,15 @@ internal sealed unsafe class PostEffects : IDisposable
 
     public PostEffects()
     {
+        sky = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         disc = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.DiscVertex, ShaderSources.DiscFragment);
         bright = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.PostVertex, ShaderSources.BrightFragment);
         blur = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.PostVertex, ShaderSources.BlurFragment);
         composite = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.PostVertex, ShaderSources.CompositeFragment);
         uint fallback = Rlgl.GetShaderIdDefault();
-        IsValid = disc.Id != fallback && bright.Id != fallback && blur.Id != fallback && composite.Id != fallback;
+        IsValid = sky.Id != fallback && disc.Id != fallback && bright.Id != fallback && blur.Id != fallback && composite.Id != fallback;
+        skyScreenToWorld = Location(sky, "matScreenToWorld"); skyCamera = Location(sky, "cameraPosition");
+        skyZenith = Location(sky, "skyZenith"); skyHorizon = Location(sky, "skyHorizon"); skyGround = Location(sky, "skyGround");
         discViewProj = Location(disc, "matViewProj"); discCamera = Location(disc, "cameraPosition");
         discDirection = Location(disc, "discDirection"); discColor = Location(disc, "discColor"); discParams = Location(disc, "discParams");
         brightSource = Location(bright, "source"); brightTexel = Location(bright, "texelSize"); brightThreshold = Location(bright, "threshold");
@@ -70,35 +73,32 @@ internal sealed unsafe class PostEffects : IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    /// <summary>
-    /// Clears the view to the sky: horizontal bands, each cleared to the gradient's color at its height, so the sky
-    /// costs no shading at all (the software renderer pays for every shaded pixel); depth is cleared with it.
-    /// Cameras roll little, so bands across the screen follow the horizon.
-    /// </summary>
-    public static void ClearSky(Camera camera, int width, int height)
+    /// <summary>Clears colour and depth for a view whose sky is drawn later (<see cref="DrawSky"/>): a full clear,
+    /// which the software renderer does per tile at no shading cost.</summary>
+    public static void ClearForSky()
     {
-        if (!Matrix4x4.Invert(camera.ViewProjectionMatrix, out var inverse)) return;
-        var eye = camera.Transform.Position;
-        var zenith = RenderSettings.SkyZenithColor;
-        var horizon = RenderSettings.SkyHorizonColor;
-        var ground = RenderSettings.SkyGroundColor;
-        Rlgl.EnableScissorTest();
-        int row = 0;
-        for (int band = 0; band < SkyBands; band++)
-        {
-            int next = (band + 1) * height / SkyBands;
-            if (next <= row) continue;
-            float y = ((row + next) * 0.5f / height) * 2f - 1f;
-            var far = Vector4.Transform(new Vector4(0f, y, 1f, 1f), inverse);
-            var ray = Vector3.Normalize(new Vector3(far.X, far.Y, far.Z) / far.W - eye);
-            var c = ray.Y >= 0f ? Color.Lerp(horizon, zenith, MathF.Sqrt(ray.Y)) : Color.Lerp(horizon, ground, Math.Clamp(-ray.Y * 6f, 0f, 1f));
-            var c32 = c.ToColor32();
-            Rlgl.Scissor(0, row, width, next - row);
-            Rlgl.ClearColor(c32.R, c32.G, c32.B, 255);
-            Rlgl.ClearScreenBuffers();
-            row = next;
-        }
-        Rlgl.DisableScissorTest();
+        var c32 = RenderSettings.SkyHorizonColor.ToColor32();
+        Rlgl.ClearColor(c32.R, c32.G, c32.B, 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>The sky's gradient where nothing opaque was drawn: after the opaque meshes, with the depth test on.</summary>
+    public void DrawSky(Camera camera)
+    {
+        if (!Matrix4x4.Invert(camera.ViewProjectionMatrix, out var screenToWorld)) return;
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(sky.Id);
+        LitShader.SetMatrix(skyScreenToWorld, screenToWorld);
+        LitShader.Set(skyCamera, camera.Transform.Position);
+        LitShader.Set(skyZenith, Rgb(RenderSettings.SkyZenithColor));
+        LitShader.Set(skyHorizon, Rgb(RenderSettings.SkyHorizonColor));
+        LitShader.Set(skyGround, Rgb(RenderSettings.SkyGroundColor));
+        DrawTriangle();
+        Rlgl.DisableShader();
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>The sun or moon and, at night, the stars, over the sky where nothing stands in front.</summary>
@@ -291,6 +291,6 @@ internal sealed unsafe class PostEffects : IDisposable
         Rlgl.UnloadVertexArray(triangleVao);
         Rlgl.UnloadVertexBuffer(quadVbo);
         Rlgl.UnloadVertexArray(quadVao);
-        foreach (var shader in new[] { disc, bright, blur, composite }) Raylib_cs.Raylib.UnloadShader(shader);
+        foreach (var shader in new[] { sky, disc, bright, blur, composite }) Raylib_cs.Raylib.UnloadShader(shader);
     }
 }

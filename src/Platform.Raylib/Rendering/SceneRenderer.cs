@@ -15,7 +15,6 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
 {
     /// <summary>Before any other system's render hook.</summary>
     public const int RenderOrder = int.MinValue / 2;
-    const int ShadowMapSize = 2048;
 
     readonly DrawList list = new();
     readonly List<Camera> cameras = new();
@@ -90,7 +89,6 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
             return false;
         }
         depth = new DepthShader();
-        shadowMap = new ShadowMap(ShadowMapSize);
         effects = new EffectsDrawer();
         post = new PostEffects();
         if (!post.IsValid) Log.Warning("The sky or glow shaders did not compile; the view is drawn without them");
@@ -105,12 +103,10 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     void DrawCamera(Camera camera, int width, int height)
     {
         bool sky = RenderSettings.Sky && camera.ClearFlags == CameraClearFlags.SolidColor && post!.IsValid;
-        if (sky) PostEffects.ClearSky(camera, width, height);
-        else Clear(camera);
         list.Build(camera);
         var sun = RenderSettings.Sun;
         float shadowDistance = QualitySettings.ShadowDistance;
-        bool shadows = shadowDistance > 0f && sun is not null && sun.Shadows && sun.Intensity > 0f && shadowMap!.IsValid;
+        bool shadows = shadowDistance > 0f && sun is not null && sun.Shadows && sun.Intensity > 0f && EnsureShadowMap();
         ShadowView shadow = default;
         if (shadows)
         {
@@ -118,6 +114,10 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
             DrawShadowMap(shadow, width, height);
         }
 
+        // Cleared after the shadow map: the software renderer then draws the sun's map while this view is being
+        // sent, and the view starts from a clear instead of reloading its pixels after the switch of target.
+        if (sky) PostEffects.ClearForSky();
+        else Clear(camera);
         instances.Clear();
         foreach (var matrix in list.Matrices) instances.Add(matrix);
         instances.Upload();
@@ -134,7 +134,8 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         foreach (var run in list.Runs) Draw(opaque[run.Start], run.Count);
         if (sky)
         {
-            post!.DrawSkyLights(camera);
+            post!.DrawSky(camera);
+            post.DrawSkyLights(camera);
             Rlgl.EnableShader(lit.Id);
             boundCulling = -1;
             boundMaterial = null;
@@ -165,6 +166,19 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
                 Rlgl.ColorMask(true, true, true, true);
                 break;
         }
+    }
+
+    /// <summary>A shadow map of the quality level's size, made again when the level changes it.</summary>
+    bool EnsureShadowMap()
+    {
+        int size = QualitySettings.ShadowResolution;
+        if (size <= 0) return false;
+        if (shadowMap is null || shadowMap.Size != size)
+        {
+            shadowMap?.Dispose();
+            shadowMap = new ShadowMap(size);
+        }
+        return shadowMap.IsValid;
     }
 
     void DrawShadowMap(in ShadowView view, int width, int height)

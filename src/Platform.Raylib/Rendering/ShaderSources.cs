@@ -225,8 +225,39 @@ internal static class ShaderSources
         void main() { }
         """;
 
+    /// <summary>The sky's gradient behind everything: one triangle over the screen just in front of the far plane,
+    /// drawn after the opaque meshes, so only the pixels where the sky shows are shaded.</summary>
+    public const string SkyVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        out vec2 screen;
+        void main()
+        {
+            screen = vertexPosition.xy;
+            gl_Position = vec4(vertexPosition.xy, 0.999999, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 screen;
+        uniform mat4 matScreenToWorld;
+        uniform vec3 cameraPosition;
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 far = matScreenToWorld * vec4(screen, 1.0, 1.0);
+            vec3 ray = normalize(far.xyz / far.w - cameraPosition);
+            vec3 c = ray.y >= 0.0 ? mix(skyHorizon, skyZenith, sqrt(ray.y)) : mix(skyHorizon, skyGround, clamp(-ray.y * 6.0, 0.0, 1.0));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
     /// <summary>The sun or moon: a quad round the disc's direction, far away, whose pixels add the disc and its
-    /// halo to the sky behind (the sky itself is cleared in bands, which costs nothing per pixel).</summary>
+    /// halo to the sky behind.</summary>
     public const string DiscVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;

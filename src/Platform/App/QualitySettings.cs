@@ -23,6 +23,9 @@ public static class QualitySettings
     // highest everything.
     static readonly float[] LodBiases = [0.5f, 0.75f, 1f, 1.5f];
     static readonly float[] ShadowDistances = [0f, 30f, 40f, 60f];
+    // Texels along each side of the sun's shadow map: the depth pass fills every texel the casters cover, so the
+    // highest level alone pays for the finest edges.
+    static readonly int[] ShadowResolutions = [0, 1024, 1024, 2048];
     static readonly float[] RenderScales = [0.75f, 1f, 1f, 1f];
     // The glow's off-screen picture and full-size sum cost about a fifth of a night frame on a software renderer:
     // the highest level only.
@@ -33,6 +36,9 @@ public static class QualitySettings
 
     /// <summary>Metres of the view that get sun shadows; 0: no shadows.</summary>
     public static float ShadowDistance => ShadowDistances[level];
+
+    /// <summary>Texels along each side of the sun's shadow map; 0 with no shadows.</summary>
+    public static int ShadowResolution => ShadowResolutions[level];
 
     /// <summary>The 3D view's resolution as a share of the window's, upscaled for display: the level's, or the
     /// player's own choice when that is lower. The interface is always drawn at the window's resolution.</summary>
