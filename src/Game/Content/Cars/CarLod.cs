@@ -7,8 +7,8 @@ namespace Vexa.Content.Cars;
 /// <summary>
 /// Levels of detail for a built car: full detail near; at mid distance no interior, brakes or small trim and plain
 /// discs for the spoked rims, with every other part drawn from a coarser version of its own mesh; far away the
-/// coarsest versions only, which also cast the car's shadow. The coarser versions index the part's own vertices,
-/// so dents show on every level, and a part that comes off takes its levels with it.
+/// coarsest versions merged into one mesh (<see cref="CarFarProxy"/>, made again when a part changes), which also
+/// casts the car's shadow. The coarser versions index the part's own vertices, so dents show on every level.
 /// </summary>
 public static class CarLod
 {
@@ -50,7 +50,11 @@ public static class CarLod
             far.Add(plain);
         }
         var group = carRoot.AddComponent<LODGroup>();
-        group.SetLODs([new LOD(TransitionHeights[0], [.. near]), new LOD(TransitionHeights[1], [.. mid]), new LOD(TransitionHeights[2], [.. far])]);
+        // Lamps light by switching their materials and colours: they stay parts of their own far away too.
+        static bool IsLamp(Renderer r) => r.GetComponent<LightObject>() is not null;
+        var merged = far.Where(r => !IsLamp(r)).Cast<MeshRenderer>().ToList();
+        List<Renderer> farView = [CarFarProxy.Add(carRoot, group, merged), .. far.Where(IsLamp)];
+        group.SetLODs([new LOD(TransitionHeights[0], [.. near]), new LOD(TransitionHeights[1], [.. mid]), new LOD(TransitionHeights[2], [.. farView])]);
         group.ShadowLevel = 2;
         return group;
     }

@@ -102,7 +102,9 @@ public sealed class TimeTrialGhost : Behaviour
         var root = new GameObject("Ghost");
         var material = new Material("Ghost") { Color = GhostColor, EmissionColor = new Color(0.08f, 0.16f, 0.25f), Transparent = true };
         var toCar = car.Transform.WorldToLocalMatrix;
-        foreach (var renderer in car.GetComponentsInChildren<MeshRenderer>())
+        // The full-detail parts only: the lower levels' stand-ins would be drawn over them.
+        var parts = car.GetComponent<LODGroup>()?.GetLODs()[0].Renderers.OfType<MeshRenderer>() ?? car.GetComponentsInChildren<MeshRenderer>();
+        foreach (var renderer in parts)
         {
             if (!renderer.IsActiveAndEnabled || renderer.GetComponent<MeshFilter>()?.SharedMesh is not { } mesh) continue;
             var part = new GameObject(renderer.GameObject.Name);

@@ -29,7 +29,7 @@ public class CarLodTests : IDisposable
         {
             var mesh = renderer.GetComponent<MeshFilter>()!.SharedMesh!;
             int slots = renderer.SharedMaterials.Length;
-            for (int s = 0; s < mesh.SubMeshCount && s < slots; s++) total += mesh.LodTriangleData(level, s).Length / 3;
+            for (int s = 0; s < mesh.SubMeshCount && s < slots; s++) total += mesh.LodTriangleData(Math.Min(level, mesh.LodCount - 1), s).Length / 3;
         }
         return total;
     }
@@ -57,7 +57,10 @@ public class CarLodTests : IDisposable
         var group = car.GetComponent<LODGroup>()!;
         var shell = car.Transform.Find("Body")!.Find("Shell")!.GetComponent<MeshFilter>()!;
         var before = shell.SharedMesh!.Vertices;
-        Assert.Contains(shell.GetComponent<MeshRenderer>(), group.GetLODs()[2].Renderers);
+        var farView = FarView(group);
+        LookFromAfar(car);
+        Assert.Equal(2, group.CurrentLevel);
+        var farBefore = farView.SharedMesh!.Vertices;
 
         var damage = car.GetComponent<VehicleDamageController>()!;
         var front = new Vector3(0f, 0.6f, 2.1f);
@@ -68,11 +71,49 @@ public class CarLodTests : IDisposable
         var dented = shell.SharedMesh!;
         Assert.Equal(3, dented.LodCount);
         var after = dented.VertexData;
-        for (int level = 1; level < 3; level++)
-        {
-            bool moved = false;
-            foreach (int index in dented.LodTriangleData(level, 0)) moved |= Vector3.Distance(before[index], after[index]) > 1e-3f;
-            Assert.True(moved, $"level {level} shows no dent");
-        }
+        bool moved = false;
+        foreach (int index in dented.LodTriangleData(1, 0)) moved |= Vector3.Distance(before[index], after[index]) > 1e-3f;
+        Assert.True(moved, "level 1 shows no dent");
+
+        host.Step();
+        var farAfter = farView.SharedMesh!.VertexData;
+        Assert.Equal(farBefore.Length, farAfter.Length);
+        moved = false;
+        for (int i = 0; i < farAfter.Length; i++) moved |= Vector3.Distance(farBefore[i], farAfter[i]) > 1e-3f;
+        Assert.True(moved, "the far view shows no dent");
+    }
+
+    [Fact]
+    public void The_far_view_is_one_mesh_with_a_draw_per_material_and_drops_a_part_that_is_gone()
+    {
+        var template = Platform.Templates.Get<CarController>(CompactCar.TemplateName)!;
+        var car = EngineObject.Instantiate(template.GameObject, Vector3.Zero, Quaternion.Identity);
+        host.Step();
+        var group = car.GetComponent<LODGroup>()!;
+        var farView = FarView(group);
+        LookFromAfar(car);
+        var materials = farView.GetComponent<MeshRenderer>()!.SharedMaterials;
+        Assert.InRange(materials.Length, 1, 24);
+        Assert.Equal(materials.Length, materials.Distinct().Count());
+        Assert.NotSame(template.GetComponent<LODGroup>()!.GetLODs()[2].Renderers[0].GetComponent<MeshFilter>()!.SharedMesh, farView.SharedMesh);
+        int whole = farView.SharedMesh!.TriangleCount();
+
+        car.Transform.Find("Body")!.Find("Hood")!.GameObject.SetActive(false);
+        host.Step();
+        Assert.True(farView.SharedMesh!.TriangleCount() < whole, "the hidden hood is still in the far view");
+    }
+
+    static MeshFilter FarView(LODGroup group)
+        => group.GetLODs()[2].Renderers.Single(r => r.GetComponent<CarFarProxy>() is not null).GetComponent<MeshFilter>()!;
+
+    /// <summary>A camera 150 m ahead of the car looking back at it: the car shows its far level.</summary>
+    void LookFromAfar(GameObject car)
+    {
+        var eye = new GameObject("Far eye");
+        var camera = eye.AddComponent<Camera>();
+        eye.Transform.SetPositionAndRotation(car.Transform.Position + new Vector3(0f, 2f, 150f), Quaternion.CreateFromYawPitchRoll(MathF.PI, 0f, 0f));
+        host.Step();
+        new DrawList().Build(camera);
+        host.Step();
     }
 }

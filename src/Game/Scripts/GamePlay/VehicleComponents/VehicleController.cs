@@ -176,7 +176,8 @@ public class VehicleController : Behaviour, IWorldLeaveHandler
         if (renderers.Length > 0)
         {
             var box = renderers[0].Bounds;
-            foreach (var r in renderers) box.Encapsulate(r.Bounds);
+            // The far view stands in for the parts; it is not more of the car.
+            foreach (var r in renderers) if (r.GetComponent<CarFarProxy>() is null) box.Encapsulate(r.Bounds);
             box.Center = Transform.InverseTransformPoint(box.Center);
             Bounds = box;
             var size = box.Size;
