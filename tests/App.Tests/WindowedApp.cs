@@ -30,10 +30,11 @@ public static class WindowedApp
     public static (int ExitCode, string Output) Run(string arguments, TimeSpan timeout)
     {
         var app = AppPath();
-        return Start("xvfb-run", $"-a -s \"-screen 0 1280x720x24\" dotnet \"{app}\" {arguments}", timeout);
+        return Start("xvfb-run", $"-a -s \"-screen 0 1280x720x24\" dotnet \"{app}\" {arguments}", timeout, null);
     }
 
     /// <summary>Runs the app without a screen (headless runs and argument errors need none).</summary>
+    /// <param name="configFolder">Where the run keeps its preferences; an empty folder of its own when not given.</param>
     public static (int ExitCode, string Output) RunWithoutScreen(string arguments, TimeSpan timeout, string? configFolder = null)
         => Start("dotnet", $"\"{AppPath()}\" {arguments}", timeout, configFolder);
 
@@ -47,8 +48,24 @@ public static class WindowedApp
         return dll;
     }
 
-    /// <param name="configFolder">Where the run keeps its preferences (XDG_CONFIG_HOME), so it starts from none.</param>
-    static (int, string) Start(string file, string arguments, TimeSpan timeout, string? configFolder = null)
+    /// <summary>
+    /// Every run keeps its preferences (XDG_CONFIG_HOME) in a folder no other run or player uses, so it starts
+    /// from what the test gives it, the same here as on a fresh machine.
+    /// </summary>
+    static (int, string) Start(string file, string arguments, TimeSpan timeout, string? configFolder)
+    {
+        string? own = configFolder is null ? Directory.CreateTempSubdirectory("vexa-app-config-").FullName : null;
+        try
+        {
+            return Launch(file, arguments, timeout, (configFolder ?? own)!);
+        }
+        finally
+        {
+            if (own is not null) Directory.Delete(own, recursive: true);
+        }
+    }
+
+    static (int, string) Launch(string file, string arguments, TimeSpan timeout, string configFolder)
     {
         var start = new ProcessStartInfo(file, arguments)
         {
@@ -56,7 +73,7 @@ public static class WindowedApp
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (configFolder is not null) start.Environment["XDG_CONFIG_HOME"] = configFolder;
+        start.Environment["XDG_CONFIG_HOME"] = configFolder;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

@@ -40,4 +40,6 @@ public interface ITrafficVehicle : ITrafficObstacle
     /// <summary>Kinematic pose: footprint center, level heading and the speed its wheels and sound show.</summary>
     void Place(Vector3 position, Vector3 forward, float speed);
     void Drive(in TrafficCommand command);
+    /// <summary>Stops it driving itself for good: from now on it is <see cref="Crashed"/>.</summary>
+    void StopDriving();
 }

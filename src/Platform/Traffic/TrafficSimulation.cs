@@ -29,6 +29,11 @@ public sealed partial class TrafficSimulation
     public float Clock { get; private set; }
     public float NearRadius { get; set; } = 90f;
     public float FarRadius { get; set; } = 110f;
+    /// <summary>
+    /// Meters a simulated car's center may be from the center line of the outermost lane it may use before the
+    /// traffic gives it up as crashed: a little less than half a lane, so its wheels are on the curb by then.
+    /// </summary>
+    public float StrayDistance { get; set; } = 1.5f;
     public IReadOnlyList<TrafficAgent> Agents => agents;
     public IReadOnlyList<ITrafficObstacle> Obstacles => obstacles;
 
@@ -121,11 +126,7 @@ public sealed partial class TrafficSimulation
         var vehicle = agent.Vehicle;
         if (vehicle.Crashed)
         {
-            agent.State = AgentState.Crashed;
-            agent.Indicator = TurnSignal.Off;
-            // The physics moves a crashed car, wherever it is.
-            if (!agent.Simulated) vehicle.Simulate(true, ForwardAt(agent) * agent.Speed);
-            agent.Simulated = true;
+            Retire(agent);
             return;
         }
         if (!agent.Simulated) return;
@@ -141,6 +142,36 @@ public sealed partial class TrafficSimulation
         agent.Distance = along;
         agent.Lateral = lateral;
         agent.Speed = Vector3.Dot(vehicle.Velocity, vehicle.Forward);
+        if (!Strayed(agent)) return;
+        // Knocked or pushed out of its lanes without a hit it felt: it does not drive on along the curb.
+        vehicle.StopDriving();
+        Retire(agent);
+    }
+
+    /// <summary>The car no longer drives itself: the physics moves it, wherever it is, and the traffic keeps clear.</summary>
+    void Retire(TrafficAgent agent)
+    {
+        agent.State = AgentState.Crashed;
+        agent.Indicator = TurnSignal.Off;
+        if (!agent.Simulated) agent.Vehicle.Simulate(true, ForwardAt(agent) * agent.Speed);
+        agent.Simulated = true;
+    }
+
+    /// <summary>
+    /// Further than <see cref="StrayDistance"/> outside the lanes its driver may use: its own and, on a lane, the
+    /// parallel one it could change to.
+    /// </summary>
+    bool Strayed(TrafficAgent agent)
+    {
+        var link = Network[agent.Link];
+        float left = 0f, right = 0f;
+        if (link.Neighbour >= 0)
+        {
+            link.Path.Project(Network[link.Neighbour].Path.Start, out _, out float side);
+            left = MathF.Min(side, 0f);
+            right = MathF.Max(side, 0f);
+        }
+        return agent.Lateral < left - StrayDistance || agent.Lateral > right + StrayDistance;
     }
 
     /// <summary>This step's lists of who is on each link, and who still covers the lane it is leaving.</summary>

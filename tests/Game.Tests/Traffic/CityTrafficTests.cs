@@ -88,7 +88,8 @@ public class CityTrafficTests : IDisposable
     {
         // A fixed seed: the same spawns and routes every run. The run itself can still part at the first pile-up of
         // three or more bodies, as the physics library orders its broad-phase pairs by a hash seeded anew in every
-        // process; a contact found once is then not always found again.
+        // process; a contact found once is then not always found again. Both checks hold on every path: a car
+        // knocked or pushed out of its lanes is given up as crashed, and driving cars keep clear of each other.
         Rng.InitState(7);
         var traffic = Load(TrafficDensity.Normal);
         Vexa.Content.Drivers.ScriptedDriver.Autodrive(1000f);

@@ -48,10 +48,11 @@ public class TrafficDriverTests : IDisposable
 
     TrafficLink TurnFrom(TrafficLink lane, TurnKind kind) => Network[Array.Find(lane.Next, id => Network[id].Turn == kind)];
 
-    (TrafficDriver Driver, TrafficAgent Agent) Car(TrafficLink lane, float distance, float speed, TurnKind turn)
+    /// <param name="madeAt">Where the car stands, facing +z, before the traffic places it; by default on the lane.</param>
+    (TrafficDriver Driver, TrafficAgent Agent) Car(TrafficLink lane, float distance, float speed, TurnKind turn, Vector3? madeAt = null)
     {
         var template = Templates.Get(GameContent.Cars[0].TemplateName)!;
-        var car = EngineObject.Instantiate(template, lane.Path.Sample(distance), Quaternion.Identity);
+        var car = EngineObject.Instantiate(template, madeAt ?? lane.Path.Sample(distance), Quaternion.Identity);
         var driver = car.AddComponent<TrafficDriver>();
         host.Step();
         var agent = simulation.Add(driver, DriverProfile.Town);
@@ -96,6 +97,18 @@ public class TrafficDriverTests : IDisposable
         Assert.True(worst < 0.9f, $"{worst} m off the lane");
         Assert.True(MathF.Abs(agent.Lateral) < 0.5f);
         Assert.True(driver.Simulated);
+    }
+
+    [Fact]
+    public void A_car_placed_and_handed_to_the_physics_in_the_same_step_starts_on_its_lane_facing_along_it()
+    {
+        // Its old place is on the cross street, facing along that: as a car the traffic moves on to a new place.
+        var lane = ArrivingLane(3, 3, Vector3.UnitX, 0);
+        var (driver, agent) = Car(lane, 20f, 8f, TurnKind.Straight, madeAt: CityTrafficNetwork.Crossing(3, 3) + new Vector3(1.75f, 0.1f, 30f));
+        host.Step();
+        Assert.True(driver.Simulated);
+        Assert.True(Vector3.Distance(driver.Position, lane.Path.Sample(agent.Distance)) < 0.5f, $"at {driver.Position}");
+        Assert.True(Vector3.Dot(driver.Forward, Vector3.UnitX) > 0.99f, $"facing {driver.Forward}");
     }
 
     [Fact]
@@ -193,5 +206,34 @@ public class TrafficDriverTests : IDisposable
         host.RunSeconds(3f);
         Assert.True(driver.Car.CurrentSpeed < 0.3f);
         Assert.True(Vector3.Distance(driver.Position, lane.Path.Sample(40f)) < 6f);
+    }
+
+    /// <summary>
+    /// A shove the car's damage does not feel (it comes as velocity, as from a hit in its first second on the road):
+    /// towards the curb the traffic gives the car up as crashed before it is off the road; into the lane beside
+    /// it the car steers back and drives on.
+    /// </summary>
+    [Theory]
+    [InlineData(8f, 0f, true)]
+    [InlineData(4f, 4f, true)]
+    [InlineData(-3f, 0f, false)]
+    public void A_traffic_car_shoved_off_its_lanes_is_given_up_and_one_shoved_within_them_drives_on(float sideways, float spin, bool givenUp)
+    {
+        // The outer lane: its right is the curb, its left the inner lane.
+        var lane = ArrivingLane(3, 3, Vector3.UnitZ, 1);
+        var (driver, agent) = Car(lane, 5f, 10f, TurnKind.Straight);
+        host.RunSeconds(1f);
+        driver.Car.RB.Velocity += new Vector3(sideways, 0f, 0f);
+        driver.Car.RB.AngularVelocity += new Vector3(0f, spin, 0f);
+        for (int i = 0; i < 50 * 6; i++)
+        {
+            host.Step();
+            var p = driver.Position;
+            Assert.True(driver.Crashed || CityLayout.IsOnRoad(p.X, p.Z), $"driving off the road at {p}");
+        }
+        Assert.Equal(givenUp, driver.Crashed);
+        Assert.Equal(givenUp ? AgentState.Crashed : AgentState.Driving, agent.State);
+        if (givenUp) Assert.Equal(TurnsStates.Alarm, driver.GetComponent<CarLighting>()!.CurrentTurnsState);
+        else Assert.True(MathF.Abs(agent.Lateral) < 0.5f, $"{agent.Lateral} m off its lane");
     }
 }

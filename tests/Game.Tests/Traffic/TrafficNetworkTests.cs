@@ -23,6 +23,7 @@ public sealed class PointCar : ITrafficVehicle
     }
 
     public void Drive(in TrafficCommand command) { }
+    public void StopDriving() => Crashed = true;
 }
 
 /// <summary>The city's network, and kinematic traffic on it: lanes, turns, signals, following and giving way.</summary>

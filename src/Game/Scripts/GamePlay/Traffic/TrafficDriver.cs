@@ -6,8 +6,8 @@ namespace Vexa;
 /// <summary>
 /// The road traffic's car component: turns what the traffic asks for into the car's pedals and steering while the
 /// car is near and fully simulated, holds it as a kinematic body placed on its lane while it is far, and blinks the
-/// car's own turn-signal lamps. Once hit it stops driving for good, puts the hazards on and leaves the car to the
-/// physics.
+/// car's own turn-signal lamps. Once hit, or knocked out of its lanes, it stops driving for good, puts the hazards on
+/// and leaves the car to the physics.
 /// </summary>
 public class TrafficDriver : Behaviour, ICarControl, ITrafficCar, ITrafficVehicle
 {
@@ -46,6 +46,9 @@ public class TrafficDriver : Behaviour, ICarControl, ITrafficCar, ITrafficVehicl
     Vector3 footprint;
     float rideHeight;
     float kinematicSpeed;
+    /// <summary>The root's pose <see cref="Place"/> last gave.</summary>
+    Vector3 placedRoot;
+    Quaternion placedRotation = Quaternion.Identity;
     float wheelbase = 2.6f, rearAxle = -1.3f;
     WheelCollider[] physicsWheels = [];
     /// <summary>Each wheel's compression when the car rests level at <see cref="rideHeight"/> on a flat road.</summary>
@@ -136,8 +139,19 @@ public class TrafficDriver : Behaviour, ICarControl, ITrafficCar, ITrafficVehicl
     public void Simulate(bool simulated, Vector3 velocity)
     {
         var body = Car.RB;
-        body.IsKinematic = !simulated;
-        if (!simulated) return;
+        if (!simulated)
+        {
+            body.IsKinematic = true;
+            return;
+        }
+        if (body.IsKinematic)
+        {
+            body.IsKinematic = false;
+            // A kinematic body only gets to where it was placed at the end of the step: a car placed and handed
+            // over in one step would start from its old pose, on another street or facing another way.
+            body.Position = placedRoot;
+            body.Rotation = placedRotation;
+        }
         body.Velocity = velocity;
         body.AngularVelocity = Vector3.Zero;
         // Its wheels take up rolling at its speed, so the tyres do not scrub.
@@ -149,6 +163,8 @@ public class TrafficDriver : Behaviour, ICarControl, ITrafficCar, ITrafficVehicl
         kinematicSpeed = speed;
         var rotation = Transform.LookRotation(forward, Vector3.UnitY);
         var root = position - Vector3.Transform(footprint, rotation) + Vector3.UnitY * rideHeight;
+        placedRoot = root;
+        placedRotation = rotation;
         var body = Car.RB;
         if (body.IsKinematic)
         {
