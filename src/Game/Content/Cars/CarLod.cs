@@ -6,9 +6,10 @@ namespace Vexa.Content.Cars;
 
 /// <summary>
 /// Levels of detail for a built car: full detail near; at mid distance no interior, brakes or small trim and plain
-/// discs for the spoked rims, with every other part drawn from a coarser version of its own mesh; far away the
-/// coarsest versions merged into one mesh (<see cref="CarFarProxy"/>, made again when a part changes), which also
-/// casts the car's shadow. The coarser versions index the part's own vertices, so dents show on every level.
+/// discs for the spoked rims, with every other part's coarser version merged into one mesh beside the turning
+/// wheels; far away the coarsest versions of everything merged, which also cast the car's shadow. The merged meshes
+/// (<see cref="MergedCarView"/>) are made again when a part changes, and the coarser versions index the part's own
+/// vertices, so dents show on every level.
 /// </summary>
 public static class CarLod
 {
@@ -52,9 +53,13 @@ public static class CarLod
         var group = carRoot.AddComponent<LODGroup>();
         // Lamps light by switching their materials and colours: they stay parts of their own far away too.
         static bool IsLamp(Renderer r) => r.GetComponent<LightObject>() is not null;
-        var merged = far.Where(r => !IsLamp(r)).Cast<MeshRenderer>().ToList();
-        List<Renderer> farView = [CarFarProxy.Add(carRoot, group, merged), .. far.Where(IsLamp)];
-        group.SetLODs([new LOD(TransitionHeights[0], [.. near]), new LOD(TransitionHeights[1], [.. mid]), new LOD(TransitionHeights[2], [.. farView])]);
+        // Mid way the wheels still turn and steer: they stay their own, drawn together across cars (one mesh each).
+        static bool IsWheel(Renderer r) => r.GameObject.Name is "Tyre" or "RimPlain";
+        var midMerged = mid.Where(r => !IsLamp(r) && !IsWheel(r)).Cast<MeshRenderer>().ToList();
+        List<Renderer> midView = [MergedCarView.Add(carRoot, group, 1, midMerged), .. mid.Where(r => IsLamp(r) || IsWheel(r))];
+        var farMerged = far.Where(r => !IsLamp(r)).Cast<MeshRenderer>().ToList();
+        List<Renderer> farView = [MergedCarView.Add(carRoot, group, 2, farMerged), .. far.Where(IsLamp)];
+        group.SetLODs([new LOD(TransitionHeights[0], [.. near]), new LOD(TransitionHeights[1], [.. midView]), new LOD(TransitionHeights[2], [.. farView])]);
         group.ShadowLevel = 2;
         return group;
     }

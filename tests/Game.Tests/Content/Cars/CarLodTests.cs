@@ -48,8 +48,10 @@ public class CarLodTests : IDisposable
         Assert.Equal(2, group.ShadowLevel);
     }
 
-    [Fact]
-    public void A_dent_shows_on_every_level_of_the_car()
+    [Theory]
+    [InlineData(1, 30f)]
+    [InlineData(2, 150f)]
+    public void A_dent_shows_on_the_merged_view_of_a_lower_level(int level, float distance)
     {
         var template = Platform.Templates.Get<CarController>(CompactCar.TemplateName)!;
         var car = EngineObject.Instantiate(template.GameObject, Vector3.Zero, Quaternion.Identity);
@@ -57,10 +59,10 @@ public class CarLodTests : IDisposable
         var group = car.GetComponent<LODGroup>()!;
         var shell = car.Transform.Find("Body")!.Find("Shell")!.GetComponent<MeshFilter>()!;
         var before = shell.SharedMesh!.Vertices;
-        var farView = FarView(group);
-        LookFromAfar(car);
-        Assert.Equal(2, group.CurrentLevel);
-        var farBefore = farView.SharedMesh!.Vertices;
+        var view = View(group, level);
+        LookFrom(car, distance);
+        Assert.Equal(level, group.CurrentLevel);
+        var viewBefore = view.SharedMesh!.Vertices;
 
         var damage = car.GetComponent<VehicleDamageController>()!;
         var front = new Vector3(0f, 0.6f, 2.1f);
@@ -72,15 +74,15 @@ public class CarLodTests : IDisposable
         Assert.Equal(3, dented.LodCount);
         var after = dented.VertexData;
         bool moved = false;
-        foreach (int index in dented.LodTriangleData(1, 0)) moved |= Vector3.Distance(before[index], after[index]) > 1e-3f;
-        Assert.True(moved, "level 1 shows no dent");
+        foreach (int index in dented.LodTriangleData(level, 0)) moved |= Vector3.Distance(before[index], after[index]) > 1e-3f;
+        Assert.True(moved, $"the shell's level {level} shows no dent");
 
         host.Step();
-        var farAfter = farView.SharedMesh!.VertexData;
-        Assert.Equal(farBefore.Length, farAfter.Length);
+        var viewAfter = view.SharedMesh!.VertexData;
+        Assert.Equal(viewBefore.Length, viewAfter.Length);
         moved = false;
-        for (int i = 0; i < farAfter.Length; i++) moved |= Vector3.Distance(farBefore[i], farAfter[i]) > 1e-3f;
-        Assert.True(moved, "the far view shows no dent");
+        for (int i = 0; i < viewAfter.Length; i++) moved |= Vector3.Distance(viewBefore[i], viewAfter[i]) > 1e-3f;
+        Assert.True(moved, $"the merged view of level {level} shows no dent");
     }
 
     [Fact]
@@ -90,8 +92,8 @@ public class CarLodTests : IDisposable
         var car = EngineObject.Instantiate(template.GameObject, Vector3.Zero, Quaternion.Identity);
         host.Step();
         var group = car.GetComponent<LODGroup>()!;
-        var farView = FarView(group);
-        LookFromAfar(car);
+        var farView = View(group, 2);
+        LookFrom(car, 150f);
         var materials = farView.GetComponent<MeshRenderer>()!.SharedMaterials;
         Assert.InRange(materials.Length, 1, 24);
         Assert.Equal(materials.Length, materials.Distinct().Count());
@@ -103,15 +105,15 @@ public class CarLodTests : IDisposable
         Assert.True(farView.SharedMesh!.TriangleCount() < whole, "the hidden hood is still in the far view");
     }
 
-    static MeshFilter FarView(LODGroup group)
-        => group.GetLODs()[2].Renderers.Single(r => r.GetComponent<CarFarProxy>() is not null).GetComponent<MeshFilter>()!;
+    static MeshFilter View(LODGroup group, int level)
+        => group.GetLODs()[level].Renderers.Single(r => r.GetComponent<MergedCarView>() is not null).GetComponent<MeshFilter>()!;
 
-    /// <summary>A camera 150 m ahead of the car looking back at it: the car shows its far level.</summary>
-    void LookFromAfar(GameObject car)
+    /// <summary>A camera <paramref name="distance"/> ahead of the car looking back at it, its levels chosen for that view.</summary>
+    void LookFrom(GameObject car, float distance)
     {
         var eye = new GameObject("Far eye");
         var camera = eye.AddComponent<Camera>();
-        eye.Transform.SetPositionAndRotation(car.Transform.Position + new Vector3(0f, 2f, 150f), Quaternion.CreateFromYawPitchRoll(MathF.PI, 0f, 0f));
+        eye.Transform.SetPositionAndRotation(car.Transform.Position + new Vector3(0f, 2f, distance), Quaternion.CreateFromYawPitchRoll(MathF.PI, 0f, 0f));
         host.Step();
         new DrawList().Build(camera);
         host.Step();

@@ -177,7 +177,7 @@ public class VehicleController : Behaviour, IWorldLeaveHandler
         {
             var box = renderers[0].Bounds;
             // The far view stands in for the parts; it is not more of the car.
-            foreach (var r in renderers) if (r.GetComponent<CarFarProxy>() is null) box.Encapsulate(r.Bounds);
+            foreach (var r in renderers) if (r.GetComponent<MergedCarView>() is null) box.Encapsulate(r.Bounds);
             box.Center = Transform.InverseTransformPoint(box.Center);
             Bounds = box;
             var size = box.Size;

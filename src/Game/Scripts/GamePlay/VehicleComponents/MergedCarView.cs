@@ -3,16 +3,16 @@ using Platform.Rendering;
 namespace Vexa;
 
 /// <summary>
-/// A distant car as one mesh: the coarsest version of every part merged in the car's space, one sub-mesh per
-/// material, so it costs a draw per material instead of one per part (a software renderer pays for every draw).
+/// A car's parts at one of its lower levels of detail as one mesh: each part's version for that level merged in the
+/// car's space, one sub-mesh per material, so the car costs a draw per material instead of one per part (a software
+/// renderer pays for every draw).
 /// When a part changes (a dent, a part torn off or hidden, another material), the mesh is made again from the
 /// parts as they are, the next time the far level is on view. Lamps, which light by switching their materials and
 /// colours, are not merged.
 /// </summary>
-public sealed class CarFarProxy : Behaviour
+public sealed class MergedCarView : Behaviour
 {
-    const int Level = 2;
-
+    [SerializeField] int level;
     [SerializeField] MeshRenderer[] parts = [];
     [SerializeField] LODGroup? group;
     [SerializeField] MeshFilter? filter;
@@ -27,13 +27,14 @@ public sealed class CarFarProxy : Behaviour
     bool stale = true;
     float nextRebuild;
 
-    /// <summary>The proxy's renderer, for the group's far level, standing in for <paramref name="merged"/>.</summary>
-    public static MeshRenderer Add(GameObject carRoot, LODGroup group, IReadOnlyList<MeshRenderer> merged)
+    /// <summary>The merged view's renderer, for the group's <paramref name="level"/>, standing in for <paramref name="merged"/>.</summary>
+    public static MeshRenderer Add(GameObject carRoot, LODGroup group, int level, IReadOnlyList<MeshRenderer> merged)
     {
-        var node = new GameObject("Far view");
+        var node = new GameObject(level == 1 ? "Mid view" : "Far view");
         node.Transform.SetParent(carRoot.Transform, false);
-        var proxy = node.AddComponent<CarFarProxy>();
+        var proxy = node.AddComponent<MergedCarView>();
         proxy.group = group;
+        proxy.level = level;
         proxy.parts = [.. merged];
         proxy.filter = node.AddComponent<MeshFilter>();
         proxy.view = node.AddComponent<MeshRenderer>();
@@ -52,7 +53,7 @@ public sealed class CarFarProxy : Behaviour
         // Near by, where the far view is not seen, made again at most twice a second: a car scraping a wall dents
         // every step. On view, at once.
         if (!stale || group is null || group.CurrentLevel == 0) return;
-        if (group.CurrentLevel == Level || Time.FrameTime >= nextRebuild) Rebuild();
+        if (group.CurrentLevel == level || Time.FrameTime >= nextRebuild) Rebuild();
     }
 
     bool Changed(int i)
@@ -113,7 +114,7 @@ public sealed class CarFarProxy : Behaviour
                     byMaterial[material] = triangles = new List<int>();
                     order.Add(material);
                 }
-                var source = mesh.LodTriangleData(Math.Min(Level, mesh.LodCount - 1), s);
+                var source = mesh.LodTriangleData(Math.Min(level, mesh.LodCount - 1), s);
                 for (int t = 0; t + 2 < source.Length; t += 3)
                 {
                     triangles.Add(Merged(mesh, source[t], matrix));
@@ -135,7 +136,7 @@ public sealed class CarFarProxy : Behaviour
             return remap[index];
         }
 
-        var merged = own ??= new Mesh("Far view");
+        var merged = own ??= new Mesh(GameObject.Name);
         merged.Clear();
         merged.SetVertices(positions.ToArray());
         merged.SetNormals(normals.ToArray());
