@@ -29,7 +29,7 @@ internal sealed unsafe class PostEffects : IDisposable
 
     public PostEffects()
     {
-        sky = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        sky = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.PostVertex, ShaderSources.SkyFragment);
         disc = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.DiscVertex, ShaderSources.DiscFragment);
         bright = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.PostVertex, ShaderSources.BrightFragment);
         blur = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.PostVertex, ShaderSources.BlurFragment);
@@ -46,22 +46,22 @@ internal sealed unsafe class PostEffects : IDisposable
         compositeIntensity = Location(composite, "bloomIntensity");
 
         // One triangle that covers the screen.
-        Vector3[] corners = [new(-1f, -1f, 0f), new(3f, -1f, 0f), new(-1f, 3f, 0f)];
-        triangleVao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(triangleVao);
-        fixed (Vector3* p = corners) triangleVbo = Rlgl.LoadVertexBuffer(p, corners.Length * sizeof(Vector3), false);
-        Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, 0, 0);
-        Rlgl.EnableVertexAttribute(0);
-        Rlgl.DisableVertexArray();
-
+        (triangleVao, triangleVbo) = LoadPositions([new(-1f, -1f, 0f), new(3f, -1f, 0f), new(-1f, 3f, 0f)], dynamic: false);
         // Two triangles for the disc, rewritten each frame.
-        var quad = new Vector3[6];
-        quadVao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(quadVao);
-        fixed (Vector3* p = quad) quadVbo = Rlgl.LoadVertexBuffer(p, quad.Length * sizeof(Vector3), true);
+        (quadVao, quadVbo) = LoadPositions(new Vector3[6], dynamic: true);
+    }
+
+    /// <summary>A vertex array of positions only, in attribute slot 0.</summary>
+    static (uint Vao, uint Vbo) LoadPositions(Vector3[] positions, bool dynamic)
+    {
+        uint vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        uint vbo;
+        fixed (Vector3* p = positions) vbo = Rlgl.LoadVertexBuffer(p, positions.Length * sizeof(Vector3), dynamic);
         Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, 0, 0);
         Rlgl.EnableVertexAttribute(0);
         Rlgl.DisableVertexArray();
+        return (vao, vbo);
     }
 
     static int Location(Shader shader, string name) => Raylib_cs.Raylib.GetShaderLocation(shader, name);

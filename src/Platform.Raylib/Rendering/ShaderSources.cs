@@ -225,22 +225,11 @@ internal static class ShaderSources
         void main() { }
         """;
 
-    /// <summary>The sky's gradient behind everything: one triangle over the screen just in front of the far plane,
-    /// drawn after the opaque meshes, so only the pixels where the sky shows are shaded.</summary>
-    public const string SkyVertex = """
-        #version 330
-        layout(location = 0) in vec3 vertexPosition;
-        out vec2 screen;
-        void main()
-        {
-            screen = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy, 0.999999, 1.0);
-        }
-        """;
-
+    /// <summary>The sky's gradient behind everything: the full-screen triangle (<see cref="PostVertex"/>) just in
+    /// front of the far plane, drawn after the opaque meshes, so only the pixels where the sky shows are shaded.</summary>
     public const string SkyFragment = """
         #version 330
-        in vec2 screen;
+        in vec2 uv;
         uniform mat4 matScreenToWorld;
         uniform vec3 cameraPosition;
         uniform vec3 skyZenith;
@@ -249,7 +238,7 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            vec4 far = matScreenToWorld * vec4(screen, 1.0, 1.0);
+            vec4 far = matScreenToWorld * vec4(uv * 2.0 - 1.0, 1.0, 1.0);
             vec3 ray = normalize(far.xyz / far.w - cameraPosition);
             vec3 c = ray.y >= 0.0 ? mix(skyHorizon, skyZenith, sqrt(ray.y)) : mix(skyHorizon, skyGround, clamp(-ray.y * 6.0, 0.0, 1.0));
             finalColor = vec4(c, 1.0);
@@ -290,7 +279,8 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Full-screen passes of the glow: the bright parts, a blur, and the sum with the scene.</summary>
+    /// <summary>Full-screen passes: the sky, and the glow's bright parts, blur and sum with the scene. Its depth lies
+    /// just in front of the far plane, behind everything drawn, for the sky's depth test; the glow's passes test no depth.</summary>
     public const string PostVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
@@ -298,7 +288,7 @@ internal static class ShaderSources
         void main()
         {
             uv = vertexPosition.xy * 0.5 + 0.5;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            gl_Position = vec4(vertexPosition.xy, 0.999999, 1.0);
         }
         """;
 

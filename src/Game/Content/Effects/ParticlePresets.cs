@@ -170,15 +170,8 @@ public static class ParticlePresets
     /// <summary>Small dark bits of trim and plastic knocked off by a hard hit: they arc out, fall and lie a moment.</summary>
     public static ParticleSystem Debris(Transform parent)
     {
-        var ps = Create(parent, "Debris", Vector3.Zero, Quaternion.Identity);
-        Look(ps, lifetime: 1.8f, size: 0.22f, new Color(0.16f, 0.16f, 0.17f));
-        ps.Main.StartSizeVariation = 0.5f;
-        ps.Main.EndColor = new Color(0.16f, 0.16f, 0.17f, 0f);
-        ps.Main.StartSpeed = 5f;
-        ps.Main.GravityModifier = 1f;
-        ps.Main.Drag = 0.3f;
-        ps.Main.MaxParticles = 300;
-        ps.SharedMaterial = new Material("Debris") { MainTexture = EffectTextures.ScatteredBits };
+        var ps = Fragments(parent, "Debris", lifetime: 1.8f, size: 0.22f, new Color(0.16f, 0.16f, 0.17f), new Color(0.16f, 0.16f, 0.17f, 0f),
+            speed: 5f, drag: 0.3f, maxParticles: 300);
         Cone(ps, 60f, 0.3f);
         return ps;
     }
@@ -186,17 +179,25 @@ public static class ParticlePresets
     /// <summary>Glass fragments of a broken pane or lamp: pale glints that burst out of it and fall.</summary>
     public static ParticleSystem GlassShards(Transform parent)
     {
-        var ps = Create(parent, "Glass shards", Vector3.Zero, Quaternion.Identity);
-        Look(ps, lifetime: 1.4f, size: 0.24f, new Color(0.85f, 0.97f, 1f));
-        ps.Main.StartSizeVariation = 0.5f;
-        ps.Main.EndColor = new Color(0.7f, 0.85f, 1f, 0f);
-        ps.Main.StartSpeed = 3.5f;
-        ps.Main.GravityModifier = 1f;
-        ps.Main.Drag = 0.4f;
-        ps.Main.MaxParticles = 400;
-        ps.SharedMaterial = new Material("Glass shards") { MainTexture = EffectTextures.ScatteredBits };
+        var ps = Fragments(parent, "Glass shards", lifetime: 1.4f, size: 0.24f, new Color(0.85f, 0.97f, 1f), new Color(0.7f, 0.85f, 1f, 0f),
+            speed: 3.5f, drag: 0.4f, maxParticles: 400);
         ps.Shape.Shape = ParticleShape.Sphere;
         ps.Shape.Radius = 0.25f;
+        return ps;
+    }
+
+    /// <summary>Scattered bits that fly out, fall under gravity and fade: the common part of debris and shards.</summary>
+    static ParticleSystem Fragments(Transform parent, string name, float lifetime, float size, Color start, Color end, float speed, float drag, int maxParticles)
+    {
+        var ps = Create(parent, name, Vector3.Zero, Quaternion.Identity);
+        Look(ps, lifetime, size, start);
+        ps.Main.StartSizeVariation = 0.5f;
+        ps.Main.EndColor = end;
+        ps.Main.StartSpeed = speed;
+        ps.Main.GravityModifier = 1f;
+        ps.Main.Drag = drag;
+        ps.Main.MaxParticles = maxParticles;
+        ps.SharedMaterial = new Material(name) { MainTexture = EffectTextures.ScatteredBits };
         return ps;
     }
 

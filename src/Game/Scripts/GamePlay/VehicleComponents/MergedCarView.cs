@@ -14,6 +14,7 @@ public sealed class MergedCarView : Behaviour
 {
     [SerializeField] int level;
     [SerializeField] MeshRenderer[] parts = [];
+    [SerializeField] MeshFilter?[] partFilters = [];
     [SerializeField] LODGroup? group;
     [SerializeField] MeshFilter? filter;
     [SerializeField] MeshRenderer? view;
@@ -36,6 +37,7 @@ public sealed class MergedCarView : Behaviour
         proxy.group = group;
         proxy.level = level;
         proxy.parts = [.. merged];
+        proxy.partFilters = [.. merged.Select(part => part.GetComponent<MeshFilter>())];
         proxy.filter = node.AddComponent<MeshFilter>();
         proxy.view = node.AddComponent<MeshRenderer>();
         // Dents reach it through its parts; denting it as well would only share each hit with a copy.
@@ -61,7 +63,7 @@ public sealed class MergedCarView : Behaviour
         var part = parts[i];
         if (!part.IsAlive) return shown[i];
         return Shows(part) != shown[i] || part.SharedMaterial != materials[i]
-            || (part.GetComponent<MeshFilter>()?.SharedMesh?.Version ?? 0) != versions[i];
+            || (partFilters[i]?.SharedMesh?.Version ?? 0) != versions[i];
     }
 
     /// <summary>Enabled, still on the car and active up to its root (a stored template is inactive as a whole).</summary>
@@ -97,7 +99,7 @@ public sealed class MergedCarView : Behaviour
             var part = parts[i];
             shown[i] = part.IsAlive && Shows(part);
             materials[i] = part.IsAlive ? part.SharedMaterial : null;
-            var mesh = part.IsAlive ? part.GetComponent<MeshFilter>()?.SharedMesh : null;
+            var mesh = part.IsAlive ? partFilters[i]?.SharedMesh : null;
             versions[i] = mesh?.Version ?? 0;
             if (!shown[i] || mesh is null) continue;
             var matrix = part.Transform.LocalToWorldMatrix * toCar;
