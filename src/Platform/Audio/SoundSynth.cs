@@ -163,6 +163,28 @@ public static class SoundSynth
         return Clip(name, s);
     }
 
+    /// <summary>
+    /// One cycle of a siren's wail as a loop: a horn-speaker tone rising from <paramref name="low"/> to
+    /// <paramref name="high"/> Hz and falling back over <paramref name="seconds"/>, its mean pitch rounded so the
+    /// cycle holds whole periods and repeats without a click.
+    /// </summary>
+    public static AudioClip Siren(string name, float low = 650f, float high = 1500f, float seconds = 4f, float volume = 0.6f)
+    {
+        var s = Buffer(seconds);
+        float mean = WholeCycles(0.5f * (low + high), seconds), swing = 0.5f * (high - low) * mean / (0.5f * (low + high));
+        float cycle = (float)s.Length / SampleRate;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            // The phase integral of mean - swing·cos(2πt/T): whole cycles of the mean over the loop, the swing's part back to zero.
+            float phase = Tau * (mean * t - swing * cycle / Tau * MathF.Sin(Tau * t / cycle));
+            // From a crest of the wave, where the loop's seam is flat.
+            s[i] = MathF.Tanh(2.5f * MathF.Cos(phase)) + 0.2f * MathF.Cos(2f * phase);
+        }
+        Normalize(s, volume);
+        return Clip(name, s);
+    }
+
     /// <summary>A few milliseconds of a decaying tick, for buttons.</summary>
     public static AudioClip Click(string name, float frequency = 2000f, float volume = 0.5f)
     {

@@ -3,7 +3,9 @@ using Vexa;
 using Vexa.Content;
 using Vexa.Content.Cars;
 using Vexa.Content.Damage;
+using Vexa.Content.Drivers;
 using Vexa.Content.Levels;
+using Vexa.Content.Surfaces;
 
 namespace Game.Tests.Effects;
 
@@ -74,13 +76,34 @@ public class MixRenderTests : IDisposable
         Assert.True(over >= 10f, $"the crash is {over:0.0} dB over the engine");
     }
 
+    public static TheoryData<string> Vehicles => [.. GameContent.SelectableTemplates];
+
+    [Theory]
+    [MemberData(nameof(Vehicles))]
+    public void Every_vehicle_alone_on_the_track_is_heard_idling_and_rolling(string template)
+    {
+        TestTrack.BuildGround();
+        var car = TestTrack.SpawnCar(template, TestTrack.Spots.RunwayStart, 0f)!;
+        car.GameObject.AddComponent<AudioListener>();
+        var driver = car.GameObject.AddComponent<ScriptedDriver>();
+        car.CarControl = driver;
+        Run(1f);
+        float idle = AudioAnalysis.Rms(Stretch(0.5f, 0.5f));
+        driver.Acceleration = 1f;
+        Run(3f);
+
+        Assert.True(AudioAnalysis.Decibels(idle) > -40f, $"idling at {AudioAnalysis.Decibels(idle):0.0} dBFS");
+        Assert.Contains(AudioWorld.Voices, v => v.Real && v.Generator is EngineSynth);
+        Assert.Contains(AudioWorld.Voices, v => v.Real && v.Clip == GroundSurfaces.Asphalt.IdleAudioClip);
+    }
+
     [Fact]
     public void Pausing_resuming_and_a_200_ms_frame_neither_click_nor_leave_a_gap()
     {
         TestTrack.BuildGround();
         var car = TestTrack.SpawnCar(CompactCar.TemplateName, TestTrack.Spots.RunwayStart, 0f)!;
         car.GameObject.AddComponent<AudioListener>();
-        var driver = car.GameObject.AddComponent<Vexa.Content.Drivers.ScriptedDriver>();
+        var driver = car.GameObject.AddComponent<ScriptedDriver>();
         car.CarControl = driver;
         driver.Acceleration = 1f;
         engineOnly = car;

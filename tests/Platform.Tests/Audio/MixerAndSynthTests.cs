@@ -293,6 +293,7 @@ public class MixerAndSynthTests : IDisposable
         { "sweep", SoundSynth.Sweep("sweep", 3000f, 800f, 0.4f), false },
         { "warble", SoundSynth.Warble("warble", 950f, 0.8f), true },
         { "crackle", SoundSynth.Crackle("crackle", 1f), true },
+        { "siren", SoundSynth.Siren("siren", 600f, 1400f, 1.5f), true },
     };
 
     [Theory]

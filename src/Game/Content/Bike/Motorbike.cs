@@ -73,6 +73,9 @@ public static class Motorbike
         bike.Wheels = [frontWheel, rearWheel];
         FrontEnd(root.Transform, bike, frontWheel, palette);
         SwingArm(root.Transform, bike, rearWheel, palette);
+        Sounds.VehicleSoundsAssembler.Add(root, bike, Sounds.EngineSounds.TwinBike, exhaust: new Vector3(0.16f, 0.4f, -0.7f),
+            engineBay: new Vector3(0f, 0.52f, 0.12f), horn: new Vector3(0f, HeadY - 0.1f, FrontZ));
+        root.AddComponent<Effects.SurfaceEffectsBinder>();
         return root;
     }
 

@@ -1,15 +1,13 @@
 using Platform.Audio;
 using Platform.Rendering;
 using Vexa.Content.Cars;
-using Vexa.Content.Levels.City;
 using Vexa.Content.Sounds;
 using static Vexa.Content.Nodes;
 
 namespace Vexa.Content.Effects;
 
 /// <summary>
-/// Gives a car template its sound and visual effects: under "Sounds" the engine, turbo, boost, one-shot, wheel
-/// and scraping sources with <see cref="CarSFX"/>; under "Effects" exhaust, boost flame, backfire, engine smoke,
+/// Gives a car template its sound and visual effects: its sounds by <see cref="VehicleSoundsAssembler"/>; under "Effects" exhaust, boost flame, backfire, engine smoke,
 /// collision sparks, debris and scraping sparks, the skid-mark template with <see cref="CarVFX"/>, and the glass
 /// shards every pane and lamp bursts into when it breaks. Runs once the car's body, engine part
 /// and wheels are built.
@@ -18,9 +16,6 @@ public static class CarEffectsAssembler
 {
     /// <summary>Skid marks last this long, seconds.</summary>
     const float SkidMarkLifetime = 12f;
-    /// <summary>Impacts up to this strength are knocks, up to <see cref="HardHit"/> bangs, beyond that crashes.</summary>
-    const float LightHit = 4f;
-    const float HardHit = 12f;
     /// <summary>Hits from this strength on throw sparks.</summary>
     const float SparkingHit = 6f;
 
@@ -30,57 +25,9 @@ public static class CarEffectsAssembler
             ?? throw new InvalidOperationException($"{design.VehicleName}: effects need the CarController first");
         var exhaust = ExhaustTip(root.Transform, design);
         var engineBay = car.EngineDamageableObject is { } engine ? engine.Transform.LocalPosition : new Vector3(0f, 0.8f, design.Front.Z);
-        AddSounds(root, car, design, exhaust, engineBay);
+        VehicleSoundsAssembler.Add(root, car, VoiceOf(design), exhaust, engineBay, new Vector3(0f, 0.5f, design.Front.Z));
         AddVisuals(root, car, design, exhaust, engineBay + new Vector3(0f, 0.32f, 0f));
         root.AddComponent<SurfaceEffectsBinder>();
-    }
-
-    static void AddSounds(GameObject root, CarController car, CarDesign design, Vector3 exhaust, Vector3 engineBay)
-    {
-        var sounds = Child(root.Transform, "Sounds", Vector3.Zero).Transform;
-        var voice = VoiceOf(design);
-        var sfx = root.AddComponent<CarSFX>();
-
-        // Started by the sound component once it can feed the synthesiser the engine's revs.
-        var engine = Source(sounds, "Engine", engineBay, null, loop: true, playOnAwake: false, minDistance: 5f);
-        engine.Volume = 0.8f;
-        engine.Bus = AudioBus.Engine;
-        sfx.EngineSource = engine;
-        sfx.EngineSound = voice;
-
-        if (car.Engine.EnableTurbo)
-        {
-            sfx.TurboSource = Source(sounds, "Turbo", engineBay, VehicleSounds.TurboWhistle, loop: true, playOnAwake: true, minDistance: 3f);
-            sfx.TurboSource.Volume = 0f;
-            sfx.TurboBlowOffClip = VehicleSounds.TurboBlowOff;
-        }
-        if (car.Engine.EnableBoost)
-            sfx.BoostSource = Source(sounds, "Boost", exhaust, VehicleSounds.Boost, loop: true, playOnAwake: false, minDistance: 4f);
-        sfx.BackFireClips = [.. VehicleSounds.Backfires];
-        sfx.OtherEffectsSource = Source(sounds, "Other effects", exhaust, null, loop: false, playOnAwake: false, minDistance: 6f);
-        sfx.GearShiftClip = VehicleSounds.GearShift;
-        sfx.HornSource = Source(sounds, "Horn", new Vector3(0f, 0.5f, design.Front.Z), VehicleSounds.Horn, loop: true, playOnAwake: false, minDistance: 8f);
-        sfx.LandingClip = VehicleSounds.Landing;
-        VehicleSounds.GiveGlassItsSound(root);
-
-        sfx.WheelsEffectSourceRef = Source(sounds, "Wheels", new Vector3(0f, 0.3f, 0f), null, loop: true, playOnAwake: false, minDistance: 4f);
-        sfx.FrictionEffectSourceRef = Source(sounds, "Friction", new Vector3(0f, 0.5f, 0f), VehicleSounds.MetalScrape, loop: true, playOnAwake: false, minDistance: 4f);
-
-        int hard = Layers.Mask(Layers.Default), ground = CityLayers.DrivableMask;
-        sfx.DefaultCollisionClip = VehicleSounds.Bang;
-        sfx.CollisionEvents =
-        [
-            Row(VehicleSounds.Knock, hard, 0f, LightHit),
-            Row(VehicleSounds.Bang, hard, LightHit, HardHit),
-            Row(VehicleSounds.Crash, hard, HardHit, float.PositiveInfinity),
-            Row(VehicleSounds.Thud, ground, 0f, float.PositiveInfinity),
-        ];
-        sfx.DefaultFrictionClip = VehicleSounds.MetalScrape;
-        sfx.FrictionEvents =
-        [
-            Row(VehicleSounds.MetalScrape, hard, 0f, float.PositiveInfinity),
-            Row(VehicleSounds.ConcreteScrape, ground, 0f, float.PositiveInfinity),
-        ];
     }
 
     static void AddVisuals(GameObject root, CarController car, CarDesign design, Vector3 exhaust, Vector3 bonnet)
@@ -156,21 +103,6 @@ public static class CarEffectsAssembler
         Pickup.TemplateName => EngineSounds.CrossPlaneEight,
         _ => EngineSounds.SmallFour,
     };
-
-    static AudioSource Source(Transform parent, string name, Vector3 position, AudioClip? clip, bool loop, bool playOnAwake, float minDistance)
-    {
-        var source = Child(parent, name, position).AddComponent<AudioSource>();
-        source.Clip = clip;
-        source.Loop = loop;
-        source.PlayOnAwake = playOnAwake;
-        source.SpatialBlend = 1f;
-        source.MinDistance = minDistance;
-        source.MaxDistance = 300f;
-        return source;
-    }
-
-    static ColissionEvent Row(AudioClip clip, int mask, float min, float max)
-        => new() { AudioClip = clip, CollisionMask = mask, MinMagnitudeCollision = min, MaxMagnitudeCollision = max };
 
     static ParticleSystem Inactive(ParticleSystem effect)
     {

@@ -9,7 +9,7 @@ namespace Vexa.Content.Events;
 
 /// <summary>
 /// A police car: a coupe in dark blue with a light bar on the roof, red on the left and blue on the right, both
-/// lamps in the car's own lighting as turn lamps, so its hazard flasher flashes them; and a pursuit driver.
+/// lamps in the car's own lighting as turn lamps, so its hazard flasher flashes them; its siren; and a pursuit driver.
 /// </summary>
 public static class PoliceCar
 {
@@ -50,6 +50,7 @@ public static class PoliceCar
         var lens = MeshBuilder.Box(new Vector3(0.5f, 0.14f, 0.24f));
         Lamp(bar, "Red", new Vector3(-0.27f, 0.1f, 0f), lens, new Color(0.35f, 0.04f, 0.04f), new Color(4f, 0.2f, 0.15f), CarLightType.TurnLeft);
         Lamp(bar, "Blue", new Vector3(0.27f, 0.1f, 0f), lens, new Color(0.04f, 0.08f, 0.35f), new Color(0.2f, 0.5f, 4f), CarLightType.TurnRight);
+        Sounds.VehicleSounds.FitSiren(bar);
         bar.GameObject.SetActive(true);
     }
 

@@ -2,7 +2,8 @@ namespace Vexa.Content.Sounds;
 
 /// <summary>
 /// The engines of the car classes, each played by an <see cref="EngineSynth"/>: a buzzy small four, a smooth,
-/// bright turbo six that crackles on lift-off, and a lumpy cross-plane V8 whose bank pulses come unevenly.
+/// bright turbo six that crackles on lift-off, a lumpy cross-plane V8 whose bank pulses come unevenly, and the
+/// motorbike's rasping 270° twin.
 /// </summary>
 public static class EngineSounds
 {
@@ -48,5 +49,24 @@ public static class EngineSounds
         BodyHz = 150f,
         Roar = 0.3f,
         Level = 1.1f,
+    };
+
+    /// <summary>
+    /// The motorbike's: a parallel twin with a 270° crank fires 270° and then 450° apart, the loping beat of a
+    /// V-twin; light, bright and quick to rev, it pops on a lift-off.
+    /// </summary>
+    public static EngineCharacter TwinBike { get; } = new()
+    {
+        Name = "270° twin",
+        Cylinders = 2,
+        Resonances = [780f, 1900f, 3800f],
+        Sharpness = 3f,
+        PulseStrengths = [1f, 0.9f],
+        PulseTiming = [0.25f, 0f],
+        Roughness = 0.09f,
+        BodyHz = 110f,
+        Roar = 0.5f,
+        CrackleOnLift = true,
+        Level = 1f,
     };
 }

@@ -4,12 +4,16 @@ namespace Vexa.Content.Sounds;
 
 /// <summary>
 /// The cars' own sounds, made by code once and shared: turbo whistle and blow-off, boost roar, backfire cracks,
-/// impacts from a knock to a crash, breaking glass, the gear-shift clunk, the horn, landing from a jump, and
+/// impacts from a knock to a crash, breaking glass, the gear-shift clunk, the horn, the police siren, landing from a jump, and
 /// scraping on metal and on concrete. Engine loops are per car
 /// (<see cref="EngineSounds"/>); tyres on each surface are in <see cref="SurfaceSounds"/>.
 /// </summary>
 public static class VehicleSounds
 {
+    const float SirenVolume = 0.15f;
+    /// <summary>A siren is at full loudness this close, metres; much louder than an engine, it carries far.</summary>
+    const float SirenMinDistance = 10f;
+
     static readonly Lazy<AudioClip> turboWhistle = new(() => SoundSynth.Warble("Turbo whistle", 2600f, 1f, vibrato: 0.01f, vibratoRate: 3f, noise: 0.35f, volume: 0.35f));
     static readonly Lazy<AudioClip> blowOff = new(() => SoundSynth.Sweep("Turbo blow-off", 2200f, 600f, 0.45f, noise: 0.85f, volume: 0.6f, seed: 31));
     static readonly Lazy<AudioClip> boost = new(() => SoundSynth.Crackle("Boost roar", 1.5f, grainsPerSecond: 500f, brightness: 0.3f, volume: 0.55f, seed: 33));
@@ -22,6 +26,7 @@ public static class VehicleSounds
     static readonly Lazy<AudioClip> glass = new(() => SoundSynth.Shatter("Glass breaking", 0.7f, volume: 0.8f, seed: 45));
     static readonly Lazy<AudioClip> gearShift = new(() => SoundSynth.Impact("Gear shift clunk", 0.12f, weight: 0.45f, volume: 0.6f, seed: 46));
     static readonly Lazy<AudioClip> horn = new(() => SoundSynth.Horn("Horn"));
+    static readonly Lazy<AudioClip> siren = new(() => SoundSynth.Siren("Police siren"));
     static readonly Lazy<AudioClip> landing = new(() => SoundSynth.Impact("Suspension landing", 0.35f, weight: 1f, volume: 0.85f, seed: 47));
     static readonly Lazy<AudioClip> knock = new(() => SoundSynth.Impact("Impact knock", 0.25f, weight: 0.25f, volume: 0.7f, seed: 41));
     static readonly Lazy<AudioClip> bang = new(() => SoundSynth.Impact("Impact bang", 0.45f, weight: 0.55f, volume: 0.85f, seed: 42));
@@ -47,11 +52,26 @@ public static class VehicleSounds
     public static AudioClip Glass => glass.Value;
     public static AudioClip GearShift => gearShift.Value;
     public static AudioClip Horn => horn.Value;
+    /// <summary>A police car's wail.</summary>
+    public static AudioClip Siren => siren.Value;
     /// <summary>The suspension bottoming out as the car lands from a jump.</summary>
     public static AudioClip Landing => landing.Value;
 
     public static AudioClip MetalScrape => metalScrape.Value;
     public static AudioClip ConcreteScrape => concreteScrape.Value;
+
+    /// <summary>The siren wailing from <paramref name="lightBar"/> for as long as it is active: heard a street away.</summary>
+    public static AudioSource FitSiren(Transform lightBar)
+    {
+        var source = lightBar.GameObject.AddComponent<AudioSource>();
+        source.Clip = Siren;
+        source.Loop = true;
+        source.Volume = SirenVolume;
+        source.SpatialBlend = 1f;
+        source.MinDistance = SirenMinDistance;
+        source.MaxDistance = 400f;
+        return source;
+    }
 
     /// <summary>Every window and lamp under <paramref name="root"/> that has no breaking sound gets the glass one.</summary>
     public static void GiveGlassItsSound(GameObject root)

@@ -1,0 +1,84 @@
+using Platform.Audio;
+using Vexa.Content.Levels.City;
+using static Vexa.Content.Nodes;
+
+namespace Vexa.Content.Sounds;
+
+/// <summary>
+/// Gives a car or a bike template its sound: under "Sounds" the engine, turbo, boost, one-shot, horn, wheel and
+/// scraping sources with <see cref="CarSFX"/>, the impact and scraping tables, and the glass sound of every pane
+/// and lamp. Runs once the vehicle's engine and wheels are built.
+/// </summary>
+public static class VehicleSoundsAssembler
+{
+    /// <summary>Impacts up to this strength are knocks, up to <see cref="HardHit"/> bangs, beyond that crashes.</summary>
+    const float LightHit = 4f;
+    const float HardHit = 12f;
+
+    /// <summary>
+    /// <paramref name="exhaust"/>, <paramref name="engineBay"/> and <paramref name="horn"/> are where those sounds
+    /// come from, in the vehicle's own space.
+    /// </summary>
+    public static CarSFX Add(GameObject root, CarController car, EngineCharacter voice, Vector3 exhaust, Vector3 engineBay, Vector3 horn)
+    {
+        var sounds = Child(root.Transform, "Sounds", Vector3.Zero).Transform;
+        var sfx = root.AddComponent<CarSFX>();
+
+        // Started by the sound component once it can feed the synthesiser the engine's revs.
+        var engine = Source(sounds, "Engine", engineBay, null, loop: true, playOnAwake: false, minDistance: 5f);
+        engine.Volume = 0.8f;
+        engine.Bus = AudioBus.Engine;
+        sfx.EngineSource = engine;
+        sfx.EngineSound = voice;
+
+        if (car.Engine.EnableTurbo)
+        {
+            sfx.TurboSource = Source(sounds, "Turbo", engineBay, VehicleSounds.TurboWhistle, loop: true, playOnAwake: true, minDistance: 3f);
+            sfx.TurboSource.Volume = 0f;
+            sfx.TurboBlowOffClip = VehicleSounds.TurboBlowOff;
+        }
+        if (car.Engine.EnableBoost)
+            sfx.BoostSource = Source(sounds, "Boost", exhaust, VehicleSounds.Boost, loop: true, playOnAwake: false, minDistance: 4f);
+        sfx.BackFireClips = [.. VehicleSounds.Backfires];
+        sfx.OtherEffectsSource = Source(sounds, "Other effects", exhaust, null, loop: false, playOnAwake: false, minDistance: 6f);
+        sfx.GearShiftClip = VehicleSounds.GearShift;
+        sfx.HornSource = Source(sounds, "Horn", horn, VehicleSounds.Horn, loop: true, playOnAwake: false, minDistance: 8f);
+        sfx.LandingClip = VehicleSounds.Landing;
+        VehicleSounds.GiveGlassItsSound(root);
+
+        sfx.WheelsEffectSourceRef = Source(sounds, "Wheels", new Vector3(0f, 0.3f, 0f), null, loop: true, playOnAwake: false, minDistance: 4f);
+        sfx.FrictionEffectSourceRef = Source(sounds, "Friction", new Vector3(0f, 0.5f, 0f), VehicleSounds.MetalScrape, loop: true, playOnAwake: false, minDistance: 4f);
+
+        int hard = Layers.Mask(Layers.Default), ground = CityLayers.DrivableMask;
+        sfx.DefaultCollisionClip = VehicleSounds.Bang;
+        sfx.CollisionEvents =
+        [
+            Row(VehicleSounds.Knock, hard, 0f, LightHit),
+            Row(VehicleSounds.Bang, hard, LightHit, HardHit),
+            Row(VehicleSounds.Crash, hard, HardHit, float.PositiveInfinity),
+            Row(VehicleSounds.Thud, ground, 0f, float.PositiveInfinity),
+        ];
+        sfx.DefaultFrictionClip = VehicleSounds.MetalScrape;
+        sfx.FrictionEvents =
+        [
+            Row(VehicleSounds.MetalScrape, hard, 0f, float.PositiveInfinity),
+            Row(VehicleSounds.ConcreteScrape, ground, 0f, float.PositiveInfinity),
+        ];
+        return sfx;
+    }
+
+    static AudioSource Source(Transform parent, string name, Vector3 position, AudioClip? clip, bool loop, bool playOnAwake, float minDistance)
+    {
+        var source = Child(parent, name, position).AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = loop;
+        source.PlayOnAwake = playOnAwake;
+        source.SpatialBlend = 1f;
+        source.MinDistance = minDistance;
+        source.MaxDistance = 300f;
+        return source;
+    }
+
+    static ColissionEvent Row(AudioClip clip, int mask, float min, float max)
+        => new() { AudioClip = clip, CollisionMask = mask, MinMagnitudeCollision = min, MaxMagnitudeCollision = max };
+}
