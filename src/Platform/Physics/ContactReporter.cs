@@ -12,6 +12,11 @@ namespace Platform.Physics;
 internal sealed class ContactReporter
 {
     const int MaxPointsPerPair = 8;
+    /// <summary>
+    /// Two convex shapes touch in at most this many points (one manifold). More come only from a collider made of
+    /// many shapes, a mesh or terrain, and their arrays are made the first time.
+    /// </summary>
+    const int PointsPerManifold = 4;
     /// <summary>Contacts farther apart than this are only predicted, not touching.</summary>
     const float TouchDistance = 0.005f;
 
@@ -24,12 +29,20 @@ internal sealed class ContactReporter
         public readonly ContactPoint[] Points = new ContactPoint[MaxPointsPerPair];
         public int PointCount;
         /// <summary>
-        /// The records' contact arrays by point count, each made the first time the pair has that many points, so
-        /// a contact whose count changes from step to step allocates nothing.
+        /// The records' contact arrays by point count, made with the pair up to one manifold's points and the others
+        /// the first time the pair has that many, so a contact whose count changes from step to step allocates nothing.
         /// </summary>
-        public readonly ContactPoint[]?[] ForACounts = new ContactPoint[MaxPointsPerPair + 1][], ForBCounts = new ContactPoint[MaxPointsPerPair + 1][];
+        public readonly ContactPoint[]?[] ForACounts = CountArrays(), ForBCounts = CountArrays();
         public Vector3 ImpulseOnA;
         public bool Seen, Touching, Asleep, Reported;
+
+        static ContactPoint[]?[] CountArrays()
+        {
+            var arrays = new ContactPoint[MaxPointsPerPair + 1][];
+            arrays[0] = [];
+            for (int count = 1; count <= PointsPerManifold; count++) arrays[count] = new ContactPoint[count];
+            return arrays;
+        }
     }
 
     readonly PhysicsWorld world;
@@ -49,6 +62,19 @@ internal sealed class ContactReporter
     readonly List<Component> receivers = new();
 
     public ContactReporter(PhysicsWorld world) => this.world = world;
+
+    /// <summary>Room for <paramref name="count"/> pairs touching at once, all of them starting or ending in one step.</summary>
+    public void Reserve(int count)
+    {
+        for (int made = pairs.Count + spare.Count; made < count; made++) spare.Push(new Pair());
+        pairs.EnsureCapacity(count);
+        impulseByArbiter.EnsureCapacity(count);
+        keys.EnsureCapacity(count);
+        ended.EnsureCapacity(count);
+    }
+
+    /// <summary>Room to call the behaviours of an object with <paramref name="components"/> components.</summary>
+    public void ReserveReceivers(int components) => receivers.EnsureCapacity(components);
 
     static (long, long) Key(Collider a, Collider b) => a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
 
