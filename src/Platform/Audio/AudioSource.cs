@@ -85,14 +85,15 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>
     /// A 3D sound at a world point, not attached to anything, at full volume up to <paramref name="minDistance"/>
-    /// metres (a loud sound carries further).
+    /// metres (a loud sound carries further), at <paramref name="pitch"/> times its own pitch.
     /// </summary>
-    public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, float minDistance = 1f)
+    public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, float minDistance = 1f, float pitch = 1f)
     {
         if (clip is null) return;
         var voice = AudioWorld.Rent(clip, null, null, oneShot: true);
         voice.Position = position;
         voice.Volume = float.IsFinite(volume) ? Mathf.Clamp01(volume) : 0f;
+        voice.PitchScale = float.IsFinite(pitch) ? Math.Clamp(pitch, 0.1f, 3f) : 1f;
         voice.SpatialBlend = 1f;
         voice.MinDistance = float.IsFinite(minDistance) ? Math.Max(0f, minDistance) : 1f;
         AudioWorld.Add(voice);

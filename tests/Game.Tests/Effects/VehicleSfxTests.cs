@@ -25,7 +25,7 @@ public class VehicleSfxTests : IDisposable
         var rig = EffectsRig.Airborne(new Vector3(0f, 0f, 15f));
         var w = rig.Wheels;
         EffectsRig.SetWheel(w[0], asphalt.Config, forwardSlip: 0.5f);
-        EffectsRig.SetWheel(w[1], asphalt.Config, forwardSlip: 0.9f);
+        EffectsRig.SetWheel(w[1], asphalt.Config, forwardSlip: 0.65f);
         EffectsRig.SetWheel(w[2], asphalt.Config, forwardSlip: 0.1f);
         EffectsRig.SetWheel(w[3], grass.Config, forwardSlip: 0.1f);
         host.Step();
@@ -36,7 +36,7 @@ public class VehicleSfxTests : IDisposable
         var onAsphalt = SoundOf(rig.Sfx, asphalt);
         Assert.Equal(asphalt.Rolling, onAsphalt.Source.Clip);
         Assert.Equal(asphalt.Slipping, onAsphalt.SlipSource.Clip);
-        // Slip 0.9 is half way from 0.3 to the full 1.5; each target is approached by a fifth in a 0.02 s frame.
+        // Slip 0.65 is half way from 0.3 to the full 1; each target is approached by a fifth in a 0.02 s frame.
         Assert.Equal(0.5f * 0.2f, onAsphalt.SlipSource.Volume, 5);
         Assert.Equal(0.85f + 0.3f * onAsphalt.SlipSource.Volume, onAsphalt.SlipSource.Pitch, 5);
         // 15 m/s is half the full-volume speed; the slip takes a quarter of the bed away.
@@ -59,6 +59,18 @@ public class VehicleSfxTests : IDisposable
         host.Step();
         Assert.Equal(slipping, SoundOf(rig.Sfx, asphalt).SlipSource.IsPlaying);
         Assert.True(SoundOf(rig.Sfx, asphalt).Source.IsPlaying);
+    }
+
+    [Fact]
+    public void A_full_slide_squeals_at_full_volume_and_top_pitch()
+    {
+        var asphalt = new TestSurface("asphalt");
+        var rig = EffectsRig.Airborne(new Vector3(0f, 0f, 20f));
+        foreach (var wheel in rig.Wheels) EffectsRig.SetWheel(wheel, asphalt.Config, forwardSlip: 1f);
+        host.RunSeconds(1f);
+        var squeal = SoundOf(rig.Sfx, asphalt).SlipSource;
+        Assert.Equal(1f, squeal.Volume, 3);
+        Assert.Equal(1.15f, squeal.Pitch, 3);
     }
 
     [Fact]
@@ -204,6 +216,21 @@ public class VehicleSfxTests : IDisposable
         host.RunSeconds(0.06f);
         rig.Sfx.PlayImpact(WallLayer, HeadOn(10f), Contact);
         Assert.Equal(2, EffectsRig.VoicesOf(row).Length);
+    }
+
+    [Fact]
+    public void Hits_in_a_row_each_ring_at_a_pitch_of_their_own()
+    {
+        var (rig, row) = ImpactRig(40f);
+        for (int i = 0; i < 3; i++)
+        {
+            rig.Sfx.PlayImpact(WallLayer, HeadOn(10f), Contact);
+            host.RunSeconds(0.12f);
+        }
+        var pitches = EffectsRig.VoicesOf(row).Select(v => v.MixPitch).ToArray();
+        Assert.Equal(3, pitches.Length);
+        Assert.Equal(3, pitches.Distinct().Count());
+        Assert.All(pitches, p => Assert.InRange(p, 0.85f, 1.15f));
     }
 
     [Fact]

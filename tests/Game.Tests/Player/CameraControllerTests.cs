@@ -314,7 +314,8 @@ public class CameraControllerTests
     {
         using var scene = new PlayerScene(frameTime: 0.02f);
         var car = BareCar.Spawn("Car", Vector3.Zero);
-        Pin(car, new Vector3(0f, 0f, 60f));
+        // The rig's wind comes in at 10 m/s and is full at 70: at 40 m/s it is half way.
+        Pin(car, new Vector3(0f, 0f, 40f));
         var (_, camera) = Drive(scene, car);
         scene.Step(3);
         var wind = camera.SpeedWindSource!;

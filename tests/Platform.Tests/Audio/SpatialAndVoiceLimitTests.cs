@@ -60,10 +60,11 @@ public class SpatialAndVoiceLimitTests : IDisposable
     [Fact]
     public void ASoundAtAPointIsThreeDimensionalAndGoesAwayAtItsEnd()
     {
-        AudioSource.PlayClipAtPoint(AudioClip.Create("crash", new float[4000], 1, 8000), new Vector3(0, 0, 20), 0.5f);
+        AudioSource.PlayClipAtPoint(AudioClip.Create("crash", new float[4000], 1, 8000), new Vector3(0, 0, 20), 0.5f, pitch: 1.1f);
         host.Step();
         var voice = Assert.Single(AudioWorld.Voices);
         Assert.Equal(0.5f * 1f / 20f, voice.Gain, 4);
+        Assert.Equal(1.1f, voice.MixPitch, 4);
         host.RunFrames(10);
         Assert.Empty(AudioWorld.Voices);
     }

@@ -34,6 +34,9 @@ public static class CameraRigBuilder
         rig.MainCamera = camera;
         rig.ObstacleMask = ObstacleMask();
         rig.SpeedWindSource = WindSource(cameraObject);
+        // Heard from town speeds (36 km/h) and full at 250 km/h: about -26 dBFS at 100 km/h, -18 at 200.
+        rig.WindSoundStartSpeed = 10f;
+        rig.WindSoundMaxSpeed = 70f;
 
         rig.CameraPresets =
         [

@@ -3,7 +3,8 @@ namespace Vexa.Content.Sounds;
 /// <summary>
 /// The engines of the car classes, each played by an <see cref="EngineSynth"/>: a buzzy small four, a smooth,
 /// bright turbo six that crackles on lift-off, a lumpy cross-plane V8 whose bank pulses come unevenly, and the
-/// motorbike's rasping 270° twin.
+/// motorbike's rasping 270° twin. Their levels bring them within about 3 dB of each other on full load (the coupe
+/// loudest, as a sports exhaust is).
 /// </summary>
 public static class EngineSounds
 {
@@ -33,7 +34,7 @@ public static class EngineSounds
         BodyHz = 230f,
         Roar = 0.45f,
         CrackleOnLift = true,
-        Level = 0.9f,
+        Level = 0.75f,
     };
 
     /// <summary>The pickup's: the firing order 1-8-4-3-6-5-7-2 puts two pulses in a row on one bank.</summary>
@@ -67,6 +68,6 @@ public static class EngineSounds
         BodyHz = 110f,
         Roar = 0.5f,
         CrackleOnLift = true,
-        Level = 1f,
+        Level = 1.2f,
     };
 }

@@ -43,6 +43,8 @@ public static class VehicleSoundsAssembler
         sfx.OtherEffectsSource = Source(sounds, "Other effects", exhaust, null, loop: false, playOnAwake: false, minDistance: 6f);
         sfx.GearShiftClip = VehicleSounds.GearShift;
         sfx.HornSource = Source(sounds, "Horn", horn, VehicleSounds.Horn, loop: true, playOnAwake: false, minDistance: 8f);
+        // A horn is loud, but the driver's own should not drown the engine by 10 dB: about -16 dBFS at the wheel.
+        sfx.HornSource.Volume = 0.4f;
         sfx.LandingClip = VehicleSounds.Landing;
         VehicleSounds.GiveGlassItsSound(root);
 

@@ -6,6 +6,8 @@ namespace Vexa;
 /// <summary>A pane that shatters when its health runs out: broken material (or gone), shards and a sound.</summary>
 public class GlassDO : DamageableObject
 {
+    const float BreakPitchSpread = 0.1f;
+
     public Material? BrokenGlassMaterial;
     /// <summary>Kept inactive until the pane breaks; may be shared by every pane of a vehicle.</summary>
     public ParticleSystem? ShardsParticles;
@@ -52,7 +54,8 @@ public class GlassDO : DamageableObject
             ShardsParticles.Emit(ShardCount);
             ShardsParticles.Play();
         }
-        if (DestroyClip is not null) AudioSource.PlayClipAtPoint(DestroyClip, Transform.Position, 1f);
+        // Panes breaking together each ring at a pitch of their own instead of doubling one sound.
+        if (DestroyClip is not null) AudioSource.PlayClipAtPoint(DestroyClip, Transform.Position, 1f, pitch: SoundVariety.Around(BreakPitchSpread));
     }
 
     bool HasGlassSlot => (uint)GlassMaterialIndex < (uint)Materials.Length;

@@ -13,8 +13,8 @@ public class VehicleSFX : Behaviour
     /// <summary>Slip from which a surface's slipping layer comes in, and under which it goes again.</summary>
     const float SlipOnThreshold = 0.4f;
     const float SlipOffThreshold = 0.3f;
-    /// <summary>Slip at which the slipping layer is at full volume; it comes in at a quarter of that.</summary>
-    const float FullSlip = 1.5f;
+    /// <summary>Slip at which the slipping layer is at full volume (a wheel's normalised slip tops out there); it comes in at a quarter of that.</summary>
+    const float FullSlip = 1f;
     const float MinSlipIntensity = 0.25f;
     /// <summary>How much the rolling bed gives way to a full slip.</summary>
     const float RollingUnderSlip = 0.5f;
@@ -34,6 +34,8 @@ public class VehicleSFX : Behaviour
     /// <summary>Seconds in the air from which touching down thumps; a full second or more thumps at full volume.</summary>
     const float LandingAirTime = 0.25f;
     const float FullLandingAirTime = 1f;
+    /// <summary>Impacts and landings vary their pitch by up to this fraction either way.</summary>
+    const float ImpactPitchSpread = 0.08f;
 
     /// <summary>Template of the wheel sources: they are added to its object and copy its settings.</summary>
     [Foldout("VehicleSFX")] public AudioSource? WheelsEffectSourceRef;
@@ -106,7 +108,8 @@ public class VehicleSFX : Behaviour
             return;
         }
         if (AirTime >= LandingAirTime && Vehicle.VehicleIsVisible && LandingClip is not null)
-            AudioSource.PlayClipAtPoint(LandingClip, Transform.Position, (AirTime / FullLandingAirTime).Clamp(0.3f, 1f), ImpactMinDistance);
+            AudioSource.PlayClipAtPoint(LandingClip, Transform.Position, (AirTime / FullLandingAirTime).Clamp(0.3f, 1f), ImpactMinDistance,
+                SoundVariety.Around(ImpactPitchSpread));
         AirTime = 0f;
     }
 
@@ -248,7 +251,7 @@ public class VehicleSFX : Behaviour
         var clip = GetClipForCollision(layer, strength, out float divider);
         divider = divider.Clamp(0f, MaxMagnitudeDivider);
         float volume = (strength / divider).Clamp();
-        AudioSource.PlayClipAtPoint(clip, contact.Point, volume, ImpactMinDistance);
+        AudioSource.PlayClipAtPoint(clip, contact.Point, volume, ImpactMinDistance, SoundVariety.Around(ImpactPitchSpread));
         if (clip is not null && strength >= DuckingStrength && volume >= DuckingVolume) AudioBuses.Duck(AudioBus.Engine, DuckGain, DuckSeconds);
     }
 

@@ -15,7 +15,8 @@ public class CarSFX : VehicleSFX
     const float LiftedThrottle = 0.2f;
     /// <summary>Backfires vary their pitch by up to this fraction either way, so no two sound the same.</summary>
     const float BackfirePitchSpread = 0.05f;
-    const float GearShiftVolume = 0.7f;
+    /// <summary>A gear change is felt more than heard: the clunk sits well under the engine.</summary>
+    const float GearShiftVolume = 0.35f;
     /// <summary>Load an idling engine sounds at, fading out over the first revs above idle.</summary>
     const float IdleLoad = 0.35f;
     const float IdleLoadRpmSpan = 500f;
