@@ -13,6 +13,7 @@ internal sealed unsafe class LitShader : IDisposable
     public readonly int CameraPosition, SunDirection, SunColor, ShadowParams, ShadowFade, AmbientSky, AmbientGround;
     public readonly int SkyZenith, SkyHorizon, SkyGround;
     public readonly int LightCount, LightPositionRange, LightColorType, LightDirectionCone, FogColor, FogParams;
+    public readonly int GroundLight, GroundLightArea, GroundLightParams;
 
     public uint Id => shader.Id;
     public bool IsValid => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
@@ -32,6 +33,7 @@ internal sealed unsafe class LitShader : IDisposable
         LightCount = Location("lightCount"); LightPositionRange = Location("lightPositionRange");
         LightColorType = Location("lightColorType"); LightDirectionCone = Location("lightDirectionCone");
         FogColor = Location("fogColor"); FogParams = Location("fogParams");
+        GroundLight = Location("groundLight"); GroundLightArea = Location("groundLightArea"); GroundLightParams = Location("groundLightParams");
     }
 
     int Location(string name) => Raylib_cs.Raylib.GetShaderLocation(shader, name);

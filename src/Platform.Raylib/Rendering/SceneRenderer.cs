@@ -17,6 +17,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     public const int RenderOrder = int.MinValue / 2;
 
     readonly DrawList list = new();
+    readonly GroundLightMap groundLight = new();
     readonly List<Camera> cameras = new();
     readonly InstanceBuffer instances = new();
     readonly InstanceBuffer shadowInstances = new();
@@ -96,6 +97,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         LitShader.Set(lit.Texture, 0);
         LitShader.Set(lit.ShadowMap, 1);
         LitShader.Set(lit.EmissionMap, 2);
+        LitShader.Set(lit.GroundLight, 3);
         Rlgl.DisableShader();
         return true;
     }
@@ -253,6 +255,27 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         };
         LitShader.Set(shader.FogColor, new Vector4(Rgb(RenderSettings.FogColor), mode));
         LitShader.Set(shader.FogParams, new Vector3(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.FogDensity));
+        SetGroundLight();
+    }
+
+    /// <summary>The baked lamps' light on the ground, baked again when they changed.</summary>
+    void SetGroundLight()
+    {
+        var shader = lit!;
+        groundLight.Refresh();
+        var texture = groundLight.Texture;
+        if (texture is null)
+        {
+            LitShader.Set(shader.GroundLightParams, Vector4.Zero);
+            return;
+        }
+        var origin = groundLight.Origin;
+        var size = groundLight.Size;
+        LitShader.Set(shader.GroundLightArea, new Vector4(origin.X, origin.Y, 1f / size.X, 1f / size.Y));
+        LitShader.Set(shader.GroundLightParams, new Vector4(1f, groundLight.Fade.X, groundLight.Fade.Y, GroundLightMap.MaxIrradiance));
+        Rlgl.ActiveTextureSlot(3);
+        Rlgl.EnableTexture(GpuResources.TextureId(texture));
+        Rlgl.ActiveTextureSlot(0);
     }
 
     /// <summary>Sends the lights of one of the list's light sets.</summary>
@@ -360,6 +383,8 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
 
     static void UnbindTextures()
     {
+        Rlgl.ActiveTextureSlot(3);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(2);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(1);

@@ -4,7 +4,8 @@ namespace Platform.Raylib.Rendering;
 /// left-handed world space; only the view-projection matrix knows about OpenGL's conventions.</summary>
 internal static class ShaderSources
 {
-    public const int MaxLights = 8;
+    /// <summary>The draw list's budget; MAX_LIGHTS in the lit shader matches it.</summary>
+    public const int MaxLights = Platform.Rendering.DrawList.MaxLightsPerDraw;
     /// <summary>First of the four attribute slots holding an instance's model matrix.</summary>
     public const int InstanceSlot = 4;
 
@@ -41,7 +42,7 @@ internal static class ShaderSources
 
     public const string LitFragment = """
         #version 330
-        #define MAX_LIGHTS 8
+        #define MAX_LIGHTS 4
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
@@ -50,6 +51,11 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform sampler2D emissionMap;
+        // Baked lamps' light on the ground: x/y world X/Z of its corner, z/w one over the metres it spans.
+        uniform sampler2D groundLight;
+        uniform vec4 groundLightArea;
+        // x: on, y/z: the heights over which it fades out, w: the brightest a texel holds
+        uniform vec4 groundLightParams;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform float smoothness;
@@ -159,6 +165,14 @@ internal static class ShaderSources
                     float nh = max(dot(n, h), 0.0);
                     specular += sunColor * pow(nh, gloss) * shine * shadow;
                     if (surfaceGloss.y > 0.0) specular += sunColor * pow(nh, 900.0) * (surfaceGloss.y * 3.0) * shadow;
+                }
+
+                if (groundLightParams.x > 0.5)
+                {
+                    // Stored as square roots; lamps overhead light what faces up most, sides a little.
+                    vec3 g = texture(groundLight, (fragPosition.xz - groundLightArea.xy) * groundLightArea.zw).rgb;
+                    float below = 1.0 - smoothstep(groundLightParams.y, groundLightParams.z, fragPosition.y);
+                    diffuse += g * g * (groundLightParams.w * below * (0.25 + 0.75 * max(n.y, 0.0)));
                 }
 
                 for (int i = 0; i < MAX_LIGHTS; i++)

@@ -41,8 +41,9 @@ public readonly record struct VisibleLight(Vector3 Position, float Range, Vector
 /// </summary>
 public sealed class DrawList
 {
-    /// <summary>Point and spot lights one draw takes at most (the shader's budget).</summary>
-    public const int MaxLightsPerDraw = 8;
+    /// <summary>Point and spot lights one draw takes at most (the shader's budget). Every pixel of a draw pays for
+    /// each of its lights, lit or not; lamps that stand still are baked instead (<see cref="GroundLightMap"/>).</summary>
+    public const int MaxLightsPerDraw = 4;
 
     static readonly Material DefaultMaterial = new("Default") { Color = new Color(0.8f, 0.8f, 0.8f) };
 
@@ -303,6 +304,7 @@ public sealed class DrawList
         {
             var light = all[l];
             if (light.Type == LightType.Directional || light.Intensity <= 0f || light.Range <= 0f) continue;
+            if (light.LightmapBakeType == LightmapBakeType.Baked) continue;   // in the ground light map instead
             if ((layers & (1 << light.GameObject.Layer)) == 0) continue;
             var position = light.Transform.Position;
             var reach = new Bounds(position, new Vector3(light.Range * 2f));

@@ -4,6 +4,10 @@ namespace Platform.Rendering;
 
 public enum LightType { Directional, Point, Spot }
 
+/// <summary>Realtime lights light every draw they reach, up to the shader's budget; baked ones stand still and light
+/// the ground through the <see cref="GroundLightMap"/>, at the cost of one texture look-up however many they are.</summary>
+public enum LightmapBakeType { Realtime, Baked }
+
 /// <summary>
 /// A light source. Directional lights shine along the transform's forward (the first one is the sun); point and
 /// spot lights reach <see cref="Range"/> metres, spots along forward within <see cref="SpotAngle"/>. Switching the
@@ -19,6 +23,7 @@ public sealed class Light : Behaviour, IRegistered
     public float SpotAngle = 30f;
     /// <summary>Casts shadows (the sun only; other lights are unshadowed).</summary>
     public bool Shadows;
+    public LightmapBakeType LightmapBakeType = LightmapBakeType.Realtime;
 
     int IRegistered.RegistryIndex { get; set; } = -1;
 

@@ -41,6 +41,9 @@ public static class RenderSettings
     /// <summary>Brightness (0..1) above which pixels glow.</summary>
     public static float BloomThreshold { get; set; }
 
+    /// <summary>World height of the ground that baked lights light (<see cref="GroundLightMap"/>).</summary>
+    public static float GroundLightHeight { get; set; }
+
     /// <summary>The light used as the sun: the one set here while it is alive and enabled, else the first
     /// enabled directional light.</summary>
     public static Light? Sun
@@ -80,5 +83,6 @@ public static class RenderSettings
         Stars = 0f;
         BloomIntensity = 0f;
         BloomThreshold = 0.8f;
+        GroundLightHeight = 0f;
     }
 }

@@ -165,12 +165,15 @@ public class CityGeometryTests
     static readonly List<CityGeometry.Piece> Pieces = CityGeometry.Build(CityLayout.Generate(CityLevel.DefaultSeed)).ToMeshes();
 
     [Fact]
-    public void The_city_is_merged_into_a_few_hundred_meshes_per_district_that_fit_16_bit_indices()
+    public void Sparse_materials_draw_as_one_piece_while_dense_ones_keep_a_piece_per_district_within_16_bit_indices()
     {
-        Assert.InRange(Pieces.Count, 10, 400);
         Assert.All(Pieces, piece => Assert.InRange(piece.Mesh.VertexCount, 3, 65535));
         Assert.Equal(Pieces.Count, Pieces.Select(p => (p.Material, p.Mesh.Name)).Distinct().Count());
-        Assert.Equal(CityLayout.BlocksPerSide * CityLayout.BlocksPerSide, Pieces.Select(p => p.District).Distinct().Count());
+        // A few hundred triangles of kerb are one draw; the tree tops stay apart, so culling has something to cull.
+        Assert.Single(Pieces, p => p.Material == CityMaterial.Curb);
+        Assert.InRange(Pieces.Where(p => p.Material == CityMaterial.Leaves).Select(p => p.District).Distinct().Count(),
+            12, CityLayout.BlocksPerSide * CityLayout.BlocksPerSide);
+        Assert.InRange(Pieces.Count, 10, 80);
     }
 
     [Fact]

@@ -144,6 +144,12 @@ public class DrawListTests : IDisposable
         Assert.Equal(12f, roadLights[0].Z, 3);
         Assert.True(roadLights.Zip(roadLights.Skip(1)).All(p => p.First.Z <= p.Second.Z + 0.01f));
         Assert.DoesNotContain(roadLights, p => p.Z > 120f);
+
+        // Baked lamps light through the ground light map, never per draw.
+        foreach (var lamp in GameObject.FindObjectsOfType<Light>()) lamp.LightmapBakeType = LightmapBakeType.Baked;
+        Frame(camera);
+        Assert.Empty(LightPositions(road));
+        Assert.Empty(list.Lights.ToArray());
     }
 
     List<Vector3> LightPositions(Renderer renderer)

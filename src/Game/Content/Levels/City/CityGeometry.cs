@@ -3,9 +3,10 @@ using Platform.Rendering;
 namespace Vexa.Content.Levels.City;
 
 /// <summary>
-/// Turns a <see cref="CityLayout"/> into merged meshes: one batch per material and per district (a square of one
-/// block with half the roads round it, 16 in all), so the city draws in about two hundred calls while the districts
-/// behind the camera are culled and the far ones can show less detail.
+/// Turns a <see cref="CityLayout"/> into merged meshes: batches per material and per district (a square of one
+/// block with half the roads round it, 16 in all), so the districts behind the camera are culled and the far ones
+/// can show less detail; a material with little geometry is drawn together over several districts or the whole
+/// city, so the city draws in a few dozen calls.
 /// </summary>
 internal sealed partial class CityGeometry
 {
@@ -34,15 +35,55 @@ internal sealed partial class CityGeometry
         return geometry;
     }
 
-    /// <summary>Every non-empty batch as a mesh, named after its material and district.</summary>
+    /// <summary>A draw costs the software renderer more than a few hundred triangles do, so a material's districts
+    /// are drawn together in squares of 2x2 or all 4x4 until its pieces have at least this many.</summary>
+    const int MinTrianglesPerPiece = 1500;
+
+    /// <summary>Every non-empty batch as a mesh, named after its material and the first district it covers.</summary>
     public List<Piece> ToMeshes()
     {
         var pieces = new List<Piece>();
-        foreach (var ((material, district), list) in batches)
-            for (int i = 0; i < list.Count; i++)
-                if (!list[i].IsEmpty)
-                    pieces.Add(new Piece(material, district, list[i].ToMesh($"City {material} {district}.{i}")));
+        var materials = new List<CityMaterial>();
+        foreach (var (material, _) in batches.Keys)
+            if (!materials.Contains(material)) materials.Add(material);
+        foreach (var material in materials)
+        {
+            int cell = CellFor(material);
+            var merged = new Dictionary<int, List<MeshBatch>>();
+            for (int district = 0; district < CityLayout.BlocksPerSide * CityLayout.BlocksPerSide; district++)
+            {
+                if (!batches.TryGetValue((material, district), out var list)) continue;
+                int x = district % CityLayout.BlocksPerSide / cell, z = district / CityLayout.BlocksPerSide / cell;
+                int square = (x + z * CityLayout.BlocksPerSide) * cell;
+                if (!merged.TryGetValue(square, out var into)) merged[square] = into = new List<MeshBatch>();
+                foreach (var batch in list)
+                {
+                    if (batch.IsEmpty) continue;
+                    if (into.Count == 0 || into[^1].VertexCount + batch.VertexCount > MeshBatch.MaxVertices) into.Add(new MeshBatch());
+                    into[^1].Absorb(batch);
+                }
+            }
+            foreach (var (square, list) in merged)
+                for (int i = 0; i < list.Count; i++)
+                    pieces.Add(new Piece(material, square, list[i].ToMesh($"City {material} {square}.{i}")));
+        }
         return pieces;
+    }
+
+    /// <summary>Districts a side of one of the material's pieces spans: the smallest square whose pieces average
+    /// <see cref="MinTrianglesPerPiece"/>.</summary>
+    int CellFor(CityMaterial material)
+    {
+        int triangles = 0, districts = 0;
+        foreach (var ((m, _), list) in batches)
+        {
+            if (m != material) continue;
+            districts++;
+            foreach (var batch in list) triangles += batch.TriangleCount;
+        }
+        int cell = 1;
+        while (cell < CityLayout.BlocksPerSide && triangles < MinTrianglesPerPiece * Math.Max(1, districts / (cell * cell))) cell *= 2;
+        return cell;
     }
 
     public static int DistrictOf(float x, float z)

@@ -134,6 +134,7 @@ public static class CityLevel
             light.Intensity = 2.4f;
             light.Range = 16f;
             light.SpotAngle = 125f;
+            light.LightmapBakeType = LightmapBakeType.Baked;
             dayNight.Lamps.Add(light);
         }
     }

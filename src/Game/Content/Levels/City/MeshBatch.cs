@@ -148,6 +148,21 @@ internal sealed class MeshBatch
         }
     }
 
+    /// <summary>Takes in everything of <paramref name="other"/>, levels of detail included.</summary>
+    public void Absorb(MeshBatch other)
+    {
+        hasFarLevel |= other.hasFarLevel;
+        int first = positions.Count;
+        positions.AddRange(other.positions);
+        normals.AddRange(other.normals);
+        uvs.AddRange(other.uvs);
+        colors.AddRange(other.colors);
+        foreach (int i in other.triangles) triangles.Add(first + i);
+        foreach (int i in other.farTriangles) farTriangles.Add(first + i);
+    }
+
+    public int TriangleCount => Math.Max(triangles.Count, farTriangles.Count) / 3;
+
     public Mesh ToMesh(string name)
     {
         var mesh = new Mesh(name) { Vertices = positions.ToArray() };
