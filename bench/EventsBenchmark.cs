@@ -71,7 +71,7 @@ public sealed class EventsBenchmark : IBenchmark
             if (cars.Count > 0) time += StepSeconds * cars.Count;
             return ev.Phase == EventPhase.Finished;
         }, (int)(LimitSeconds / StepSeconds));
-        return new Outcome(ev.Result ?? new EventResult("NONE", "", [], false), contacts.Count, time > 0f ? distance / time : float.NaN);
+        return new Outcome(ev.Result ?? new EventResult("NONE", "", [], RecordOutcome.None), contacts.Count, time > 0f ? distance / time : float.NaN);
     }
 
     static void Race(CarController car) => car.GameObject.AddComponent<RaceAIControl>().AIPath = AIPath.FirstPath;

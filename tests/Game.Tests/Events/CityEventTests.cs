@@ -90,7 +90,7 @@ public class CityEventTests : IDisposable
         var result = PlayedThrough(trial, 300f);
         Assert.True(trial.IsTimeTrial);
         Assert.Equal("FINISHED", result.Heading);
-        Assert.True(result.NewRecord);
+        Assert.Equal(RecordOutcome.First, result.Record);
         Assert.Equal(result.Time, EventRecords.BestTime(trial.Level));
         Assert.Single(result.Rows);
     }
@@ -116,6 +116,23 @@ public class CityEventTests : IDisposable
         Assert.InRange(result.Time, PursuitRules.BustSeconds, 150f);
         Assert.NotEmpty(pursuit.Chasers);
         Assert.All(pursuit.Chasers, c => Assert.NotNull(c.GetComponentInChildren<LightObject>()));
+    }
+
+    [Fact]
+    public void A_player_hiding_when_more_police_are_due_escapes_without_one_joining()
+    {
+        var pursuit = Load<Pursuit>(LevelKind.Pursuit);
+        scene.Step((int)(GameEvent.CountdownSeconds / 0.02f) + 5);
+        var chaser = Assert.Single(pursuit.Chasers);
+        // The player waits; just before the next police car is due, the one chasing loses it far across the city.
+        scene.Step((int)((pursuit.JoinInterval - 3f) / 0.02f));
+        chaser.Enabled = false;
+        chaser.Car!.CarControl = CarHold.Instance;
+        CarRespawn.Place(chaser.Car, new Vector3(CityLayout.RoadCenter(0), 0f, CityLayout.RoadCenter(0)), 0f);
+        for (int i = 0; i < 10 / 0.02f && pursuit.Phase != EventPhase.Finished; i++) scene.Step();
+        Assert.Equal("ESCAPED", pursuit.Result?.Heading);
+        Assert.Single(pursuit.Chasers);
+        Assert.Equal("Lost 1 police car in " + EventFormat.Time(pursuit.Clock), pursuit.Result!.Summary);
     }
 
     [Fact]

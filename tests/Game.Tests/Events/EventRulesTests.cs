@@ -99,18 +99,18 @@ public class EventRulesTests
     }
 
     [Fact]
-    public void Records_are_stored_only_when_beaten_and_survive_a_restart()
+    public void Records_are_stored_first_and_when_beaten_and_survive_a_restart()
     {
         using var scene = new PlayerScene();
-        Assert.True(EventRecords.SubmitTime(1, 200f));
-        Assert.False(EventRecords.SubmitTime(1, 210f));
-        Assert.True(EventRecords.SubmitTime(1, 190f));
-        Assert.True(EventRecords.SubmitScore(2, 500f));
-        Assert.False(EventRecords.SubmitScore(2, 400f));
-        Assert.True(EventRecords.SubmitPosition(1, 3));
-        Assert.False(EventRecords.SubmitPosition(1, 4));
-        Assert.True(EventRecords.SubmitPosition(1, 1));
-        Assert.False(EventRecords.SubmitTime(4, float.NaN));
+        Assert.Equal(RecordOutcome.First, EventRecords.SubmitTime(1, 200f));
+        Assert.Equal(RecordOutcome.Kept, EventRecords.SubmitTime(1, 210f));
+        Assert.Equal(RecordOutcome.Beaten, EventRecords.SubmitTime(1, 190f));
+        Assert.Equal(RecordOutcome.First, EventRecords.SubmitScore(2, 500f));
+        Assert.Equal(RecordOutcome.Kept, EventRecords.SubmitScore(2, 400f));
+        Assert.Equal(RecordOutcome.First, EventRecords.SubmitPosition(1, 3));
+        Assert.Equal(RecordOutcome.Kept, EventRecords.SubmitPosition(1, 4));
+        Assert.Equal(RecordOutcome.Beaten, EventRecords.SubmitPosition(1, 1));
+        Assert.Equal(RecordOutcome.None, EventRecords.SubmitTime(4, float.NaN));
 
         // A restart reads them back from the file.
         Preferences.UseFolder(Preferences.Folder);
@@ -130,7 +130,15 @@ public class EventRulesTests
         Assert.Null(EventRecords.BestScore(2));
         Assert.Null(EventRecords.BestTime(4));
         Assert.Equal(150f, EventRecords.BestTime(1));
-        Assert.True(EventRecords.SubmitScore(2, 10f));
+        Assert.Equal(RecordOutcome.First, EventRecords.SubmitScore(2, 10f));
         Assert.Equal(10f, EventRecords.BestScore(2));
     }
+
+    [Theory]
+    [InlineData(RecordOutcome.First, "", "FIRST RUN: RECORD SET")]
+    [InlineData(RecordOutcome.Beaten, "3:25.1", "NEW RECORD! (was 3:25.1)")]
+    [InlineData(RecordOutcome.Kept, "3:19.4", "RECORD 3:19.4")]
+    [InlineData(RecordOutcome.None, "", "")]
+    public void The_record_line_calls_only_a_beaten_record_new(RecordOutcome outcome, string previous, string line)
+        => Assert.Equal(line, new EventResult("FINISHED", "", [], outcome) { PreviousRecord = previous }.RecordLine);
 }

@@ -393,6 +393,22 @@ public class CameraControllerTests
     }
 
     [Fact]
+    public void A_car_backing_up_is_looked_at_from_behind_along_its_own_forward_axis()
+    {
+        using var scene = new PlayerScene();
+        var car = BareCar.Spawn("Car", new Vector3(0f, 1f, 0f), EulerAngles.FromYaw(70f));
+        var (_, camera) = Drive(scene, car);
+        // The brake held at a standstill selects reverse; the pin rolls the car back.
+        PlayerScene.Devices.SetAxisValue("Vertical", -1f);
+        Pin(car, car.Transform.Forward * -3f);
+        scene.Step(240);
+        PlayerScene.Devices.ClearAxisValue("Vertical");
+        Assert.True(car.CurrentGear < 0 && Vector3.Dot(car.RB.Velocity, car.Transform.Forward) < -2f, $"gear {car.CurrentGear}, {car.RB.Velocity}");
+        Assert.Equal(70f, camera.Transform.EulerAngles.Y, 0);
+        Assert.True(car.Transform.InverseTransformPoint(View(camera).Position).Z < car.Bounds.Min.Z, "the view is not behind the car");
+    }
+
+    [Fact]
     public void Boost_widens_the_view_and_letting_go_narrows_it_again()
     {
         using var scene = new PlayerScene(frameTime: 0.02f);

@@ -69,6 +69,21 @@ public class CityTrafficTests : IDisposable
     }
 
     [Fact]
+    public void A_parked_car_knocked_from_its_place_becomes_an_obstacle_for_the_traffic()
+    {
+        var traffic = Load(TrafficDensity.Normal);
+        host.RunSeconds(1f);
+        Assert.DoesNotContain(traffic.Simulation!.Obstacles, o => o is VehicleObstacle v && traffic.ParkedCars.Contains(v.GameObject));
+        // Shoved sideways out of its bay, into the lane beside it.
+        var knocked = traffic.ParkedCars[0];
+        var body = knocked.GetComponent<Rigidbody>()!;
+        body.Position += knocked.Transform.TransformDirection(-Vector3.UnitX) * 3f;
+        host.RunFrames(3);
+        var obstacle = Assert.Single(traffic.Simulation.Obstacles, o => o is VehicleObstacle v && traffic.ParkedCars.Contains(v.GameObject));
+        Assert.Same(knocked, ((VehicleObstacle)obstacle).GameObject);
+    }
+
+    [Fact]
     public void A_density_chosen_while_driving_shows_or_hides_cars()
     {
         var traffic = Load(TrafficDensity.Low);

@@ -23,11 +23,17 @@ public class EventHud : Behaviour
     public Transform? TargetArrowPivot;
     public ResultsView? Results;
 
+    /// <summary>Letters of a value that fit a box at the value's own size ("SEARCHING" does not).</summary>
+    const int FittingLetters = 7;
+
     long[] keys = [];
     string?[] shownCaptions = [];
+    int[] valueSizes = [];
 
     protected override void Start()
     {
+        valueSizes = new int[Values.Length];
+        for (int i = 0; i < Values.Length; i++) valueSizes[i] = Values[i].FontSize;
         keys = new long[Values.Length];
         Array.Fill(keys, long.MinValue);
         shownCaptions = new string?[Values.Length];
@@ -91,12 +97,16 @@ public class EventHud : Behaviour
         if (Changed(i, caption, tenths)) Values[i].Value = EventFormat.Multiplier(tenths);
     }
 
-    /// <summary>Box <paramref name="i"/> shows a fixed text (a literal).</summary>
+    /// <summary>Box <paramref name="i"/> shows a fixed text (a literal); a word too long for the box is drawn smaller.</summary>
     public void Label(int i, string caption, string value)
     {
         if ((uint)i >= (uint)Values.Length) return;
         SetCaption(i, caption);
-        Set(Values[i], value);
+        if (!ReferenceEquals(Values[i].Value, value))
+        {
+            Values[i].FontSize = value.Length <= FittingLetters ? valueSizes[i] : valueSizes[i] * FittingLetters / value.Length;
+            Set(Values[i], value);
+        }
         keys[i] = long.MinValue;
     }
 
@@ -106,6 +116,7 @@ public class EventHud : Behaviour
         SetCaption(i, caption);
         if (keys[i] == key) return false;
         keys[i] = key;
+        Values[i].FontSize = valueSizes[i];
         return true;
     }
 

@@ -19,7 +19,7 @@ public class ResultsView : Behaviour
     {
         if (Heading is not null) Heading.Value = result.Heading;
         if (Summary is not null) Summary.Value = result.Summary;
-        if (Record is not null) Record.Value = result.NewRecord ? "NEW RECORD!" : "";
+        if (Record is not null) Record.Value = result.RecordLine;
         for (int k = 0; k < Columns.Length; k++) Columns[k].Value = k < result.Columns.Count ? result.Columns[k] : "";
         for (int i = 0; i < Rows.Length; i++)
         {

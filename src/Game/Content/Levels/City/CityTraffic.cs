@@ -136,6 +136,7 @@ public sealed class CityTraffic : TrafficRunner, ITrafficFleet
             var car = MakeCar(places[i].Position + Vector3.UnitY * 0.1f, places[i].Rotation);
             if (car is null) break;
             car.Name = $"Parked car {i + 1}";
+            car.AddComponent<ParkedCar>();
             parked.Add(car);
         }
     }

@@ -201,14 +201,19 @@ public class CheckpointRace : GameEvent
                 EventFormat.Time(e.Tracker.BestLap), e.IsPlayer);
         }
         var tracker = player!.Tracker;
-        bool timeRecord = EventRecords.SubmitTime(Level, tracker.FinishTime);
-        bool positionRecord = !IsTimeTrial && EventRecords.SubmitPosition(Level, player.Position);
+        float timeBefore = EventRecords.BestTime(Level) ?? float.NaN;
+        int placeBefore = EventRecords.BestPosition(Level) ?? 0;
+        var time = EventRecords.SubmitTime(Level, tracker.FinishTime);
+        var place = IsTimeTrial ? RecordOutcome.None : EventRecords.SubmitPosition(Level, player.Position);
+        // A better place beats the record even when the time does not; the line then names the place it beat.
+        bool placeOnly = place == RecordOutcome.Beaten && time != RecordOutcome.Beaten;
         string summary = IsTimeTrial
             ? $"Time {EventFormat.Time(tracker.FinishTime)}"
             : $"{EventFormat.Ordinal(player.Position)} of {entrants.Length} in {EventFormat.Time(tracker.FinishTime)}, best lap {EventFormat.Time(tracker.BestLap)}";
-        return new EventResult("FINISHED", summary, rows, timeRecord || positionRecord)
+        return new EventResult("FINISHED", summary, rows, placeOnly ? RecordOutcome.Beaten : time)
         {
             Time = tracker.FinishTime,
+            PreviousRecord = placeOnly ? EventFormat.Ordinal(placeBefore) : EventFormat.Time(timeBefore),
             Position = IsTimeTrial ? 0 : player.Position,
         };
     }

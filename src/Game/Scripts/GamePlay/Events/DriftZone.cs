@@ -102,15 +102,17 @@ public class DriftZone : GameEvent
         float score = MathF.Round(Scorer.Score);
         float rival = MathF.Round(RivalScorer.Score);
         bool won = score > rival;
-        bool newRecord = EventRecords.SubmitScore(Level, score);
+        var before = EventRecords.BestScore(Level);
+        var record = EventRecords.SubmitScore(Level, score);
         ResultRow Row(string name, float points, float best, bool player, bool first)
             => new(first ? "1st" : "2nd", name, $"{points:0}", $"{MathF.Round(best):0}", player);
         ResultRow[] rows = won
             ? [Row("You", score, Scorer.BestDrift, true, true), Row("Drift rival", rival, RivalScorer.BestDrift, false, false)]
             : [Row("Drift rival", rival, RivalScorer.BestDrift, false, true), Row("You", score, Scorer.BestDrift, true, false)];
-        Finish(new EventResult("TIME UP", $"{score:0} points, {(won ? "the rival beaten" : "the rival scored more")}", rows, newRecord)
+        Finish(new EventResult("TIME UP", $"{score:0} points, {(won ? "the rival beaten" : "the rival scored more")}", rows, record)
         {
             Score = score,
+            PreviousRecord = before is float points ? $"{points:0} points" : "",
             Columns = ["POS", "DRIVER", "SCORE", "BEST DRIFT"],
         });
     }

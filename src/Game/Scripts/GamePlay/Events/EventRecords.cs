@@ -1,8 +1,11 @@
 namespace Vexa;
 
+/// <summary>What a result did to the stored record: none kept for it, the stored one stands, the first one, a better one.</summary>
+public enum RecordOutcome { None, Kept, First, Beaten }
+
 /// <summary>
 /// Best results per level in the preferences, one key each: the best time (lowest), the best score (highest) and
-/// the best finishing position (lowest). A result is stored only when it beats the stored one. A stored value that
+/// the best finishing position (lowest). A result is stored when it is the first or beats the stored one. A stored value that
 /// cannot be a result (not finite, not positive) reads as none, with a warning, and leaves the other records alone.
 /// </summary>
 public static class EventRecords
@@ -24,29 +27,32 @@ public static class EventRecords
         return null;
     }
 
-    /// <summary>Stores the time when it is a new best; true if it was.</summary>
-    public static bool SubmitTime(int level, float seconds)
+    /// <summary>Stores the time when it is the first or a new best.</summary>
+    public static RecordOutcome SubmitTime(int level, float seconds)
     {
-        if (!(seconds > 0f) || !float.IsFinite(seconds)) return false;
-        if (BestTime(level) is float best && best <= seconds) return false;
+        if (!(seconds > 0f) || !float.IsFinite(seconds)) return RecordOutcome.None;
+        var best = BestTime(level);
+        if (best <= seconds) return RecordOutcome.Kept;
         Preferences.SetFloat(TimeKey(level), seconds);
-        return true;
+        return best is null ? RecordOutcome.First : RecordOutcome.Beaten;
     }
 
-    public static bool SubmitScore(int level, float score)
+    public static RecordOutcome SubmitScore(int level, float score)
     {
-        if (!(score > 0f) || !float.IsFinite(score)) return false;
-        if (BestScore(level) is float best && best >= score) return false;
+        if (!(score > 0f) || !float.IsFinite(score)) return RecordOutcome.None;
+        var best = BestScore(level);
+        if (best >= score) return RecordOutcome.Kept;
         Preferences.SetFloat(ScoreKey(level), score);
-        return true;
+        return best is null ? RecordOutcome.First : RecordOutcome.Beaten;
     }
 
-    public static bool SubmitPosition(int level, int position)
+    public static RecordOutcome SubmitPosition(int level, int position)
     {
-        if (position < 1) return false;
-        if (BestPosition(level) is int best && best <= position) return false;
+        if (position < 1) return RecordOutcome.None;
+        var best = BestPosition(level);
+        if (best <= position) return RecordOutcome.Kept;
         Preferences.SetInt(PositionKey(level), position);
-        return true;
+        return best is null ? RecordOutcome.First : RecordOutcome.Beaten;
     }
 
     static float? Valid(string key, float value)

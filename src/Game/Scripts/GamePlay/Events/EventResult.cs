@@ -3,9 +3,24 @@ namespace Vexa;
 /// <summary>One line of a results table: place, driver and two figures (the columns name them).</summary>
 public readonly record struct ResultRow(string Position, string Name, string Time, string BestLap, bool IsPlayer);
 
-/// <summary>How an event ended: the heading ("FINISHED", "BUSTED"...), a summary line, the table and the figures.</summary>
-public sealed record EventResult(string Heading, string Summary, IReadOnlyList<ResultRow> Rows, bool NewRecord)
+/// <summary>
+/// How an event ended: the heading ("FINISHED", "BUSTED"...), a summary line, the table, the figures and what the
+/// result did to the level's record.
+/// </summary>
+public sealed record EventResult(string Heading, string Summary, IReadOnlyList<ResultRow> Rows, RecordOutcome Record)
 {
+    /// <summary>The record as it stood before this result ("3:25.1", "3rd", "166 points"); empty when there was none.</summary>
+    public string PreviousRecord { get; init; } = "";
+
+    /// <summary>The results panel's record line: a first result is not yet a record beaten.</summary>
+    public string RecordLine => Record switch
+    {
+        RecordOutcome.Beaten => $"NEW RECORD! (was {PreviousRecord})",
+        RecordOutcome.First => "FIRST RUN: RECORD SET",
+        RecordOutcome.Kept => $"RECORD {PreviousRecord}",
+        _ => "",
+    };
+
     /// <summary>Seconds the result took (race, time trial, pursuit); NaN when the event has none.</summary>
     public float Time { get; init; } = float.NaN;
     /// <summary>Points (drift); NaN when the event has none.</summary>

@@ -5,8 +5,8 @@ namespace Vexa;
 
 /// <summary>
 /// The pursuit: police cars (pursuit drivers) chase the player; another one joins every
-/// <see cref="JoinInterval"/> seconds up to <see cref="MaxChasers"/>, each brought in by <see cref="SpawnChaser"/>
-/// somewhere out of the way. <see cref="PursuitRules"/> decide busted and escaped; the clock is the time survived.
+/// <see cref="JoinInterval"/> seconds up to <see cref="MaxChasers"/> (held back while the player is hiding), each
+/// brought in by <see cref="SpawnChaser"/> somewhere out of the way. <see cref="PursuitRules"/> decide busted and escaped; the clock is the time survived.
 /// Line of sight is a ray from each chaser to the player's car, blocked by buildings and walls.
 /// </summary>
 public class Pursuit : GameEvent
@@ -58,7 +58,8 @@ public class Pursuit : GameEvent
     protected override void Step()
     {
         if (PlayerCar is not { } car) return;
-        if (Clock >= nextJoin && Chasers.Count < MaxChasers)
+        // No one joins while the player is getting away: a car brought in would break a hiding it did not find.
+        if (Clock >= nextJoin && Chasers.Count < MaxChasers && Rules.EscapeTime <= 0f)
         {
             nextJoin = Clock + JoinInterval;
             if (SpawnChaser?.Invoke(car) is { } chaser)
@@ -145,15 +146,17 @@ public class Pursuit : GameEvent
     void End(PursuitOutcome outcome)
     {
         bool escaped = outcome == PursuitOutcome.Escaped;
-        bool newRecord = escaped && EventRecords.SubmitTime(Level, Clock);
+        float before = EventRecords.BestTime(Level) ?? float.NaN;
+        var record = escaped ? EventRecords.SubmitTime(Level, Clock) : RecordOutcome.None;
         string heading = escaped ? "ESCAPED" : "BUSTED";
         string summary = escaped
             ? $"Lost {Chasers.Count} police {(Chasers.Count == 1 ? "car" : "cars")} in {EventFormat.Time(Clock)}"
             : $"Caught after {EventFormat.Time(Clock)}";
         ResultRow[] rows = [new("", "You", heading, EventFormat.Time(Clock), true)];
-        Finish(new EventResult(heading, summary, rows, newRecord)
+        Finish(new EventResult(heading, summary, rows, record)
         {
             Time = Clock,
+            PreviousRecord = EventFormat.Time(before),
             Columns = ["", "DRIVER", "RESULT", "TIME"],
         });
         foreach (var chaser in Chasers) chaser.Enabled = false;

@@ -51,7 +51,7 @@ public partial class CameraController
         UpdateEffects();
     }
 
-    /// <summary>Orbit by hand, hold the orbited view for a while, or turn toward the direction of travel.</summary>
+    /// <summary>Orbit by hand, hold the orbited view for a while, or turn toward the direction of travel (along the car in reverse).</summary>
     void UpdateRotationTargets(VehicleController vehicle, CameraPreset preset, float dt, float r)
     {
         var delta = Vector2.Zero;
@@ -85,7 +85,9 @@ public partial class CameraController
             q = Blend(q, anchor.Rotation, r);
         else if (preset.TurnsWithBody)
             q = Blend(q, vehicle.Transform.Rotation, r);
-        else if (moving)
+        // Backing up (out of a crash, mostly) the view stays behind the car: turned round toward the travel it would
+        // swing through the car and whatever stands behind it, into the smoke of the spinning wheels.
+        else if (moving && Car is not { CurrentGear: < 0 })
             q = Blend(q, LookAlong(TargetPoint - Transform.Position, q), r);
         else
             q = Blend(q, LookAlong(vehicle.Transform.Forward, q), r);
