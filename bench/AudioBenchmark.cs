@@ -9,7 +9,8 @@ using Vexa.Content.Levels;
 namespace Bench;
 
 /// <summary>
-/// Figures of the mix, from offline renders of the real game: the cost of mixing a block of 32 voices, and for every
+/// Figures of the mix, from offline renders of the real game: the cost of mixing a block of 32 voices and of one
+/// engine synthesiser's block, and for every
 /// car, its engine alone (every other source muted) through a full-throttle run of 7 s, a 4 s lift-off and 4 s more
 /// of full throttle on the test track: the share of its energy between 400 Hz and 4 kHz (what a laptop or phone speaker plays), and how
 /// much louder it is on load than off load at the same revs (the median over the coasting windows, against a line
@@ -29,6 +30,7 @@ public sealed class AudioBenchmark : IBenchmark
     public void Run()
     {
         Report.Figure("audio.mix_us_per_block", MixMicroseconds(), "us");
+        Report.Figure("audio.engine_synth_us_per_block", EngineSynthMicroseconds(), "us");
         float band = 0f, swing = 0f;
         var cars = GameContent.Cars;
         foreach (var car in cars)
@@ -71,6 +73,28 @@ public sealed class AudioBenchmark : IBenchmark
             if (i % 2 == 0) host.Step();
             clock.Restart();
             mixer.Mix(block);
+            times.Add(clock.Elapsed.TotalMicroseconds);
+        }
+        times.Sort();
+        return times[times.Count / 2];
+    }
+
+    /// <summary>
+    /// Median microseconds one engine synthesiser takes to make a block of 1024 frames, revving and loading as a car
+    /// does: every car heard in the street runs one.
+    /// </summary>
+    static double EngineSynthMicroseconds()
+    {
+        var engine = new EngineSynth(Vexa.Content.Sounds.EngineSounds.CrossPlaneEight);
+        var block = new float[BlockFrames];
+        var times = new List<double>();
+        var clock = new Stopwatch();
+        for (int i = 0; i < 600; i++)
+        {
+            engine.Rpm = 1000f + 5000f * (i % 100) / 100f;
+            engine.Load = i % 200 < 100 ? 1f : 0.1f;
+            clock.Restart();
+            engine.Render(block, Rate, 1f);
             times.Add(clock.Elapsed.TotalMicroseconds);
         }
         times.Sort();

@@ -47,6 +47,25 @@ public class CarSfxTests : IDisposable
     }
 
     [Fact]
+    public void A_switched_off_engine_is_silent_from_the_start_and_sounds_once_it_runs()
+    {
+        var rig = EffectsRig.Airborne(tune: c =>
+        {
+            var sound = c.GetComponent<CarSFX>()!;
+            sound.EngineSound = Vexa.Content.Sounds.EngineSounds.SmallFour;
+            sound.EngineRunning = false;
+        });
+        host.Step();
+        Assert.DoesNotContain(AudioWorld.Voices, v => v.Generator is EngineSynth);
+        rig.Sfx.EngineRunning = true;
+        host.Step();
+        Assert.Contains(AudioWorld.Voices, v => v.Generator == rig.Sfx.Engine);
+        rig.Sfx.EngineRunning = false;
+        host.Step();
+        Assert.DoesNotContain(AudioWorld.Voices, v => v.Generator is EngineSynth);
+    }
+
+    [Fact]
     public void A_synthesised_engine_is_fed_the_revs_and_the_throttle_from_its_first_frame()
     {
         var rig = EffectsRig.Airborne(tune: c => c.GetComponent<CarSFX>()!.EngineSound = Vexa.Content.Sounds.EngineSounds.SmallFour);

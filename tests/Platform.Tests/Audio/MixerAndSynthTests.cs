@@ -198,6 +198,29 @@ public class MixerAndSynthTests : IDisposable
     }
 
     [Fact]
+    public void MixingAllocatesNothingOnceItsTracksArePooledWhileSoundsComeAndGo()
+    {
+        var tick = Constant(0.2f, 300);
+        var speaker = Playing(Constant(0.1f));
+        speaker.Generator = new Hum();
+        speaker.Play();
+        var far = Playing(Constant(0.1f));
+        far.SpatialBlend = 1f;
+        void Frame()
+        {
+            speaker.PlayOneShot(tick, pitchScale: 1.2f);
+            AudioSource.PlayClipAtPoint(tick, new Vector3(3f, 0f, 4f), 0.5f, pitch: 0.9f);
+            host.Step();
+            mixer.Mix(block);
+        }
+        for (int i = 0; i < 10; i++) Frame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void PitchResamplesTheClip()
     {
         var ramp = AudioClip.Create("ramp", Enumerable.Range(0, 8000).Select(i => i / 8000f).ToArray(), 1, 8000);

@@ -137,6 +137,7 @@ public sealed class CityTraffic : TrafficRunner, ITrafficFleet
             if (car is null) break;
             car.Name = $"Parked car {i + 1}";
             car.AddComponent<ParkedCar>();
+            if (car.GetComponent<CarSFX>() is { } sound) sound.EngineRunning = false;
             parked.Add(car);
         }
     }

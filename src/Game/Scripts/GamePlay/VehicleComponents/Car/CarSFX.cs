@@ -49,6 +49,8 @@ public class CarSFX : VehicleSFX
     public AudioSource? HornSource;
     /// <summary>The driver presses the horn.</summary>
     public bool Horn;
+    /// <summary>The engine is running; a parked car's is switched off and silent.</summary>
+    public bool EngineRunning = true;
 
     protected CarController? Car;
     /// <summary>This car's own engine synthesiser, made at start from <see cref="EngineSound"/>.</summary>
@@ -80,7 +82,7 @@ public class CarSFX : VehicleSFX
             Engine = new EngineSynth(EngineSound);
             FeedEngine();
             EngineSource.Generator = Engine;
-            EngineSource.Play();
+            if (EngineRunning) EngineSource.Play();
         }
     }
 
@@ -90,6 +92,11 @@ public class CarSFX : VehicleSFX
         UpdateTurbo();
         UpdateBoost();
         UpdateHorn();
+        if (EngineSource is not null && EngineRunning != EngineSource.IsPlaying)
+        {
+            if (EngineRunning) EngineSource.Play();
+            else EngineSource.Stop();
+        }
         if (Engine is not null) FeedEngine();
         else if (EngineSource is not null)
             EngineSource.Pitch = EnginePitch(Car!.EngineRPM, Car.MinRPM, Car.MaxRPM, MinEnginePitch, MaxEnginePitch);
