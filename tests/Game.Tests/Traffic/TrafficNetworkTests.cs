@@ -111,6 +111,24 @@ public class TrafficNetworkTests
     }
 
     [Fact]
+    public void A_car_put_back_on_the_road_beside_parked_cars_is_put_in_the_lane_next_to_theirs()
+    {
+        foreach (var place in CityTrafficNetwork.ParkingPlaces())
+        {
+            // From the sidewalk behind the parked car.
+            var heading = Vector3.Transform(Vector3.UnitZ, place.Rotation);
+            var sidewalk = place.Position + new Vector3(heading.Z, 0f, -heading.X) * 4f;
+            var spot = CityLanes.Nearest(sidewalk);
+            Assert.True(Vector3.Distance(spot.Position with { Y = 0f }, place.Position with { Y = 0f }) > 3f, $"put at {spot.Position} onto the car parked at {place.Position}");
+            Assert.True(Vector3.Dot(heading, Vector3.Transform(Vector3.UnitZ, spot.Rotation)) > 0.99f, $"put at {spot.Position} facing {spot.Yaw}");
+            Assert.True(CityLayout.IsOnRoad(spot.Position.X, spot.Position.Z));
+        }
+        // Elsewhere the curb lane stays the nearest.
+        var open = CityLanes.Nearest(CityTrafficNetwork.Crossing(3, 3) + new Vector3(8f, 0f, 40f));
+        Assert.Equal(CityTrafficNetwork.Crossing(3, 3).X + 1.5f * CityLayout.LaneWidth, open.Position.X, 2);
+    }
+
+    [Fact]
     public void Turns_keep_clear_of_the_curb_corners_and_crossing_movements_are_marked_as_conflicts()
     {
         var lane = Lane(2, 2, Vector3.UnitZ, 1);

@@ -11,15 +11,22 @@ public static class CityLanes
     /// <summary>Spots stay this far inside the outer roads' ends.</summary>
     const float EndMargin = 10f;
 
-    /// <summary>The nearest point on a lane centre line and the heading of that lane's traffic, degrees.</summary>
+    /// <summary>
+    /// The nearest point on a lane centre line and the heading of that lane's traffic, degrees; beside parked cars
+    /// the lane next to theirs.
+    /// </summary>
     public static Spot Nearest(Vector3 point)
     {
         var alongX = NearestOn(point.Z, point.X);
         var alongZ = NearestOn(point.X, point.Z);
-        if (alongX.Distance <= alongZ.Distance)
+        var spot = alongX.Distance <= alongZ.Distance
             // Along X, the lanes right of +X travel lie at lower Z.
-            return new Spot(new Vector3(alongX.Along, 0f, alongX.Lane), alongX.Offset < 0f ? 90f : -90f);
-        return new Spot(new Vector3(alongZ.Lane, 0f, alongZ.Along), alongZ.Offset > 0f ? 0f : 180f);
+            ? new Spot(new Vector3(alongX.Along, 0f, alongX.Lane), alongX.Offset < 0f ? 90f : -90f)
+            : new Spot(new Vector3(alongZ.Lane, 0f, alongZ.Along), alongZ.Offset > 0f ? 0f : 180f);
+        var heading = Vector3.Transform(Vector3.UnitZ, spot.Rotation);
+        if (!CityTrafficNetwork.InParkingLane(spot.Position, heading)) return spot;
+        var right = new Vector3(heading.Z, 0f, -heading.X);
+        return spot with { Position = spot.Position - right * CityLayout.LaneWidth };
     }
 
     /// <summary>

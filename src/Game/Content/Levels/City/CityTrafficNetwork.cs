@@ -147,6 +147,22 @@ public static class CityTrafficNetwork
         return places;
     }
 
+    /// <summary>The point lies in the curb lane of a parking stretch, for traffic heading along <paramref name="heading"/>: where cars are parked.</summary>
+    public static bool InParkingLane(Vector3 point, Vector3 heading)
+    {
+        foreach (var (i, j, h) in ParkingStretches)
+        {
+            var along = Heading(h);
+            if (Vector3.Dot(along, heading) < 0.99f) continue;
+            var (di, dj) = Step(h);
+            var from = Crossing(i, j);
+            float length = Vector3.Distance(from, Crossing(i + di, j + dj));
+            float distance = Vector3.Dot(point - from, along), side = Vector3.Dot(point - from, Right(along));
+            if (distance > StopLine && distance < length - StopLine && side > CityLayout.LaneWidth && side < CityLayout.RoadWidth * 0.5f) return true;
+        }
+        return false;
+    }
+
     /// <summary>Headings in turn order, each a right turn from the one before: +Z, +X, -Z, -X.</summary>
     static Vector3 Heading(int h) => h switch
     {
