@@ -93,6 +93,11 @@ public class CityEventTests : IDisposable
         Assert.Equal(RecordOutcome.First, result.Record);
         Assert.Equal(result.Time, EventRecords.BestTime(trial.Level));
         Assert.Single(result.Rows);
+        // The HUD behind the results shows the record just set.
+        scene.Step();
+        var hud = GameObject.FindObjectOfType<EventHud>()!;
+        Assert.Equal("RECORD", hud.Captions[2].Value);
+        Assert.Equal(EventFormat.Time(result.Time), hud.Values[2].Value);
     }
 
     [Fact]

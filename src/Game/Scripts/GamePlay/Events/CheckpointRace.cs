@@ -201,9 +201,11 @@ public class CheckpointRace : GameEvent
                 EventFormat.Time(e.Tracker.BestLap), e.IsPlayer);
         }
         var tracker = player!.Tracker;
-        float timeBefore = EventRecords.BestTime(Level) ?? float.NaN;
+        float timeBefore = record;
         int placeBefore = EventRecords.BestPosition(Level) ?? 0;
         var time = EventRecords.SubmitTime(Level, tracker.FinishTime);
+        // The HUD behind the results shows the record as it now stands.
+        record = EventRecords.BestTime(Level) ?? float.NaN;
         var place = IsTimeTrial ? RecordOutcome.None : EventRecords.SubmitPosition(Level, player.Position);
         // A better place beats the record even when the time does not; the line then names the place it beat.
         bool placeOnly = place == RecordOutcome.Beaten && time != RecordOutcome.Beaten;

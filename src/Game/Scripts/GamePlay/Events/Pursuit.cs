@@ -146,14 +146,16 @@ public class Pursuit : GameEvent
     void End(PursuitOutcome outcome)
     {
         bool escaped = outcome == PursuitOutcome.Escaped;
-        float before = EventRecords.BestTime(Level) ?? float.NaN;
-        var record = escaped ? EventRecords.SubmitTime(Level, Clock) : RecordOutcome.None;
+        float before = record;
+        var stored = escaped ? EventRecords.SubmitTime(Level, Clock) : RecordOutcome.None;
+        // The HUD behind the results shows the record as it now stands.
+        record = EventRecords.BestTime(Level) ?? float.NaN;
         string heading = escaped ? "ESCAPED" : "BUSTED";
         string summary = escaped
             ? $"Lost {Chasers.Count} police {(Chasers.Count == 1 ? "car" : "cars")} in {EventFormat.Time(Clock)}"
             : $"Caught after {EventFormat.Time(Clock)}";
         ResultRow[] rows = [new("", "You", heading, EventFormat.Time(Clock), true)];
-        Finish(new EventResult(heading, summary, rows, record)
+        Finish(new EventResult(heading, summary, rows, stored)
         {
             Time = Clock,
             PreviousRecord = EventFormat.Time(before),
