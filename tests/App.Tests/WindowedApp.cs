@@ -11,6 +11,15 @@ public sealed class XvfbFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that only runs where a virtual X screen can be started.</summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute()
+    {
+        if (!WindowedApp.XvfbAvailable) Skip = "xvfb-run is not installed, so the windowed smoke test cannot open a window (install xvfb and xauth)";
+    }
+}
+
 /// <summary>Runs the built game as its own process, in a virtual 1280x720 screen or without one.</summary>
 public static class WindowedApp
 {

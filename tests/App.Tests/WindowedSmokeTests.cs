@@ -80,6 +80,19 @@ public class WindowedSmokeTests
         Assert.Contains("Ran 240 frames of 'City' headless", output);
     }
 
+    /// <summary>The city by day (sun shadows, mirrored sky on the cars) and by night (lamps baked on the ground,
+    /// lit windows) draws with every kind of lit program the shader is compiled into.</summary>
+    [XvfbTheory]
+    [InlineData("13")]
+    [InlineData("22")]
+    public void The_city_draws_by_day_and_night_with_every_shader_program_compiled(string hours)
+    {
+        var (code, output) = WindowedApp.Run($"--scene City --time {hours} --autodrive 2 --frames 30", TimeSpan.FromMinutes(2));
+        Assert.True(code == 0, $"app exited with {code}:\n{output}");
+        Assert.DoesNotContain("did not compile", output);
+        Assert.DoesNotContain("shadows are off", output);
+    }
+
     static float CenterX(PngImage image, Func<byte, byte, byte, bool> match)
     {
         long sum = 0, count = 0;

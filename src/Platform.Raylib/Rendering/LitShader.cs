@@ -3,13 +3,18 @@ using Raylib_cs;
 
 namespace Platform.Raylib.Rendering;
 
-/// <summary>The compiled lit shader and its uniform locations, with typed setters.</summary>
+/// <summary>One compiled program of the lit shader (a set of <see cref="LitFeatures"/>) and its uniform locations,
+/// with typed setters.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     readonly Shader shader;
 
+    public LitFeatures Features { get; }
+    /// <summary>The camera pass whose frame uniforms this program holds (see <see cref="LitFrame"/>).</summary>
+    public int FramePass = -1;
+
     public readonly int Model, Instanced, ViewProj, Light, UvTransform;
-    public readonly int Texture, ShadowMap, EmissionMap, Diffuse, Emission, Smoothness, SurfaceFlags, SurfaceGloss;
+    public readonly int Texture, ShadowMap, EmissionMap, Diffuse, Emission, Smoothness, DoubleSided, SurfaceGloss;
     public readonly int CameraPosition, SunDirection, SunColor, ShadowParams, ShadowFade, AmbientSky, AmbientGround;
     public readonly int SkyZenith, SkyHorizon, SkyGround;
     public readonly int LightCount, LightPositionRange, LightColorType, LightDirectionCone, FogColor, FogParams;
@@ -18,13 +23,14 @@ internal sealed unsafe class LitShader : IDisposable
     public uint Id => shader.Id;
     public bool IsValid => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
 
-    public LitShader()
+    public LitShader(LitFeatures features)
     {
-        shader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        Features = features;
+        shader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment(features));
         Model = Location("matModel"); Instanced = Location("instanced"); ViewProj = Location("matViewProj");
         Light = Location("matLight"); UvTransform = Location("uvTransform");
         Texture = Location("texture0"); ShadowMap = Location("shadowMap"); EmissionMap = Location("emissionMap"); Diffuse = Location("colDiffuse");
-        Emission = Location("emission"); Smoothness = Location("smoothness"); SurfaceFlags = Location("surfaceFlags");
+        Emission = Location("emission"); Smoothness = Location("smoothness"); DoubleSided = Location("doubleSided");
         SurfaceGloss = Location("surfaceGloss");
         CameraPosition = Location("cameraPosition"); SunDirection = Location("sunDirection"); SunColor = Location("sunColor");
         ShadowParams = Location("shadowParams"); ShadowFade = Location("shadowFade");
@@ -34,6 +40,13 @@ internal sealed unsafe class LitShader : IDisposable
         LightColorType = Location("lightColorType"); LightDirectionCone = Location("lightDirectionCone");
         FogColor = Location("fogColor"); FogParams = Location("fogParams");
         GroundLight = Location("groundLight"); GroundLightArea = Location("groundLightArea"); GroundLightParams = Location("groundLightParams");
+        if (!IsValid) return;
+        Rlgl.EnableShader(Id);
+        Set(Texture, 0);
+        Set(ShadowMap, 1);
+        Set(EmissionMap, 2);
+        Set(GroundLight, 3);
+        Rlgl.DisableShader();
     }
 
     int Location(string name) => Raylib_cs.Raylib.GetShaderLocation(shader, name);

@@ -3,6 +3,7 @@ using Platform.Rendering;
 using Raylib_cs;
 using Color = Platform.Color;
 using Material = Platform.Rendering.Material;
+using Texture2D = Platform.Rendering.Texture2D;
 
 namespace Platform.Raylib.Rendering;
 
@@ -27,10 +28,15 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     int boundLightSet = -1;
     // What the last draw left bound, so a run of draws with one material sets it once.
     Material? boundMaterial;
-    bool boundReceiveShadows;
     int boundCulling = -1;
     int boundInstanced = -1;
-    LitShader? lit;
+    LitShader? bound;
+    LitPrograms? lit;
+    LitFrame frame;
+    // What every lit draw of this pass takes (ground light, soft shadows), and how near a draw must come to take
+    // the sun's shadows (0 when there are none).
+    LitFeatures passFeatures;
+    float shadowReach;
     DepthShader? depth;
     ShadowMap? shadowMap;
     EffectsDrawer? effects;
@@ -81,11 +87,12 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     {
         if (lit is not null) return true;
         if (failed) return false;
-        lit = new LitShader();
-        if (!lit.IsValid)
+        lit = new LitPrograms();
+        if (lit.Plain is null)
         {
             Log.Error("The lit shader did not compile; the 3D view stays black");
             failed = true;
+            lit.Dispose();
             lit = null;
             return false;
         }
@@ -93,12 +100,6 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         effects = new EffectsDrawer();
         post = new PostEffects();
         if (!post.IsValid) Log.Warning("The sky or glow shaders did not compile; the view is drawn without them");
-        Rlgl.EnableShader(lit.Id);
-        LitShader.Set(lit.Texture, 0);
-        LitShader.Set(lit.ShadowMap, 1);
-        LitShader.Set(lit.EmissionMap, 2);
-        LitShader.Set(lit.GroundLight, 3);
-        Rlgl.DisableShader();
         return true;
     }
 
@@ -123,29 +124,26 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         instances.Clear();
         foreach (var matrix in list.Matrices) instances.Add(matrix);
         instances.Upload();
-        Rlgl.EnableShader(lit!.Id);
-        SetFrameUniforms(camera, sun, shadows ? shadow : null);
+        PrepareFrame(camera, sun, shadows ? shadow : null);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
-        boundMaterial = null;
+        bound = null;
         boundCulling = -1;
-        boundInstanced = -1;
-        boundLightSet = -1;
         var opaque = list.Opaque;
-        foreach (var run in list.Runs) Draw(opaque[run.Start], run.Count);
+        foreach (var run in list.Runs) Draw(opaque[run.Start], run.Count, list.MayReceiveShadows(run, shadowReach));
         if (sky)
         {
             post!.DrawSky(camera);
             post.DrawSkyLights(camera);
-            Rlgl.EnableShader(lit.Id);
+            bound = null;
             boundCulling = -1;
-            boundMaterial = null;
         }
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
-        foreach (var item in list.Transparent) Draw(item, 1);
+        var transparent = list.Transparent;
+        for (int i = 0; i < transparent.Length; i++) Draw(transparent[i], 1, DrawList.MayReceiveShadows(transparent[i], shadowReach));
         Rlgl.EnableDepthMask();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
@@ -210,78 +208,90 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         ShadowMap.End(target, width, height);
     }
 
-    void SetFrameUniforms(Camera camera, Light? sun, ShadowView? shadow)
+    /// <summary>Works out the pass's uniforms and binds its shadow map and ground light for the programs that
+    /// sample them.</summary>
+    void PrepareFrame(Camera camera, Light? sun, ShadowView? shadow)
     {
-        var shader = lit!;
-        LitShader.SetMatrix(shader.ViewProj, camera.ViewProjectionMatrix);
-        LitShader.Set(shader.CameraPosition, camera.Transform.Position);
-        if (sun is not null)
-        {
-            LitShader.Set(shader.SunDirection, SunDirection(sun));
-            LitShader.Set(shader.SunColor, Rgb(sun.Color) * sun.Intensity);
-        }
-        else
-        {
-            LitShader.Set(shader.SunDirection, -Vector3.UnitY);
-            LitShader.Set(shader.SunColor, Vector3.Zero);
-        }
+        frame.Pass++;
+        frame.ViewProjection = camera.ViewProjectionMatrix;
+        frame.CameraPosition = camera.Transform.Position;
+        frame.SunDirection = sun is not null ? SunDirection(sun) : -Vector3.UnitY;
+        frame.SunColor = sun is not null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
         float ambient = RenderSettings.AmbientIntensity;
-        LitShader.Set(shader.AmbientSky, Rgb(RenderSettings.AmbientSkyColor) * ambient);
-        LitShader.Set(shader.AmbientGround, Rgb(RenderSettings.AmbientGroundColor) * ambient);
-        LitShader.Set(shader.SkyZenith, Rgb(RenderSettings.Sky ? RenderSettings.SkyZenithColor : RenderSettings.AmbientSkyColor));
-        LitShader.Set(shader.SkyHorizon, Rgb(RenderSettings.Sky ? RenderSettings.SkyHorizonColor : RenderSettings.FogColor));
-        LitShader.Set(shader.SkyGround, Rgb(RenderSettings.Sky ? RenderSettings.SkyGroundColor : RenderSettings.AmbientGroundColor));
-
-        if (shadow is { } view)
-        {
-            LitShader.SetMatrix(shader.Light, view.ViewProjection);
-            // Depth margin against acne: about two texels' worth of slope, in the map's 0..1 depth.
-            float bias = (0.02f + view.TexelSize) / view.Depth;
-            float taps = QualitySettings.GetQualityLevel() >= 3 ? 2f : 1f;   // sixteen taps only at the highest level
-            LitShader.Set(shader.ShadowParams, new Vector4(taps, 1f / shadowMap!.Size, bias, view.TexelSize * 1.5f));
-            float end = QualitySettings.ShadowDistance;
-            LitShader.Set(shader.ShadowFade, new Vector2(end * 0.8f, end));
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(shadowMap.DepthTexture);
-            Rlgl.ActiveTextureSlot(0);
-        }
-        else LitShader.Set(shader.ShadowParams, Vector4.Zero);
-
+        frame.AmbientSky = Rgb(RenderSettings.AmbientSkyColor) * ambient;
+        frame.AmbientGround = Rgb(RenderSettings.AmbientGroundColor) * ambient;
+        frame.SkyZenith = Rgb(RenderSettings.Sky ? RenderSettings.SkyZenithColor : RenderSettings.AmbientSkyColor);
+        frame.SkyHorizon = Rgb(RenderSettings.Sky ? RenderSettings.SkyHorizonColor : RenderSettings.FogColor);
+        frame.SkyGround = Rgb(RenderSettings.Sky ? RenderSettings.SkyGroundColor : RenderSettings.AmbientGroundColor);
         float mode = !RenderSettings.Fog ? 0f : RenderSettings.FogMode switch
         {
             FogMode.Linear => 1f,
             FogMode.Exponential => 2f,
             _ => 3f,
         };
-        LitShader.Set(shader.FogColor, new Vector4(Rgb(RenderSettings.FogColor), mode));
-        LitShader.Set(shader.FogParams, new Vector3(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.FogDensity));
-        SetGroundLight();
+        frame.FogColor = new Vector4(Rgb(RenderSettings.FogColor), mode);
+        frame.FogParams = new Vector3(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.FogDensity);
+        passFeatures = LitFeatures.None;
+        shadowReach = 0f;
+
+        if (shadow is { } view)
+        {
+            frame.LightViewProjection = view.ViewProjection;
+            // Depth margin against acne: about two texels' worth of slope, in the map's 0..1 depth.
+            float bias = (0.02f + view.TexelSize) / view.Depth;
+            frame.ShadowParams = new Vector4(0f, 1f / shadowMap!.Size, bias, view.TexelSize * 1.5f);
+            shadowReach = QualitySettings.ShadowDistance;
+            frame.ShadowFade = new Vector2(shadowReach * 0.8f, shadowReach);
+            if (QualitySettings.GetQualityLevel() >= 3) passFeatures |= LitFeatures.SoftShadows;   // sixteen taps only at the highest level
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(shadowMap.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        groundLight.Refresh();
+        if (groundLight.Texture is { } texture)
+        {
+            var origin = groundLight.Origin;
+            var size = groundLight.Size;
+            frame.GroundLightArea = new Vector4(origin.X, origin.Y, 1f / size.X, 1f / size.Y);
+            frame.GroundLightParams = new Vector4(0f, groundLight.Fade.X, groundLight.Fade.Y, GroundLightMap.MaxIrradiance);
+            passFeatures |= LitFeatures.GroundLight;
+            Rlgl.ActiveTextureSlot(3);
+            Rlgl.EnableTexture(GpuResources.TextureId(texture));
+            Rlgl.ActiveTextureSlot(0);
+        }
     }
 
-    /// <summary>The baked lamps' light on the ground, baked again when they changed.</summary>
-    void SetGroundLight()
+    /// <summary>What an item's draw needs of the lit shader.</summary>
+    LitFeatures FeaturesOf(in DrawItem item, bool shadowed)
     {
-        var shader = lit!;
-        groundLight.Refresh();
-        var texture = groundLight.Texture;
-        if (texture is null)
-        {
-            LitShader.Set(shader.GroundLightParams, Vector4.Zero);
-            return;
-        }
-        var origin = groundLight.Origin;
-        var size = groundLight.Size;
-        LitShader.Set(shader.GroundLightArea, new Vector4(origin.X, origin.Y, 1f / size.X, 1f / size.Y));
-        LitShader.Set(shader.GroundLightParams, new Vector4(1f, groundLight.Fade.X, groundLight.Fade.Y, GroundLightMap.MaxIrradiance));
-        Rlgl.ActiveTextureSlot(3);
-        Rlgl.EnableTexture(GpuResources.TextureId(texture));
-        Rlgl.ActiveTextureSlot(0);
+        var material = item.Material;
+        if (material.Unlit) return LitFeatures.Unlit;
+        var features = passFeatures;
+        if (shadowed) features |= LitFeatures.Shadows;
+        else features &= ~LitFeatures.SoftShadows;
+        if (material.Reflectivity > 0f || material.ClearCoat > 0f) features |= LitFeatures.Reflection;
+        if (EmissionMapOf(material, item.PropertyBlock) is not null) features |= LitFeatures.EmissionMap;
+        return features;
+    }
+
+    /// <summary>Makes <paramref name="program"/> the one in use, with this pass's uniforms; what the last one had
+    /// bound (material, lights, instancing) is sent again.</summary>
+    void Use(LitShader program)
+    {
+        if (program == bound) return;
+        bound = program;
+        Rlgl.EnableShader(program.Id);
+        frame.SendTo(program);
+        boundMaterial = null;
+        boundLightSet = -1;
+        boundInstanced = -1;
     }
 
     /// <summary>Sends the lights of one of the list's light sets.</summary>
     void SetLights(int set)
     {
-        var shader = lit!;
+        var shader = bound!;
         var chosen = list.LightSet(set);
         var all = list.Lights;
         int count = Math.Min(chosen.Length, ShaderSources.MaxLights);
@@ -298,16 +308,18 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         LitShader.Set(shader.LightDirectionCone, lightDirectionCone.AsSpan(0, count));
     }
 
-    void Draw(in DrawItem item, int count)
+    /// <summary>One item (or an instanced run of <paramref name="count"/>); <paramref name="shadowed"/> when it
+    /// takes the sun's shadows.</summary>
+    void Draw(in DrawItem item, int count, bool shadowed)
     {
+        Use(lit!.Get(FeaturesOf(item, shadowed)));
         var material = item.Material;
         var block = item.PropertyBlock;
-        if (material != boundMaterial || block is not null || item.ReceiveShadows != boundReceiveShadows)
+        if (material != boundMaterial || block is not null)
         {
-            SetMaterial(material, block, item.ReceiveShadows);
+            SetMaterial(material, block);
             // A block's colours belong to its renderer only; the next draw sets the material again.
             boundMaterial = block is null ? material : null;
-            boundReceiveShadows = item.ReceiveShadows;
         }
         if (item.LightSet != boundLightSet)
         {
@@ -325,7 +337,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
                 Rlgl.SetCullFace(0);   // our clockwise front faces are OpenGL's back faces: cull its front ones
             }
         }
-        RenderStats.Triangles += DrawMesh(lit!.Instanced, lit.Model, ref boundInstanced, GpuResources.Mesh(item.Mesh), item.SubMesh, item.Lod, instances, item.Instance, count);
+        RenderStats.Triangles += DrawMesh(bound!.Instanced, bound.Model, ref boundInstanced, GpuResources.Mesh(item.Mesh), item.SubMesh, item.Lod, instances, item.Instance, count);
         RenderStats.DrawCalls++;
     }
 
@@ -345,25 +357,15 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         return mesh.Draw(indexList);
     }
 
-    void SetMaterial(Material material, MaterialPropertyBlock? block, bool receiveShadows)
+    void SetMaterial(Material material, MaterialPropertyBlock? block)
     {
-        var shader = lit!;
-        var color = material.Color;
-        var emission = material.EmissionColor;
-        if (block is not null)
-        {
-            if (block.TryGetColor(Platform.Rendering.Shader.ColorId, out var c)) color = c;
-            if (block.TryGetColor(Platform.Rendering.Shader.EmissionColorId, out var e)) emission = e;
-        }
-        LitShader.Set(shader.Diffuse, color.ToVector4());
-        LitShader.Set(shader.Emission, Rgb(emission));
+        var shader = bound!;
+        LitShader.Set(shader.Diffuse, ColorOf(material, block).ToVector4());
+        LitShader.Set(shader.Emission, Rgb(EmissionOf(material, block)));
         LitShader.Set(shader.Smoothness, Math.Clamp(material.Smoothness, 0f, 1f));
-        // A map only matters while there is emission to place (facade windows by night, not by day).
-        var emissionMap = emission.R + emission.G + emission.B > 0f ? material.EmissionMap : null;
-        LitShader.Set(shader.SurfaceFlags, new Vector4(material.Unlit ? 1f : 0f, material.DoubleSided ? 1f : 0f, receiveShadows ? 1f : 0f,
-            emissionMap is not null ? 1f : 0f));
+        LitShader.Set(shader.DoubleSided, material.DoubleSided ? 1f : 0f);
         LitShader.Set(shader.SurfaceGloss, new Vector2(Math.Clamp(material.Reflectivity, 0f, 1f), Math.Clamp(material.ClearCoat, 0f, 1f)));
-        if (emissionMap is not null)
+        if (EmissionMapOf(material, block) is { } emissionMap)
         {
             Rlgl.ActiveTextureSlot(2);
             Rlgl.EnableTexture(GpuResources.TextureId(emissionMap));
@@ -373,6 +375,20 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         LitShader.Set(shader.UvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(material.MainTexture is { } texture ? GpuResources.TextureId(texture) : Rlgl.GetTextureIdDefault());
+    }
+
+    static Color ColorOf(Material material, MaterialPropertyBlock? block)
+        => block is not null && block.TryGetColor(Platform.Rendering.Shader.ColorId, out var c) ? c : material.Color;
+
+    static Color EmissionOf(Material material, MaterialPropertyBlock? block)
+        => block is not null && block.TryGetColor(Platform.Rendering.Shader.EmissionColorId, out var e) ? e : material.EmissionColor;
+
+    /// <summary>A map only matters while there is emission to place (facade windows by night, not by day).</summary>
+    static Texture2D? EmissionMapOf(Material material, MaterialPropertyBlock? block)
+    {
+        if (material.EmissionMap is null) return null;
+        var emission = EmissionOf(material, block);
+        return emission.R + emission.G + emission.B > 0f ? material.EmissionMap : null;
     }
 
     static Vector3 SunDirection(Light sun)

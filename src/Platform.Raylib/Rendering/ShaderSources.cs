@@ -1,5 +1,24 @@
 namespace Platform.Raylib.Rendering;
 
+/// <summary>What a lit draw needs of the shader; each set is a program of its own.</summary>
+[Flags]
+internal enum LitFeatures
+{
+    None = 0,
+    /// <summary>Colour and emission only: no light, no shadow.</summary>
+    Unlit = 1,
+    /// <summary>Samples the sun's shadow map.</summary>
+    Shadows = 2,
+    /// <summary>Sixteen shadow taps instead of four (the highest quality level).</summary>
+    SoftShadows = 4,
+    /// <summary>Mirrors the sky and adds the clear coat's highlight (paint, glass).</summary>
+    Reflection = 8,
+    /// <summary>Emission placed by a map (lit windows).</summary>
+    EmissionMap = 16,
+    /// <summary>Baked lamps' light on the ground.</summary>
+    GroundLight = 32,
+}
+
 /// <summary>GLSL 330 sources of the lit surface shader and the shadow depth pass. Lighting runs in the game's
 /// left-handed world space; only the view-projection matrix knows about OpenGL's conventions.</summary>
 internal static class ShaderSources
@@ -40,8 +59,28 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>The lit fragment shader for a set of <see cref="LitFeatures"/>: each feature's code is compiled in
+    /// only where it is wanted, because the software renderer runs both sides of every branch.</summary>
+    public static string LitFragment(LitFeatures features)
+    {
+        var defines = new System.Text.StringBuilder("#version 330\n");
+        foreach (var feature in Enum.GetValues<LitFeatures>())
+            if (feature != LitFeatures.None && features.HasFlag(feature)) defines.Append("#define ").Append(Define(feature)).Append('\n');
+        return defines.Append(LitFragmentBody).ToString();
+    }
+
+    static string Define(LitFeatures feature) => feature switch
+    {
+        LitFeatures.Unlit => "UNLIT",
+        LitFeatures.Shadows => "SHADOWS",
+        LitFeatures.SoftShadows => "SOFT_SHADOWS",
+        LitFeatures.Reflection => "REFLECTION",
+        LitFeatures.EmissionMap => "EMISSION_MAP",
+        LitFeatures.GroundLight => "GROUND_LIGHT",
+        _ => throw new ArgumentOutOfRangeException(nameof(feature)),
+    };
+
+    const string LitFragmentBody = """
         #define MAX_LIGHTS 4
         in vec3 fragPosition;
         in vec3 fragNormal;
@@ -49,29 +88,16 @@ internal static class ShaderSources
         in vec4 fragColor;
 
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
-        uniform sampler2D emissionMap;
-        // Baked lamps' light on the ground: x/y world X/Z of its corner, z/w one over the metres it spans.
-        uniform sampler2D groundLight;
-        uniform vec4 groundLightArea;
-        // x: on, y/z: the heights over which it fades out, w: the brightest a texel holds
-        uniform vec4 groundLightParams;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform float smoothness;
-        // x: unlit, y: double sided, z: receives shadows, w: emission map on
-        uniform vec4 surfaceFlags;
+        uniform float doubleSided;
         // x: sky reflection, y: clear coat
         uniform vec2 surfaceGloss;
 
         uniform vec3 cameraPosition;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
-        uniform mat4 matLight;
-        // x: taps (0 off, 1 four texels, 2 sixteen), y: texel size, z: depth bias, w: normal offset in metres
-        uniform vec4 shadowParams;
-        // x: distance where shadows start to fade, y: where they end
-        uniform vec2 shadowFade;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         // Colours the reflections take: zenith, horizon, ground.
@@ -86,127 +112,136 @@ internal static class ShaderSources
         uniform vec4 fogColor;
         uniform vec3 fogParams;
 
-        out vec4 finalColor;
+        #ifdef EMISSION_MAP
+        uniform sampler2D emissionMap;
+        #endif
 
-        // Four neighbouring texels blended by position: soft edges instead of stair steps.
-        float bilinearShadow(vec2 uv, float depth, float t)
-        {
-            vec2 texel = uv / t - 0.5;
-            vec2 f = fract(texel);
-            vec2 base = (floor(texel) + 0.5) * t;
-            float s00 = step(depth, texture(shadowMap, base).r);
-            float s10 = step(depth, texture(shadowMap, base + vec2(t, 0.0)).r);
-            float s01 = step(depth, texture(shadowMap, base + vec2(0.0, t)).r);
-            float s11 = step(depth, texture(shadowMap, base + vec2(t, t)).r);
-            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
-        }
+        #ifdef GROUND_LIGHT
+        // Baked lamps' light on the ground: x/y world X/Z of its corner, z/w one over the metres it spans.
+        uniform sampler2D groundLight;
+        uniform vec4 groundLightArea;
+        // y/z: the heights over which it fades out, w: the brightest a texel holds
+        uniform vec4 groundLightParams;
+        #endif
+
+        #ifdef SHADOWS
+        uniform sampler2DShadow shadowMap;
+        uniform mat4 matLight;
+        // y: texel size, z: depth bias, w: normal offset in metres
+        uniform vec4 shadowParams;
+        // x: distance where shadows start to fade, y: where they end
+        uniform vec2 shadowFade;
 
         float shadowFactor(vec3 n, vec3 l, float distance)
         {
-            if (shadowParams.x < 0.5 || surfaceFlags.z < 0.5 || distance > shadowFade.y) return 1.0;
             float facing = clamp(dot(n, l), 0.0, 1.0);
             // Looking the map up a little off the surface keeps grazing faces from shadowing themselves.
             vec4 s = matLight * vec4(fragPosition + n * shadowParams.w * (1.5 - facing), 1.0);
             vec3 p = s.xyz / s.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float depth = p.z - shadowParams.z;
+            vec3 at = vec3(p.xy, p.z - shadowParams.z);
+            // Each look-up compares four neighbouring texels and blends them by position: soft edges, not stair steps.
+            #ifdef SOFT_SHADOWS
+            // Four of them a texel apart: a softer edge three texels wide.
             float t = shadowParams.y;
-            float lit;
-            if (shadowParams.x < 1.5) lit = bilinearShadow(p.xy, depth, t);
-            else
-            {
-                // Four blended taps a texel apart: a softer edge three texels wide.
-                lit = 0.25 * (bilinearShadow(p.xy + vec2(-t, -t), depth, t) + bilinearShadow(p.xy + vec2(t, -t), depth, t)
-                    + bilinearShadow(p.xy + vec2(-t, t), depth, t) + bilinearShadow(p.xy + vec2(t, t), depth, t));
-            }
-            // Fade out towards the end of the shadow distance, so its edge does not show.
-            return mix(lit, 1.0, smoothstep(shadowFade.x, shadowFade.y, distance));
+            float lit = 0.25 * (texture(shadowMap, at + vec3(-t, -t, 0.0)) + texture(shadowMap, at + vec3(t, -t, 0.0))
+                + texture(shadowMap, at + vec3(-t, t, 0.0)) + texture(shadowMap, at + vec3(t, t, 0.0)));
+            #else
+            float lit = texture(shadowMap, at);
+            #endif
+            // Outside the map nothing shadows; towards the end of the shadow distance the shadows fade out, so
+            // their edge does not show.
+            bool outside = p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0;
+            return outside ? 1.0 : mix(lit, 1.0, smoothstep(shadowFade.x, shadowFade.y, distance));
         }
+        #endif
 
+        #ifdef REFLECTION
         vec3 skyColor(vec3 r)
         {
             if (r.y >= 0.0) return mix(skyHorizon, skyZenith, sqrt(r.y));
             return mix(skyHorizon, skyGround, clamp(-r.y * 4.0, 0.0, 1.0));
         }
+        #endif
+
+        out vec4 finalColor;
 
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
             vec4 albedo = texel * colDiffuse * fragColor;
             vec3 e = emission;
-            if (surfaceFlags.w > 0.5) e *= texture(emissionMap, fragTexCoord).rgb;
-            vec3 color;
+            #ifdef EMISSION_MAP
+            e *= texture(emissionMap, fragTexCoord).rgb;
+            #endif
             float alpha = albedo.a;
             float distance = length(fragPosition - cameraPosition);
-            if (surfaceFlags.x > 0.5)
+            #ifdef UNLIT
+            vec3 color = albedo.rgb + e;
+            #else
+            vec3 n = normalize(fragNormal);
+            // Our front faces are OpenGL's back faces (clockwise winding), so gl_FrontFacing marks the back side.
+            if (doubleSided > 0.5 && gl_FrontFacing) n = -n;
+            vec3 v = (cameraPosition - fragPosition) / max(distance, 1e-4);
+            // A little roughness variation with the texture's brightness (asphalt grain, grass, slabs).
+            float luma = dot(texel.rgb, vec3(0.3, 0.59, 0.11));
+            float shine = clamp(smoothness * (0.55 + 0.9 * luma), 0.0, 1.0);
+            float gloss = mix(8.0, 256.0, shine);
+            vec3 diffuse = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 specular = vec3(0.0);
+
+            vec3 l = -sunDirection;
+            float sunAmount = max(dot(n, l), 0.0);
+            #ifdef SHADOWS
+            float shadow = shadowFactor(n, l, distance);
+            #else
+            float shadow = 1.0;
+            #endif
+            diffuse += sunColor * (sunAmount * shadow);
+            vec3 h = normalize(l + v);
+            float nh = max(dot(n, h), 0.0);
+            float sunSide = sunAmount > 0.0 ? shadow : 0.0;
+            specular += sunColor * (pow(nh, gloss) * shine * sunSide);
+            #ifdef REFLECTION
+            if (surfaceGloss.y > 0.0) specular += sunColor * (pow(nh, 900.0) * surfaceGloss.y * 3.0 * sunSide);
+            #endif
+
+            #ifdef GROUND_LIGHT
+            // Stored as square roots; lamps overhead light what faces up most, sides a little.
+            vec3 g = texture(groundLight, (fragPosition.xz - groundLightArea.xy) * groundLightArea.zw).rgb;
+            float below = 1.0 - smoothstep(groundLightParams.y, groundLightParams.z, fragPosition.y);
+            diffuse += g * g * (groundLightParams.w * below * (0.25 + 0.75 * max(n.y, 0.0)));
+            #endif
+
+            for (int i = 0; i < MAX_LIGHTS; i++)
             {
-                color = albedo.rgb + e;
+                if (i >= lightCount) break;
+                vec3 toLight = lightPositionRange[i].xyz - fragPosition;
+                float range = lightPositionRange[i].w;
+                float d2 = dot(toLight, toLight);
+                float d = sqrt(d2);
+                vec3 ld = toLight / max(d, 1e-4);
+                float falloff = clamp(1.0 - d2 / (range * range), 0.0, 1.0);
+                float attenuation = falloff * falloff;
+                if (lightColorType[i].w > 1.5)
+                {
+                    float cosAngle = dot(-ld, lightDirectionCone[i].xyz);
+                    float outer = lightDirectionCone[i].w;
+                    attenuation *= smoothstep(outer, mix(outer, 1.0, 0.25), cosAngle);
+                }
+                float amount = max(dot(n, ld), 0.0) * attenuation;
+                diffuse += lightColorType[i].rgb * amount;
+                vec3 lh = normalize(ld + v);
+                specular += lightColorType[i].rgb * pow(max(dot(n, lh), 0.0), gloss) * shine * attenuation;
             }
-            else
-            {
-                vec3 n = normalize(fragNormal);
-                // Our front faces are OpenGL's back faces (clockwise winding), so gl_FrontFacing marks the back side.
-                if (surfaceFlags.y > 0.5 && gl_FrontFacing) n = -n;
-                vec3 v = (cameraPosition - fragPosition) / max(distance, 1e-4);
-                // A little roughness variation with the texture's brightness (asphalt grain, grass, slabs).
-                float luma = dot(texel.rgb, vec3(0.3, 0.59, 0.11));
-                float shine = clamp(smoothness * (0.55 + 0.9 * luma), 0.0, 1.0);
-                float gloss = mix(8.0, 256.0, shine);
-                vec3 diffuse = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                vec3 specular = vec3(0.0);
-
-                vec3 l = -sunDirection;
-                float sunAmount = max(dot(n, l), 0.0);
-                if (sunAmount > 0.0)
-                {
-                    float shadow = shadowFactor(n, l, distance);
-                    diffuse += sunColor * sunAmount * shadow;
-                    vec3 h = normalize(l + v);
-                    float nh = max(dot(n, h), 0.0);
-                    specular += sunColor * pow(nh, gloss) * shine * shadow;
-                    if (surfaceGloss.y > 0.0) specular += sunColor * pow(nh, 900.0) * (surfaceGloss.y * 3.0) * shadow;
-                }
-
-                if (groundLightParams.x > 0.5)
-                {
-                    // Stored as square roots; lamps overhead light what faces up most, sides a little.
-                    vec3 g = texture(groundLight, (fragPosition.xz - groundLightArea.xy) * groundLightArea.zw).rgb;
-                    float below = 1.0 - smoothstep(groundLightParams.y, groundLightParams.z, fragPosition.y);
-                    diffuse += g * g * (groundLightParams.w * below * (0.25 + 0.75 * max(n.y, 0.0)));
-                }
-
-                for (int i = 0; i < MAX_LIGHTS; i++)
-                {
-                    if (i >= lightCount) break;
-                    vec3 toLight = lightPositionRange[i].xyz - fragPosition;
-                    float range = lightPositionRange[i].w;
-                    float d2 = dot(toLight, toLight);
-                    if (d2 >= range * range) continue;   // most pixels of a long road lie outside most lamps' reach
-                    float d = sqrt(d2);
-                    vec3 ld = toLight / max(d, 1e-4);
-                    float falloff = clamp(1.0 - d2 / (range * range), 0.0, 1.0);
-                    float attenuation = falloff * falloff;
-                    if (lightColorType[i].w > 1.5)
-                    {
-                        float cosAngle = dot(-ld, lightDirectionCone[i].xyz);
-                        float outer = lightDirectionCone[i].w;
-                        attenuation *= smoothstep(outer, mix(outer, 1.0, 0.25), cosAngle);
-                    }
-                    float amount = max(dot(n, ld), 0.0) * attenuation;
-                    diffuse += lightColorType[i].rgb * amount;
-                    vec3 h = normalize(ld + v);
-                    specular += lightColorType[i].rgb * pow(max(dot(n, h), 0.0), gloss) * shine * attenuation;
-                }
-                color = albedo.rgb * diffuse + specular + e;
-                if (surfaceGloss.x > 0.0)
-                {
-                    // The sky mirrored, strongest at grazing angles (paint and glass).
-                    float fresnel = 0.04 + 0.96 * pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 5.0);
-                    float mirror = surfaceGloss.x * fresnel;
-                    color = mix(color, skyColor(reflect(-v, n)), mirror);
-                    alpha = mix(alpha, 1.0, mirror);
-                }
-            }
+            vec3 color = albedo.rgb * diffuse + specular + e;
+            #ifdef REFLECTION
+            // The sky mirrored, strongest at grazing angles (paint and glass).
+            float fresnel = 0.04 + 0.96 * pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 5.0);
+            float mirror = surfaceGloss.x * fresnel;
+            color = mix(color, skyColor(reflect(-v, n)), mirror);
+            alpha = mix(alpha, 1.0, mirror);
+            #endif
+            #endif
 
             if (fogColor.a > 0.5)
             {

@@ -15,6 +15,8 @@ public struct DrawItem
     public bool ReceiveShadows { get; internal set; }
     /// <summary>Squared distance from the view to the renderer's bounds center.</summary>
     public float Distance { get; internal set; }
+    /// <summary>Squared distance from the view to the nearest point of the renderer's bounds.</summary>
+    public float NearestDistance { get; internal set; }
     /// <summary>Index of the model matrix in <see cref="DrawList.Matrices"/> (or <see cref="DrawList.CasterMatrices"/>).</summary>
     public int Instance { get; internal set; }
     /// <summary>Index of the lights that reach it, for <see cref="DrawList.LightsOf"/>.</summary>
@@ -156,7 +158,8 @@ public sealed class DrawList
             if (mesh is null || mesh.VertexCount == 0) continue;
             if (!LevelOf(renderer, out int lod)) continue;
             var bounds = renderer.Bounds;
-            if (Vector3.DistanceSquared(bounds.ClosestPoint(eye), eye) > cullSquared) continue;
+            float nearest = Vector3.DistanceSquared(bounds.ClosestPoint(eye), eye);
+            if (nearest > cullSquared) continue;
             float distance = Vector3.DistanceSquared(bounds.Center, eye);
             int lightSet = ChooseLights(bounds);
             int meshKey = KeyOf(mesh);
@@ -178,6 +181,7 @@ public sealed class DrawList
                     MaterialKey = key,
                     MeshKey = meshKey,
                     Distance = distance,
+                    NearestDistance = nearest,
                     LightSet = lightSet,
                 };
                 (material.Transparent ? transparent : opaque).Add(item);
@@ -273,6 +277,17 @@ public sealed class DrawList
         sortedRuns.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var (run, _) in sortedRuns) runs.Add(run);
     }
+
+    /// <summary>Whether any item of an opaque run takes shadows and comes within <paramref name="reach"/> of the view.</summary>
+    public bool MayReceiveShadows(in DrawRun run, float reach)
+    {
+        for (int i = run.Start; i < run.Start + run.Count; i++)
+            if (MayReceiveShadows(opaque[i], reach)) return true;
+        return false;
+    }
+
+    /// <summary>Whether an item takes shadows and comes within <paramref name="reach"/> of the view.</summary>
+    public static bool MayReceiveShadows(in DrawItem item, float reach) => item.ReceiveShadows && item.NearestDistance < reach * reach;
 
     /// <summary>How many opaque items from <paramref name="start"/> on can go as one instanced draw.</summary>
     int RunLength(int start)
