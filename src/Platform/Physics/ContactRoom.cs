@@ -4,8 +4,9 @@ namespace Platform.Physics;
 
 /// <summary>
 /// Makes room for contacts ahead of need, so that bodies piling up allocate nothing in the step: in our contact
-/// reports and in Jitter's bookkeeping, sized by the number of bodies each time bodies or colliders change. The
-/// world-wide room grows in doublings of the bodies, so a scene filling up body by body reserves a few times only.
+/// reports and in Jitter's bookkeeping, sized by the number of moving bodies. A body gets its room when it is made;
+/// the world-wide room grows in doublings of the moving bodies, so a scene filling up body by body reserves a few
+/// times only, and a change of bodies or colliders within that room reserves nothing.
 /// </summary>
 internal sealed class ContactRoom
 {
@@ -25,12 +26,22 @@ internal sealed class ContactRoom
 
     public ContactRoom(PhysicsWorld world) => this.world = world;
 
-    public void Reserve(IReadOnlyList<Collider> colliders, int movingBodies)
+    JitterStorage.Room Room => new(roomForBodies * ArbitersPerBody, ContactsPerBody,
+        Math.Min(roomForBodies, ContactsPerStatic), Math.Min(roomForBodies, MaxIslandRoom));
+
+    /// <summary>Room on a body and in its island, given once when the body is made.</summary>
+    public void BodyMade(Jitter2.Dynamics.RigidBody body, bool isStatic) => JitterStorage.ReserveBody(body, isStatic, Room);
+
+    /// <summary>After bodies or colliders changed: more room everywhere once the moving bodies outgrow it.</summary>
+    public void Reserve(List<Collider> colliders, int movingBodies)
     {
-        if (movingBodies > roomForBodies) roomForBodies = (int)BitOperations.RoundUpToPowerOf2((uint)movingBodies);
-        world.Contacts.Reserve(roomForBodies * PairsPerBody);
-        JitterStorage.Reserve(world.Jitter, roomForBodies * ArbitersPerBody, ContactsPerBody,
-            Math.Min(roomForBodies, ContactsPerStatic), Math.Min(roomForBodies, MaxIslandRoom));
+        if (movingBodies > roomForBodies)
+        {
+            roomForBodies = (int)BitOperations.RoundUpToPowerOf2((uint)movingBodies);
+            world.Contacts.Reserve(roomForBodies * PairsPerBody);
+            JitterStorage.ReserveWorld(world.Jitter, Room);
+        }
+        JitterStorage.ReserveBroadPhase(world.Jitter);
         foreach (var c in colliders)
         {
             world.Contacts.ReserveReceivers(c.GameObject.Components.Count);

@@ -20,45 +20,73 @@ namespace Platform.Physics;
 /// </summary>
 internal static class JitterStorage
 {
+    /// <summary>
+    /// Room for this many arbiters in the world at once, all of them made or ended in one step; on a moving body
+    /// for this many arbiters and as many connections, on a static one for this many arbiters; in an island for this
+    /// many bodies.
+    /// </summary>
+    public readonly record struct Room(int Arbiters, int BodyContacts, int StaticContacts, int IslandBodies);
+
     static bool unavailable;
 
-    /// <summary>
-    /// Room for <paramref name="arbiters"/> arbiters in the world at once, all of them made or ended in one step;
-    /// on each moving body for <paramref name="bodyContacts"/> arbiters and as many connections, on each static one
-    /// for <paramref name="staticContacts"/> arbiters; in each island, live or pooled, for
-    /// <paramref name="islandBodies"/> bodies; and to move every proxy of the broad phase in one step. Cheap when
-    /// the room is there already.
-    /// </summary>
-    public static void Reserve(World world, int arbiters, int bodyContacts, int staticContacts, int islandBodies)
+    /// <summary>The room world-wide: in the arbiter table and pools, on every body and in every island, live or pooled.</summary>
+    public static void ReserveWorld(World world, Room room)
     {
         if (unavailable) return;
         try
         {
-            ReserveArbiters(world, arbiters);
-            var islandPool = IslandPoolOf(world);
+            ReserveArbiters(world, room.Arbiters);
+            foreach (var island in IslandPoolOf(world)) BodiesOf(island).EnsureCapacity(room.IslandBodies);
+            foreach (var body in world.RigidBodies) ReserveOn(body, body.MotionType == MotionType.Static, room);
+        }
+        catch (Exception e) when (IsMissing(e))
+        {
+            GiveUp(e);
+        }
+    }
+
+    /// <summary>The room on a body just made, and in its island.</summary>
+    public static void ReserveBody(JBody body, bool isStatic, Room room)
+    {
+        if (unavailable) return;
+        try
+        {
+            ReserveOn(body, isStatic, room);
+        }
+        catch (Exception e) when (IsMissing(e))
+        {
+            GiveUp(e);
+        }
+    }
+
+    /// <summary>Room to pool an island for every body and to move every proxy of the broad phase in one step.</summary>
+    public static void ReserveBroadPhase(World world)
+    {
+        if (unavailable) return;
+        try
+        {
             int islands = world.RigidBodies.Count;
-            islandPool.EnsureCapacity(islands);
+            IslandPoolOf(world).EnsureCapacity(islands);
             IslandsToSleepOf(world).EnsureCapacity(islands);
-            foreach (var island in islandPool) BodiesOf(island).EnsureCapacity(islandBodies);
-            foreach (var body in world.RigidBodies)
-            {
-                if (body.MotionType == MotionType.Static)
-                {
-                    ContactsOf(body).EnsureCapacity(staticContacts);
-                    continue;
-                }
-                ContactsOf(body).EnsureCapacity(bodyContacts);
-                ConnectionsOf(body).EnsureCapacity(bodyContacts);
-                BodiesOf(body.Island).EnsureCapacity(islandBodies);
-            }
             int proxies = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(world.DynamicTree.Proxies.Count, 1));
             GrowBag<IDynamicTreeProxy>(Field(world.DynamicTree, "movedProxies"), proxies);
         }
-        catch (Exception e) when (e is MissingMemberException or TypeLoadException or InvalidCastException)
+        catch (Exception e) when (IsMissing(e))
         {
-            unavailable = true;
-            Log.Warning("Physics: no room reserved in the physics library's contact storage ({0}); contacts allocate as they grow", e.Message);
+            GiveUp(e);
         }
+    }
+
+    static void ReserveOn(JBody body, bool isStatic, Room room)
+    {
+        if (isStatic)
+        {
+            ContactsOf(body).EnsureCapacity(room.StaticContacts);
+            return;
+        }
+        ContactsOf(body).EnsureCapacity(room.BodyContacts);
+        ConnectionsOf(body).EnsureCapacity(room.BodyContacts);
+        BodiesOf(body.Island).EnsureCapacity(room.IslandBodies);
     }
 
     static void ReserveArbiters(World world, int arbiters)
@@ -84,6 +112,14 @@ internal static class JitterStorage
     }
 
     /// <summary>Jitter's bag grows its array by doubling as items are added; between steps it is empty.</summary>
+    static bool IsMissing(Exception e) => e is MissingMemberException or TypeLoadException or InvalidCastException;
+
+    static void GiveUp(Exception e)
+    {
+        unavailable = true;
+        Log.Warning("Physics: no room reserved in the physics library's contact storage ({0}); contacts allocate as they grow", e.Message);
+    }
+
     static void GrowBag<T>(object bag, int length)
     {
         var field = bag.GetType().GetField("array", BindingFlags.Instance | BindingFlags.NonPublic)

@@ -55,6 +55,7 @@ internal sealed class PhysicsBody
         Body.Damping = (0f, 0f);
         // Sleep only when really still (rad/s, m/s), not while a car is still settling on its springs.
         Body.DeactivationThreshold = (0.05f, 0.03f);
+        world.ContactRoom.BodyMade(Body, owner is null);
     }
 
     public Transform Node => Owner?.Transform ?? Colliders[0].Transform;

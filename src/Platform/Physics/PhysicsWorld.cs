@@ -26,7 +26,7 @@ public sealed class PhysicsWorld : EngineSystem
     internal readonly PhysicsQueries Queries;
     internal readonly VehicleSolver Vehicles;
     internal readonly JointSolver Joints;
-    readonly ContactRoom contactRoom;
+    internal readonly ContactRoom ContactRoom;
     internal bool ShapesChanged;
 
     readonly List<Rigidbody> bodies = new();
@@ -51,7 +51,7 @@ public sealed class PhysicsWorld : EngineSystem
         Queries = new PhysicsQueries(this);
         Vehicles = new VehicleSolver(this);
         Joints = new JointSolver(this);
-        contactRoom = new ContactRoom(this);
+        ContactRoom = new ContactRoom(this);
         Jitter.PreSubStep += PreSubStep;
         Jitter.PostSubStep += PostSubStep;
         Jitter.IslandDeactivated += StopSleepers;
@@ -149,7 +149,7 @@ public sealed class PhysicsWorld : EngineSystem
             topologyChanged = false;
             worldBoundsDirty = true;
             ResolveHosts();
-            contactRoom.Reserve(colliders, bodies.Count);
+            ContactRoom.Reserve(colliders, bodies.Count);
         }
         if (ShapesChanged)
         {
