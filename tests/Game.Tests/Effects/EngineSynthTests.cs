@@ -15,6 +15,9 @@ public class EngineSynthTests
         foreach (var engine in new[] { "Small four", "Turbo six", "Cross-plane V8" })
             foreach (float rpm in new[] { 800f, 2000f, 4000f, 6500f })
                 data.Add(engine, rpm);
+        // The bike's twin fires too seldom under 4000 rpm for its firing line to clear the body's low cut; it revs to 9800.
+        foreach (float rpm in new[] { 4000f, 6500f, 9000f })
+            data.Add("270° twin", rpm);
         return data;
     }
 
@@ -22,6 +25,7 @@ public class EngineSynthTests
     {
         "Small four" => EngineSounds.SmallFour,
         "Turbo six" => EngineSounds.TurboSix,
+        "270° twin" => EngineSounds.TwinBike,
         _ => EngineSounds.CrossPlaneEight,
     };
 
@@ -75,6 +79,16 @@ public class EngineSynthTests
         var single = EngineSounds.SmallFour with { Cylinders = 1, PulseStrengths = [1f] };
         float firing = 3000f / 120f;
         Assert.InRange(AudioAnalysis.PeakFrequency(Render(single, 3000f, 1f), Rate, firing * 0.75f, firing * 1.3f), firing * 0.98f, firing * 1.02f);
+    }
+
+    [Fact]
+    public void Two_engines_of_one_model_at_the_same_revs_roar_apart_instead_of_in_step()
+    {
+        var first = Render(EngineSounds.TurboSix, 4000f, 1f);
+        var second = Render(EngineSounds.TurboSix, 4000f, 1f);
+        var difference = first.Zip(second, (a, b) => a - b).ToArray();
+        float apart = AudioAnalysis.Decibels(AudioAnalysis.Rms(difference) / AudioAnalysis.Rms(first));
+        Assert.True(apart > -20f, $"their difference is {apart:0.0} dB under either");
     }
 
     [Fact]

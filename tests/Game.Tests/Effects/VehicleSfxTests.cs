@@ -281,6 +281,18 @@ public class VehicleSfxTests : IDisposable
     }
 
     [Fact]
+    public void Two_cars_scraping_each_other_play_the_scrape_out_of_step()
+    {
+        var first = EffectsRig.Airborne(new Vector3(0f, 0f, 15f));
+        var second = EffectsRig.Airborne(new Vector3(0f, 0f, 15f));
+        host.Step();
+        first.Sfx.PlayFrictionSound(WallLayer, 5f);
+        second.Sfx.PlayFrictionSound(WallLayer, 5f);
+        float apart = MathF.Abs(first.Sfx.FrictionEffectSourceRef!.Time - second.Sfx.FrictionEffectSourceRef!.Time);
+        Assert.True(apart > 0.01f, $"{apart * 1000f:0.0} ms apart in the loop");
+    }
+
+    [Fact]
     public void Each_scraping_clip_gets_a_source_of_its_own_next_to_the_reference()
     {
         var concrete = EffectsRig.Clip("concrete");

@@ -26,7 +26,8 @@ public static class VehicleSoundsAssembler
 
         // Started by the sound component once it can feed the synthesiser the engine's revs.
         var engine = Source(sounds, "Engine", engineBay, null, loop: true, playOnAwake: false, minDistance: 5f);
-        engine.Volume = 0.8f;
+        // The engines carry the mix: full load on the player's car sits near -18 dBFS, crashes some 13 dB over it.
+        engine.Volume = 1f;
         engine.Bus = AudioBus.Engine;
         sfx.EngineSource = engine;
         sfx.EngineSound = voice;

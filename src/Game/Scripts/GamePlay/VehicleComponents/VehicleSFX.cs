@@ -195,7 +195,7 @@ public class VehicleSFX : Behaviour
         {
             if (source.IsPlaying) source.Stop();
         }
-        else if (!source.IsPlaying) source.Play();
+        else if (!source.IsPlaying) SoundVariety.PlayFromAnywhere(source);
     }
 
     /// <summary>Each scraping sound fades out linearly over <see cref="PlayFrictionTime"/> after its last contact.</summary>
@@ -276,7 +276,7 @@ public class VehicleSFX : Behaviour
             sound = new FrictionSoundData(AddSourceLike(FrictionEffectSourceRef, clip), Time.GameTime);
             FrictionSounds.Add(clip, sound);
         }
-        if (!sound.Source.IsPlaying) sound.Source.Play();
+        if (!sound.Source.IsPlaying) SoundVariety.PlayFromAnywhere(sound.Source);
         sound.LastFrictionTime = Time.GameTime;
     }
 

@@ -58,6 +58,12 @@ public sealed class EngineSynth(EngineCharacter character) : AudioGenerator
     const float CrackleMinRpm = 3500f;
     const float CrackleChance = 0.18f;
 
+    static uint made;
+
+    static EngineSynth() => Runtime.OnReset(static () => made = 0);
+
+    static uint NextSeed() => (++made * 0x9E3779B9u) | 1u;
+
     public EngineCharacter Character { get; } = character;
     /// <summary>Engine speed, revolutions per minute.</summary>
     public float Rpm = 800f;
@@ -71,7 +77,11 @@ public sealed class EngineSynth(EngineCharacter character) : AudioGenerator
     double cycle;
     int slot = -1;
     float crackleLeft, peakLoad;
-    uint noise = 0x9E3779B9u;
+    /// <summary>
+    /// Each synthesiser's own noise: two cars of a model side by side would otherwise roar in the same samples and
+    /// comb each other (a swirling, phasing hiss).
+    /// </summary>
+    uint noise = NextSeed();
     float pop;
     Biquad[] onResonators = [], offResonators = [];
     Biquad popFilter;
