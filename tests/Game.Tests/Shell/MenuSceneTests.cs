@@ -136,6 +136,24 @@ public class MenuSceneTests
     }
 
     [Fact]
+    public void The_menu_after_a_night_level_shows_its_studio_without_the_levels_sky()
+    {
+        using var shell = new ShellScene();
+        Game();
+        SceneManager.LoadScene(CityLevel.SceneName);
+        shell.Step();
+        // The level's look, as its time of day sets it.
+        RenderSettings.Sky = true;
+        RenderSettings.Stars = 0.8f;
+        RenderSettings.BloomIntensity = 0.6f;
+        SceneManager.LoadScene("MenuPrincipal");
+        shell.Step();
+        Assert.False(RenderSettings.Sky);
+        Assert.Equal(0f, RenderSettings.Stars);
+        Assert.Equal(0f, RenderSettings.BloomIntensity);
+    }
+
+    [Fact]
     public void The_pause_button_and_the_P_key_pause_and_continue_the_level()
     {
         using var shell = new ShellScene();

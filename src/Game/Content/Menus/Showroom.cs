@@ -27,6 +27,10 @@ internal static class Showroom
 
     static void Lighting()
     {
+        // A level played before leaves its sky, stars and glow set: the studio has its own dark backdrop.
+        RenderSettings.Sky = false;
+        RenderSettings.Stars = 0f;
+        RenderSettings.BloomIntensity = 0f;
         RenderSettings.AmbientSkyColor = new Color(0.42f, 0.47f, 0.58f);
         RenderSettings.AmbientGroundColor = new Color(0.12f, 0.12f, 0.14f);
         RenderSettings.AmbientIntensity = 1f;
