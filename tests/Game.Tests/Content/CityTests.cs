@@ -316,6 +316,22 @@ public class CitySceneTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(60f)]
+    public void A_car_driven_flat_out_off_the_map_is_stopped_by_the_boundary_wall(float angle)
+    {
+        var car = GameController.Instance!.PlayerCar1!;
+        // On the verge north of the ring road, heading out at 40 m/s.
+        var heading = Vector3.Transform(Vector3.UnitZ, EulerAngles.FromYaw(angle));
+        car.RB.Rotation = EulerAngles.FromYaw(angle);
+        car.RB.Position = new Vector3(0f, 0.8f, CityLayout.HalfExtent - 25f);
+        car.RB.Velocity = heading * 40f;
+        host.RunSeconds(4f);
+        var p = car.Transform.Position;
+        Assert.True(p.Z < CityLayout.HalfExtent && p.Y > -1f && p.Y < 5f, $"the car got out to {p}");
+    }
+
     [Fact]
     public void Buildings_are_solid_from_the_street()
     {
