@@ -2,7 +2,10 @@ using Platform.Rendering;
 
 namespace Vexa;
 
-/// <summary>Gives a traffic car one of ten body colours at random; its parts get their own material copies.</summary>
+/// <summary>
+/// Gives a traffic car one of ten body colours at random: one copy of the body material for the whole car, so its
+/// panels still share one paint (one draw far away) apart from the other cars of its model.
+/// </summary>
 public class CarColorTraffic : Behaviour
 {
     public Renderer[] carRenderer = [];
@@ -28,16 +31,21 @@ public class CarColorTraffic : Behaviour
     protected override void Start()
     {
         var color = Candidate(randomNum).ToColor();
+        Material? paint = null;
         for (int i = 0; i < carRenderer.Length; i++)
         {
             var part = carRenderer[i];
             int slot = i < bodyMaterialPositionInCarRender.Length ? bodyMaterialPositionInCarRender[i] : -1;
-            if (part is null || (uint)slot >= (uint)part.SharedMaterials.Length)
+            var slots = part?.SharedMaterials;
+            if (part is null || slots is null || (uint)slot >= (uint)slots.Length)
             {
                 Log.Warning("[{0}] Body material {1} of part {2} does not exist", Name, slot, i);
                 continue;
             }
-            part.Materials[slot].Color = color;
+            var body = slots[slot] ?? new Material("Paint");
+            paint ??= new Material(body) { Name = $"{body.Name} of {Name}", Color = color };
+            slots[slot] = paint;
+            part.SharedMaterials = slots;
         }
     }
 

@@ -31,13 +31,13 @@ public class GlassTests : IDisposable
     }
 
     [Fact]
-    public void Initialization_hides_the_shards_and_takes_own_copies_of_the_materials()
+    public void Initialization_hides_the_shards_and_keeps_the_shared_materials()
     {
         var (_, renderer, shards) = Pane(withBrokenMaterial: true, withShards: true);
         Assert.False(shards.GameObject.ActiveSelf);
         var slots = renderer.SharedMaterials;
-        Assert.NotSame(clear, slots[1]);
-        Assert.Equal("glass (Instance)", slots[1]!.Name);
+        Assert.Same(frame, slots[0]);
+        Assert.Same(clear, slots[1]);
     }
 
     [Fact]

@@ -43,14 +43,15 @@ public class LightObjectTests : IDisposable
         Assert.Equal(enableOnStart, lamp.LightGO!.GameObject.ActiveSelf);
         Assert.Equal(enableOnStart, lamp.GetComponent<Animator>()!.GetBool("LightIsOn"));
         if (enableOnStart) Assert.Same(LampKit.Lit, LampKit.GlassOf(lamp));
-        else Assert.Equal("lamp off (Instance)", LampKit.GlassOf(lamp).Name);
+        else Assert.Same(LampKit.Dark, LampKit.GlassOf(lamp));
     }
 
     [Fact]
-    public void A_hard_lamp_swaps_between_the_lit_material_and_its_own_copy_of_the_dark_one()
+    public void A_hard_lamp_swaps_between_the_lit_and_the_dark_material_without_copying_either()
     {
         var lamp = Started(withLight: true);
         var dark = LampKit.GlassOf(lamp);
+        Assert.Same(LampKit.Dark, dark);
 
         lamp.Switch(true, false);
         Assert.Same(LampKit.Lit, LampKit.GlassOf(lamp));

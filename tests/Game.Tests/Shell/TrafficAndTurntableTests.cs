@@ -24,7 +24,7 @@ public class TrafficAndTurntableTests
     }
 
     [Fact]
-    public void Traffic_cars_pick_each_of_the_ten_colors_and_paint_their_own_copies_alike()
+    public void Traffic_cars_pick_each_of_the_ten_colors_and_paint_one_copy_per_car_on_all_its_parts()
     {
         using var shell = new ShellScene();
         Rng.InitState(42);
@@ -38,8 +38,10 @@ public class TrafficAndTurntableTests
         {
             var expected = car.Candidate(car.randomNum).ToColor();
             Assert.Equal(expected, car.carRenderer[0].SharedMaterials[1]!.Color);
-            Assert.Equal(expected, car.carRenderer[1].SharedMaterials[0]!.Color);
+            Assert.Same(car.carRenderer[0].SharedMaterials[1], car.carRenderer[1].SharedMaterials[0]);
+            Assert.Same(trim, car.carRenderer[0].SharedMaterials[0]);
         }
+        Assert.Equal(cars.Length, cars.Select(c => c.carRenderer[0].SharedMaterials[1]).Distinct().Count());
         Assert.Equal(Color.Black, body.Color);
     }
 
@@ -107,6 +109,7 @@ public class TrafficPaintTests
         var color = paint.Candidate(paint.randomNum).ToColor();
         Assert.All(paint.carRenderer, (part, i) => Assert.Equal(color, part.SharedMaterials[paint.bodyMaterialPositionInCarRender[i]]!.Color));
         Assert.All(paint.carRenderer, (part, i) => Assert.NotSame(shared, part.SharedMaterials[paint.bodyMaterialPositionInCarRender[i]]));
+        Assert.Single(paint.carRenderer.Select((part, i) => part.SharedMaterials[paint.bodyMaterialPositionInCarRender[i]]).Distinct());
         Assert.Equal(before, shared.Color);
         Assert.Same(shared, Vexa.Content.Menus.DisplayCar.BodyMaterial(player));
     }

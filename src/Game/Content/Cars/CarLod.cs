@@ -9,7 +9,8 @@ namespace Vexa.Content.Cars;
 /// discs for the spoked rims, with every other part's coarser version merged into one mesh beside the turning
 /// wheels; far away the coarsest versions of everything merged, which also cast the car's shadow. The merged meshes
 /// (<see cref="MergedCarView"/>) are made again when a part changes, and the coarser versions index the part's own
-/// vertices, so dents show on every level.
+/// vertices, so dents show on every level. On both lower levels the lamps are lenses of one mesh all cars share
+/// (<see cref="CoarseLamps"/>).
 /// </summary>
 public static class CarLod
 {
@@ -43,35 +44,41 @@ public static class CarLod
             mid.Add(renderer);
             far.Add(renderer);
         }
+        var discs = new Dictionary<(float Radius, float Width), Mesh>();
         foreach (var rim in carRoot.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             if (rim.GameObject.Name != "Rim" || rim.Transform.Parent is not { } view) continue;
-            var plain = PlainRim(view, rim);
+            var plain = PlainRim(view, rim, discs);
             mid.Add(plain);
             far.Add(plain);
         }
         var group = carRoot.AddComponent<LODGroup>();
-        // Lamps light by switching their materials and colours: they stay parts of their own far away too.
+        // Lamps light by switching their materials and colours: not merged, but lenses of one mesh that all cars share.
         static bool IsLamp(Renderer r) => r.GetComponent<LightObject>() is not null;
         // Mid way the wheels still turn and steer: they stay their own, drawn together across cars (one mesh each).
         static bool IsWheel(Renderer r) => r.GameObject.Name is "Tyre" or "RimPlain";
+        var lamps = CoarseLamps.Add(carRoot, [.. mid.Where(IsLamp).Cast<MeshRenderer>()]);
         var midMerged = mid.Where(r => !IsLamp(r) && !IsWheel(r)).Cast<MeshRenderer>().ToList();
-        List<Renderer> midView = [MergedCarView.Add(carRoot, group, 1, midMerged), .. mid.Where(r => IsLamp(r) || IsWheel(r))];
+        List<Renderer> midView = [MergedCarView.Add(carRoot, group, 1, midMerged), .. mid.Where(IsWheel), .. lamps];
         var farMerged = far.Where(r => !IsLamp(r)).Cast<MeshRenderer>().ToList();
-        List<Renderer> farView = [MergedCarView.Add(carRoot, group, 2, farMerged), .. far.Where(IsLamp)];
+        List<Renderer> farView = [MergedCarView.Add(carRoot, group, 2, farMerged), .. lamps];
         group.SetLODs([new LOD(TransitionHeights[0], [.. near]), new LOD(TransitionHeights[1], [.. midView]), new LOD(TransitionHeights[2], [.. farView])]);
         group.ShadowLevel = 2;
         return group;
     }
 
-    /// <summary>A flat disc in the rim's place and material, for the lower levels.</summary>
-    static MeshRenderer PlainRim(Transform view, MeshRenderer rim)
+    /// <summary>A flat disc in the rim's place and material, for the lower levels; rims of one size share a disc, so
+    /// they draw together.</summary>
+    static MeshRenderer PlainRim(Transform view, MeshRenderer rim, Dictionary<(float, float), Mesh> discs)
     {
         var bounds = rim.GetComponent<MeshFilter>()!.SharedMesh!.Bounds;
         float radius = MathF.Max(bounds.Extents.Y, bounds.Extents.Z);
         float width = bounds.Size.X;
-        var mesh = MeshBuilder.Cylinder(radius, width, 10);
-        MeshSimplifier.GenerateLods(mesh, MidCell, FarCell);
+        if (!discs.TryGetValue((radius, width), out var mesh))
+        {
+            discs[(radius, width)] = mesh = MeshBuilder.Cylinder(radius, width, 10);
+            MeshSimplifier.GenerateLods(mesh, MidCell, FarCell);
+        }
         var rotation = rim.Transform.LocalRotation;
         var materials = rim.SharedMaterials.Select(m => m ?? new Material("Rim")).ToArray();
         return Visual(view, "RimPlain", rim.Transform.LocalPosition + Vector3.Transform(bounds.Center, rotation), rotation, mesh, materials);

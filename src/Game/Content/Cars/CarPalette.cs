@@ -10,7 +10,8 @@ public sealed record LampMaterials(Material Off, Material On);
 
 /// <summary>
 /// The materials of one car model. Every painted panel shares <see cref="Paint"/>, so repainting the car is one
-/// colour change; glass and lamps get their own copies per pane when they are damaged or switched.
+/// colour change; panes and lamps swap in their broken or lit material instead of changing one. The lamps look
+/// alike on every model: they share one set, so alike lamps of all the cars far away draw together.
 /// </summary>
 public sealed class CarPalette
 {
@@ -50,16 +51,18 @@ public sealed class CarPalette
             Interior = Solid("Interior", new Color(0.1f, 0.1f, 0.11f), 0.2f),
             Seat = Solid("Seat Fabric", new Color(0.16f, 0.16f, 0.18f), 0.05f),
             Plate = Solid("Number Plate", new Color(0.92f, 0.92f, 0.88f), 0.3f),
-            Lamps = new Dictionary<LampKind, LampMaterials>
-            {
-                [LampKind.Head] = Lamp("Head Lamp", new Color(0.85f, 0.87f, 0.9f), new Color(0.25f, 0.25f, 0.25f), new Color(3f, 3f, 2.8f)),
-                [LampKind.Tail] = Lamp("Tail Lamp", new Color(0.55f, 0.04f, 0.04f), new Color(0.15f, 0f, 0f), new Color(1.6f, 0.1f, 0.08f)),
-                [LampKind.Brake] = Lamp("Brake Lamp", new Color(0.6f, 0.05f, 0.05f), new Color(0.1f, 0f, 0f), new Color(3.5f, 0.15f, 0.1f)),
-                [LampKind.Reverse] = Lamp("Reverse Lamp", new Color(0.8f, 0.8f, 0.82f), Color.Black, new Color(2.5f, 2.5f, 2.5f)),
-                [LampKind.Turn] = Lamp("Turn Lamp", new Color(0.9f, 0.45f, 0.05f), new Color(0.08f, 0.03f, 0f), new Color(3f, 1.4f, 0.1f)),
-            },
+            Lamps = SharedLamps,
         };
     }
+
+    static readonly IReadOnlyDictionary<LampKind, LampMaterials> SharedLamps = new Dictionary<LampKind, LampMaterials>
+    {
+        [LampKind.Head] = Lamp("Head Lamp", new Color(0.85f, 0.87f, 0.9f), new Color(0.25f, 0.25f, 0.25f), new Color(3f, 3f, 2.8f)),
+        [LampKind.Tail] = Lamp("Tail Lamp", new Color(0.55f, 0.04f, 0.04f), new Color(0.15f, 0f, 0f), new Color(1.6f, 0.1f, 0.08f)),
+        [LampKind.Brake] = Lamp("Brake Lamp", new Color(0.6f, 0.05f, 0.05f), new Color(0.1f, 0f, 0f), new Color(3.5f, 0.15f, 0.1f)),
+        [LampKind.Reverse] = Lamp("Reverse Lamp", new Color(0.8f, 0.8f, 0.82f), Color.Black, new Color(2.5f, 2.5f, 2.5f)),
+        [LampKind.Turn] = Lamp("Turn Lamp", new Color(0.9f, 0.45f, 0.05f), new Color(0.08f, 0.03f, 0f), new Color(3f, 1.4f, 0.1f)),
+    };
 
     static Material Solid(string name, Color color, float smoothness) => new(name) { Color = color, Smoothness = smoothness };
 

@@ -16,7 +16,9 @@ internal static class DisplayCar
         var template = Templates.Get(templateName);
         if (template is null) return root;
 
-        CopyDrawnParts(template.Transform, root.Transform);
+        // Its full detail only: the lower levels' merged views and lamp boxes would draw over it.
+        var near = template.GetComponent<LODGroup>()?.GetLODs()[0].Renderers;
+        CopyDrawnParts(template.Transform, root.Transform, near);
         root.AddComponent<CarColor>().materialBodyColor = BodyMaterial(template);
         root.AddComponent<CarRotationMenu>();
         return root;
@@ -31,7 +33,7 @@ internal static class DisplayCar
         return material;
     }
 
-    static void CopyDrawnParts(Transform source, Transform copy)
+    static void CopyDrawnParts(Transform source, Transform copy, Renderer[]? near)
     {
         for (int i = 0; i < source.ChildCount; i++)
         {
@@ -42,7 +44,7 @@ internal static class DisplayCar
             node.Transform.LocalPosition = child.LocalPosition;
             node.Transform.LocalRotation = child.LocalRotation;
             node.Transform.LocalScale = child.LocalScale;
-            if (child.GameObject.GetComponent<MeshRenderer>() is { Enabled: true } renderer
+            if (child.GameObject.GetComponent<MeshRenderer>() is { Enabled: true } renderer && (near is null || near.Contains(renderer))
                 && child.GameObject.GetComponent<MeshFilter>() is { SharedMesh: { } mesh })
             {
                 node.AddComponent<MeshFilter>().SharedMesh = mesh;
@@ -50,7 +52,7 @@ internal static class DisplayCar
                 drawn.SharedMaterials = renderer.SharedMaterials;
                 drawn.CastShadows = renderer.CastShadows;
             }
-            CopyDrawnParts(child, node.Transform);
+            CopyDrawnParts(child, node.Transform, near);
         }
     }
 }

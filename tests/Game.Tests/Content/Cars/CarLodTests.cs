@@ -105,6 +105,128 @@ public class CarLodTests : IDisposable
         Assert.True(farView.SharedMesh!.TriangleCount() < whole, "the hidden hood is still in the far view");
     }
 
+    /// <summary>Copies of a template as traffic has them (each its own paint), side by side.</summary>
+    static List<GameObject> TrafficCars(string template, int count, float firstX = 0f)
+    {
+        var cars = new List<GameObject>();
+        for (int i = 0; i < count; i++)
+        {
+            var car = EngineObject.Instantiate(Platform.Templates.Get(template)!, new Vector3(firstX + i * 3f, 0f, 0f), Quaternion.Identity);
+            Vexa.Content.Menus.TrafficPaint.Add(car);
+            cars.Add(car);
+        }
+        return cars;
+    }
+
+    /// <summary>Draws a camera <paramref name="distance"/> ahead of the origin makes of the scene.</summary>
+    int Draws(float distance)
+    {
+        var eye = new GameObject("Counting eye");
+        var camera = eye.AddComponent<Camera>();
+        eye.Transform.SetPositionAndRotation(new Vector3(0f, 2f, distance), Quaternion.CreateFromYawPitchRoll(MathF.PI, 0f, 0f));
+        var list = new DrawList();
+        host.Step();
+        list.Build(camera);
+        host.Step();
+        list.Build(camera);
+        EngineObject.Destroy(eye);
+        return list.Runs.Length + list.Transparent.Length;
+    }
+
+    [Theory]
+    [InlineData(CompactCar.TemplateName, 2, 150f, 3)]
+    [InlineData(SportsCoupe.TemplateName, 2, 150f, 3)]
+    [InlineData(Pickup.TemplateName, 2, 150f, 3)]
+    [InlineData(CompactCar.TemplateName, 1, 30f, 7)]
+    [InlineData(Pickup.TemplateName, 1, 30f, 7)]
+    public void Each_more_car_in_view_costs_only_its_merged_draws_its_lamps_and_wheels_draw_with_the_others(string template, int level, float distance, int mostDraws)
+    {
+        var cars = TrafficCars(template, 1);
+        int one = Draws(distance);
+        Assert.Equal(level, cars[0].GetComponent<LODGroup>()!.CurrentLevel);
+        TrafficCars(template, 2, firstX: 3f);
+        int three = Draws(distance);
+
+        var view = View(cars[0].GetComponent<LODGroup>()!, level);
+        int merged = view.SharedMesh!.SubMeshCount;
+        output.WriteLine($"{template} level {level}: {one} draws for one car, {three} for three, {merged} merged");
+        Assert.Equal(2 * merged, three - one);
+        Assert.InRange(merged, 1, mostDraws);
+        for (int s = 0; s < merged; s++) Assert.True(view.SharedMesh.LodTriangleData(0, s).Length > 0, $"sub-mesh {s} is drawn empty");
+        var materials = view.GetComponent<MeshRenderer>()!.SharedMaterials;
+        Assert.Equal(materials.Length, materials.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_far_car_shows_its_lamps_lit_dark_and_broken_and_a_dented_lamp_with_its_dent()
+    {
+        var car = TrafficCars(CompactCar.TemplateName, 1)[0];
+        LookFrom(car, 150f);
+        var lighting = car.GetComponent<CarLighting>()!;
+        var body = car.Transform.Find("Body")!;
+        MeshRenderer Lens(string lamp) => body.Find(lamp)!.Find("Coarse lamp")!.GetComponent<MeshRenderer>()!;
+        var brake = Lens("BrakeLight_L");
+        var off = brake.SharedMaterial;
+
+        lighting.SetActiveBrake(true);
+        lighting.SetActiveMainLights(true);
+        host.Step();
+        Assert.Same(body.Find("BrakeLight_L")!.GetComponent<LightObject>()!.OnLightMaterial, brake.SharedMaterial);
+        Assert.Same(Lens("BrakeLight_R").SharedMaterial, brake.SharedMaterial);
+        Assert.Same(body.Find("HeadLight_L")!.GetComponent<LightObject>()!.OnLightMaterial, Lens("HeadLight_L").SharedMaterial);
+        lighting.SetActiveBrake(false);
+        host.Step();
+        Assert.Same(off, brake.SharedMaterial);
+
+        var tail = body.Find("TailLight_R")!.GetComponent<LightObject>()!;
+        tail.SetDamage(1000f);
+        host.Step();
+        Assert.Same(tail.BrokenGlassMaterial, Lens("TailLight_R").SharedMaterial);
+
+        var head = body.Find("HeadLight_R")!.GetComponent<MeshFilter>()!;
+        var lens = Lens("HeadLight_R").GetComponent<MeshFilter>()!;
+        var shared = lens.SharedMesh;
+        Assert.Same(shared, Lens("HeadLight_L").GetComponent<MeshFilter>()!.SharedMesh);
+        var vertices = head.SharedMesh!.Vertices;
+        vertices[0] += new Vector3(0f, 0f, -0.05f);
+        head.SharedMesh.SetVertices(vertices);
+        host.Step();
+        Assert.Same(head.SharedMesh, lens.SharedMesh);
+        Assert.Same(shared, Lens("HeadLight_L").GetComponent<MeshFilter>()!.SharedMesh);
+    }
+
+    [Fact]
+    public void A_recolored_surface_shows_on_the_far_view_whether_it_draws_alone_or_blended_with_others()
+    {
+        var car = TrafficCars(CompactCar.TemplateName, 1)[0];
+        LookFrom(car, 150f);
+        var view = View(car.GetComponent<LODGroup>()!, 2);
+        var paint = car.Transform.Find("Body")!.Find("Shell")!.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        Assert.Contains(paint, view.GetComponent<MeshRenderer>()!.SharedMaterials);
+
+        // The bumper's plastic draws with the other plain surfaces, its colour in the vertices.
+        var bumper = car.Transform.Find("Body")!.Find("FrontBumper")!.GetComponent<MeshRenderer>()!;
+        var own = new Material(bumper.SharedMaterial!);
+        bumper.SharedMaterial = own;
+        host.Step();
+        Assert.DoesNotContain(own, view.GetComponent<MeshRenderer>()!.SharedMaterials);
+        var red = new Color(0.9f, 0.1f, 0.1f);
+        Assert.DoesNotContain(red, view.SharedMesh!.Colors);
+        own.Color = red;
+        host.Step();
+        Assert.Contains(red, view.SharedMesh!.Colors);
+    }
+
+    [Fact]
+    public void The_showroom_copy_draws_the_full_detail_only()
+    {
+        var shown = Vexa.Content.Menus.DisplayCar.Build(CompactCar.TemplateName, new GameObject("Showroom").Transform);
+        var drawn = shown.GetComponentsInChildren<MeshRenderer>().Select(r => r.GameObject.Name).ToList();
+        Assert.Contains("Shell", drawn);
+        Assert.Contains("HeadLight_L", drawn);
+        Assert.DoesNotContain(drawn, name => name is "Mid view" or "Far view" or "Coarse lamp" or "RimPlain");
+    }
+
     static MeshFilter View(LODGroup group, int level)
         => group.GetLODs()[level].Renderers.Single(r => r.GetComponent<MergedCarView>() is not null).GetComponent<MeshFilter>()!;
 

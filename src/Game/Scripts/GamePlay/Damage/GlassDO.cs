@@ -18,7 +18,8 @@ public class GlassDO : DamageableObject
     public AudioClip? DestroyClip;
 
     protected Renderer? Renderer;
-    /// <summary>The renderer's own copies of its materials.</summary>
+    /// <summary>The renderer's materials as they are shared: a pane only swaps its glass slot and never changes a
+    /// material, so whole panes of every car still draw alike (and merge far away).</summary>
     protected Material[] Materials = [];
     protected Material? DefaultGlassMaterial;
 
@@ -30,7 +31,7 @@ public class GlassDO : DamageableObject
 
         Renderer = GetComponent<Renderer>();
         if (Renderer is null) return;
-        Materials = Renderer.Materials;
+        Materials = Array.ConvertAll(Renderer.SharedMaterials, m => m ?? new Material("Default"));
         if (HasGlassSlot) DefaultGlassMaterial = Materials[GlassMaterialIndex];
         else Log.Error("[{0}] GlassMaterialIndex {1} is outside the renderer's {2} materials", Name, GlassMaterialIndex, Materials.Length);
     }

@@ -4,14 +4,18 @@ namespace Vexa;
 
 /// <summary>
 /// A car's parts at one of its lower levels of detail as one mesh: each part's version for that level merged in the
-/// car's space, one sub-mesh per material, so the car costs a draw per material instead of one per part (a software
-/// renderer pays for every draw).
+/// car's space, one sub-mesh per material (far away per kind of surface), so the car costs a draw per material
+/// instead of one per part (a software renderer pays for every draw).
 /// When a part changes (a dent, a part torn off or hidden, another material), the mesh is made again from the
 /// parts as they are, the next time the far level is on view. Lamps, which light by switching their materials and
 /// colours, are not merged.
 /// </summary>
 public sealed class MergedCarView : Behaviour
 {
+    /// <summary>From this level on, surfaces that differ only in colour and gloss are one draw: too few pixels for
+    /// the gloss to tell, and a software renderer pays for every draw.</summary>
+    const int BlendLevel = 2;
+
     [SerializeField] int level;
     [SerializeField] MeshRenderer[] parts = [];
     [SerializeField] MeshFilter?[] partFilters = [];
@@ -23,6 +27,10 @@ public sealed class MergedCarView : Behaviour
     Material?[] materials = [];
     bool[] shown = [];
     Mesh? own;
+    // Colours baked into the vertices as they were baked: a recoloured surface makes the mesh again.
+    readonly List<(Material Surface, Color Color)> baked = new();
+    // The materials of blended draws, kept for the next rebuild.
+    readonly List<Material> blends = new();
     // Where each vertex of the part being merged went (-1: not used by its far triangles); grown, never shrunk.
     int[] remap = [];
     bool stale = true;
@@ -52,6 +60,7 @@ public sealed class MergedCarView : Behaviour
     {
         if (!stale)
             for (int i = 0; i < parts.Length && !stale; i++) stale = Changed(i);
+        for (int i = 0; i < baked.Count && !stale; i++) stale = baked[i].Surface.Color != baked[i].Color;
         // Near by, where the far view is not seen, made again at most twice a second: a car scraping a wall dents
         // every step. On view, at once.
         if (!stale || group is null || group.CurrentLevel == 0) return;
@@ -76,7 +85,7 @@ public sealed class MergedCarView : Behaviour
         return true;
     }
 
-    /// <summary>Merges the shown parts' far versions, grouped by material, in the car's space.</summary>
+    /// <summary>Merges the shown parts' versions for the level, one sub-mesh per drawn material, in the car's space.</summary>
     void Rebuild()
     {
         stale = false;
@@ -87,13 +96,11 @@ public sealed class MergedCarView : Behaviour
             materials = new Material?[parts.Length];
             shown = new bool[parts.Length];
         }
-        var toCar = Transform.Parent!.WorldToLocalMatrix;
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uv = new List<Vector2>();
-        var colors = new List<Color>();
-        var byMaterial = new Dictionary<Material, List<int>>(ReferenceEqualityComparer.Instance);
-        var order = new List<Material>();
+        // First what is drawn: each shown part's sub-meshes that keep triangles at this level, and the draw each
+        // falls into (with the surfaces it takes in).
+        var pieces = new List<(int Part, int SubMesh, Material Surface, int Draw)>();
+        var draws = new Dictionary<Material, int>(level >= BlendLevel ? SurfaceComparer.Instance : ReferenceEqualityComparer.Instance);
+        var surfaces = new List<List<Material>>();
         for (int i = 0; i < parts.Length; i++)
         {
             var part = parts[i];
@@ -102,31 +109,50 @@ public sealed class MergedCarView : Behaviour
             var mesh = part.IsAlive ? partFilters[i]?.SharedMesh : null;
             versions[i] = mesh?.Version ?? 0;
             if (!shown[i] || mesh is null) continue;
-            var matrix = part.Transform.LocalToWorldMatrix * toCar;
-            bool mirrored = matrix.GetDeterminant() < 0f;
-            var vertices = mesh.VertexData;
-            if (remap.Length < vertices.Length) remap = new int[vertices.Length];
-            remap.AsSpan(0, vertices.Length).Fill(-1);
             var slots = part.SharedMaterials;
             for (int s = 0; s < mesh.SubMeshCount && s < slots.Length; s++)
             {
-                if (slots[s] is not { } material) continue;
-                if (!byMaterial.TryGetValue(material, out var triangles))
+                if (slots[s] is not { } material || mesh.LodTriangleData(LodOf(mesh), s).Length < 3) continue;
+                if (!draws.TryGetValue(material, out int draw))
                 {
-                    byMaterial[material] = triangles = new List<int>();
-                    order.Add(material);
+                    draws[material] = draw = surfaces.Count;
+                    surfaces.Add(new List<Material>());
                 }
-                var source = mesh.LodTriangleData(Math.Min(level, mesh.LodCount - 1), s);
-                for (int t = 0; t + 2 < source.Length; t += 3)
-                {
-                    triangles.Add(Merged(mesh, source[t], matrix));
-                    triangles.Add(Merged(mesh, source[t + (mirrored ? 2 : 1)], matrix));
-                    triangles.Add(Merged(mesh, source[t + (mirrored ? 1 : 2)], matrix));
-                }
+                if (!surfaces[draw].Contains(material)) surfaces[draw].Add(material);
+                pieces.Add((i, s, material, draw));
+            }
+        }
+        var drawn = new Material[surfaces.Count];
+        baked.Clear();
+        for (int d = 0; d < drawn.Length; d++) drawn[d] = DrawnMaterial(d, surfaces[d]);
+
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var colors = new List<Color>();
+        var triangles = new List<int>[drawn.Length];
+        for (int d = 0; d < drawn.Length; d++) triangles[d] = new List<int>();
+        var toCar = Transform.Parent!.WorldToLocalMatrix;
+        foreach (var (p, s, surface, draw) in pieces)
+        {
+            var mesh = partFilters[p]!.SharedMesh!;
+            var matrix = parts[p].Transform.LocalToWorldMatrix * toCar;
+            bool mirrored = matrix.GetDeterminant() < 0f;
+            // A blended draw takes each surface's colour from its vertices.
+            var tint = surfaces[draw].Count > 1 ? surface.Color : Color.White;
+            if (remap.Length < mesh.VertexCount) remap = new int[mesh.VertexCount];
+            remap.AsSpan(0, mesh.VertexCount).Fill(-1);
+            var into = triangles[draw];
+            var source = mesh.LodTriangleData(LodOf(mesh), s);
+            for (int t = 0; t + 2 < source.Length; t += 3)
+            {
+                into.Add(Merged(mesh, source[t], matrix, tint));
+                into.Add(Merged(mesh, source[t + (mirrored ? 2 : 1)], matrix, tint));
+                into.Add(Merged(mesh, source[t + (mirrored ? 1 : 2)], matrix, tint));
             }
         }
 
-        int Merged(Mesh mesh, int index, Matrix4x4 matrix)
+        int Merged(Mesh mesh, int index, Matrix4x4 matrix, Color tint)
         {
             if (remap[index] >= 0) return remap[index];
             remap[index] = positions.Count;
@@ -134,7 +160,7 @@ public sealed class MergedCarView : Behaviour
             var n = index < mesh.NormalData.Length ? Vector3.TransformNormal(mesh.NormalData[index], matrix) : Vector3.UnitY;
             normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
             uv.Add(index < mesh.UvData.Length ? mesh.UvData[index] : Vector2.Zero);
-            colors.Add(index < mesh.ColorData.Length ? mesh.ColorData[index] : Color.White);
+            colors.Add((index < mesh.ColorData.Length ? mesh.ColorData[index] : Color.White) * tint);
             return remap[index];
         }
 
@@ -144,10 +170,46 @@ public sealed class MergedCarView : Behaviour
         merged.SetNormals(normals.ToArray());
         merged.Uv = uv.ToArray();
         merged.Colors = colors.ToArray();
-        merged.SubMeshCount = Math.Max(1, order.Count);
-        for (int s = 0; s < order.Count; s++) merged.SetTriangles(byMaterial[order[s]].ToArray(), s);
+        merged.SubMeshCount = Math.Max(1, drawn.Length);
+        for (int d = 0; d < drawn.Length; d++) merged.SetTriangles(triangles[d].ToArray(), d);
         merged.RecalculateBounds();
         filter!.SharedMesh = merged;
-        view!.SharedMaterials = order.Count > 0 ? [.. order] : [];
+        view!.SharedMaterials = drawn;
+    }
+
+    int LodOf(Mesh mesh) => Math.Min(level, mesh.LodCount - 1);
+
+    /// <summary>
+    /// The material a draw takes: the one material its surfaces share, or for several (far away, where they differ
+    /// only in colour and gloss) a white one of their kind, the least glossy, their colours baked into the vertices.
+    /// </summary>
+    Material DrawnMaterial(int draw, List<Material> surfaces)
+    {
+        if (surfaces.Count == 1) return surfaces[0];
+        while (blends.Count <= draw) blends.Add(new Material());
+        var blend = blends[draw];
+        blend.CopyPropertiesFrom(surfaces[0]);
+        blend.Name = $"{surfaces[0].Name} and {surfaces.Count - 1} more";
+        blend.Color = Color.White;
+        foreach (var surface in surfaces)
+        {
+            blend.Smoothness = MathF.Min(blend.Smoothness, surface.Smoothness);
+            baked.Add((surface, surface.Color));
+        }
+        return blend;
+    }
+
+    /// <summary>Materials alike in all but colour and gloss.</summary>
+    sealed class SurfaceComparer : IEqualityComparer<Material>
+    {
+        public static readonly SurfaceComparer Instance = new();
+
+        public bool Equals(Material? a, Material? b) => ReferenceEquals(a, b) || (a is not null && b is not null
+            && a.EmissionColor == b.EmissionColor && a.EmissionMap == b.EmissionMap && a.MainTexture == b.MainTexture
+            && a.MainTextureScale == b.MainTextureScale && a.MainTextureOffset == b.MainTextureOffset
+            && a.Reflectivity == b.Reflectivity && a.ClearCoat == b.ClearCoat && a.Transparent == b.Transparent
+            && a.DoubleSided == b.DoubleSided && a.Unlit == b.Unlit);
+
+        public int GetHashCode(Material m) => HashCode.Combine(m.EmissionColor, m.Reflectivity, m.ClearCoat, m.Transparent, m.DoubleSided, m.Unlit, m.MainTexture);
     }
 }

@@ -40,6 +40,9 @@ public class LightObject : GlassDO
 
     public bool LightIsOn { get; private set; }
 
+    /// <summary>The glass as it shows once a fade is over: lit, dark or broken (null until the lamp is set up).</summary>
+    public Material? SteadyGlass => !HasGlassSlot ? null : IsDead || LightIsOn ? Materials[GlassMaterialIndex] : DefaultGlassMaterial;
+
     /// <summary>Toggles the lamp at once, without a fade.</summary>
     public void Switch() => Switch(!LightIsOn, true);
 

@@ -1,0 +1,102 @@
+using Platform.Rendering;
+
+namespace Vexa;
+
+/// <summary>
+/// A car's lamps at its lower levels of detail: each stands in as its lens, a square of one mesh that every car
+/// shares, sized to the lamp's face and showing it lit or dark, broken or gone, in the lamps' shared materials, so
+/// alike lamps of all the cars in view are one instanced draw instead of one draw each. A dented lamp shows its own
+/// mesh instead.
+/// </summary>
+public sealed class CoarseLamps : Behaviour
+{
+    /// <summary>The lens of every car's lamps: a unit square facing forward.</summary>
+    static readonly Mesh Lens = UnitLens();
+
+    [SerializeField] LightObject[] lamps = [];
+    [SerializeField] MeshRenderer[] lampViews = [];
+    [SerializeField] MeshFilter[] lampFilters = [];
+    [SerializeField] MeshRenderer[] lenses = [];
+    [SerializeField] MeshFilter[] lensFilters = [];
+    // The lamp mesh each lens last saw and the version of its vertices: a new mesh is the car's own copy, made before
+    // any dent; vertices of the same mesh moved are a dent.
+    Mesh?[] seen = [];
+    int[] versions = [];
+
+    /// <summary>The stand-ins, one child of each lamp, for the car's lower levels of detail.</summary>
+    public static IReadOnlyList<MeshRenderer> Add(GameObject carRoot, IReadOnlyList<MeshRenderer> lampViews)
+    {
+        var coarse = carRoot.AddComponent<CoarseLamps>();
+        var damage = carRoot.GetComponent<VehicleDamageController>();
+        coarse.lampViews = [.. lampViews];
+        coarse.lamps = [.. lampViews.Select(view => view.GetComponent<LightObject>()!)];
+        coarse.lampFilters = [.. lampViews.Select(view => view.GetComponent<MeshFilter>()!)];
+        coarse.lenses = new MeshRenderer[lampViews.Count];
+        coarse.lensFilters = new MeshFilter[lampViews.Count];
+        for (int i = 0; i < lampViews.Count; i++)
+        {
+            var lamp = lampViews[i].Transform;
+            var node = new GameObject("Coarse lamp");
+            node.Transform.SetParent(lamp, false);
+            // Lamps behind the car's middle look backwards.
+            bool rear = carRoot.Transform.InverseTransformPoint(lamp.Position).Z < 0f;
+            var bounds = coarse.lampFilters[i].SharedMesh?.Bounds ?? default;
+            node.Transform.LocalPosition = bounds.Center + new Vector3(0f, 0f, rear ? -bounds.Extents.Z : bounds.Extents.Z);
+            node.Transform.LocalRotation = rear ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
+            node.Transform.LocalScale = new Vector3(bounds.Size.X, bounds.Size.Y, 1f);
+            coarse.lensFilters[i] = node.AddComponent<MeshFilter>();
+            coarse.lensFilters[i].SharedMesh = Lens;
+            // Dents reach it through its lamp.
+            damage?.IgnoreDeformMeshes.Add(coarse.lensFilters[i]);
+            var lens = coarse.lenses[i] = node.AddComponent<MeshRenderer>();
+            lens.SharedMaterial = lampViews[i].SharedMaterial;
+            // Inside the body's own shadow.
+            lens.CastShadows = false;
+        }
+        return coarse.lenses;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (seen.Length != lamps.Length)
+        {
+            seen = new Mesh?[lamps.Length];
+            versions = new int[lamps.Length];
+        }
+        for (int i = 0; i < lamps.Length; i++)
+        {
+            var lens = lenses[i];
+            if (!lens.IsAlive) continue;
+            var look = lamps[i].SteadyGlass ?? lampViews[i].SharedMaterial;
+            if (lens.SharedMaterial != look) lens.SharedMaterial = look;
+            bool shown = lampViews[i].Enabled;
+            if (lens.Enabled != shown) lens.Enabled = shown;
+            var mesh = lampFilters[i].SharedMesh;
+            int version = mesh?.PositionsVersion ?? 0;
+            bool dented = lensFilters[i].SharedMesh != Lens || (mesh == seen[i] && version != versions[i]);
+            if (dented && mesh is not null && lensFilters[i].SharedMesh != mesh) ShowOwnMesh(i, mesh);
+            seen[i] = mesh;
+            versions[i] = version;
+        }
+    }
+
+    /// <summary>The lamp's own mesh, dent and all, in the lens's place.</summary>
+    void ShowOwnMesh(int i, Mesh mesh)
+    {
+        lensFilters[i].SharedMesh = mesh;
+        lenses[i].Transform.LocalPosition = Vector3.Zero;
+        lenses[i].Transform.LocalRotation = Quaternion.Identity;
+        lenses[i].Transform.LocalScale = Vector3.One;
+    }
+
+    static Mesh UnitLens()
+    {
+        var mesh = new Mesh("Lamp lens");
+        mesh.SetVertices([new(0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f), new(-0.5f, 0.5f, 0f), new(-0.5f, -0.5f, 0f)]);
+        mesh.SetNormals([Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ]);
+        // Clockwise as seen from the front.
+        mesh.SetTriangles([0, 1, 2, 0, 2, 3], 0);
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+}
