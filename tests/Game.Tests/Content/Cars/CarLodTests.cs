@@ -137,8 +137,8 @@ public class CarLodTests : IDisposable
     [InlineData(CompactCar.TemplateName, 2, 150f, 3)]
     [InlineData(SportsCoupe.TemplateName, 2, 150f, 3)]
     [InlineData(Pickup.TemplateName, 2, 150f, 3)]
-    [InlineData(CompactCar.TemplateName, 1, 30f, 7)]
-    [InlineData(Pickup.TemplateName, 1, 30f, 7)]
+    [InlineData(CompactCar.TemplateName, 1, 30f, 6)]
+    [InlineData(Pickup.TemplateName, 1, 30f, 6)]
     public void Each_more_car_in_view_costs_only_its_merged_draws_its_lamps_and_wheels_draw_with_the_others(string template, int level, float distance, int mostDraws)
     {
         var cars = TrafficCars(template, 1);

@@ -4,17 +4,18 @@ namespace Vexa;
 
 /// <summary>
 /// A car's parts at one of its lower levels of detail as one mesh: each part's version for that level merged in the
-/// car's space, one sub-mesh per material (far away per kind of surface), so the car costs a draw per material
-/// instead of one per part (a software renderer pays for every draw).
+/// car's space, one sub-mesh per kind of surface (materials alike but for their colour, far away but for their gloss
+/// too, share one, their colours in the vertices), so the car costs a draw per kind of surface instead of one per
+/// part (a software renderer pays for every draw).
 /// When a part changes (a dent, a part torn off or hidden, another material), the mesh is made again from the
 /// parts as they are, the next time the far level is on view. Lamps, which light by switching their materials and
 /// colours, are not merged.
 /// </summary>
 public sealed class MergedCarView : Behaviour
 {
-    /// <summary>From this level on, surfaces that differ only in colour and gloss are one draw: too few pixels for
-    /// the gloss to tell, and a software renderer pays for every draw.</summary>
-    const int BlendLevel = 2;
+    /// <summary>From this level on, surfaces that differ in gloss too are one draw (the least glossy): too few
+    /// pixels for the gloss to tell.</summary>
+    const int GlossBlendLevel = 2;
 
     [SerializeField] int level;
     [SerializeField] MeshRenderer[] parts = [];
@@ -31,7 +32,7 @@ public sealed class MergedCarView : Behaviour
     readonly List<(Material Surface, Color Color)> baked = new();
     // The materials of blended draws, kept for the next rebuild.
     readonly List<Material> blends = new();
-    // Where each vertex of the part being merged went (-1: not used by its far triangles); grown, never shrunk.
+    // Where each vertex of the sub-mesh being merged went (-1: not used by its triangles); grown, never shrunk.
     int[] remap = [];
     bool stale = true;
     float nextRebuild;
@@ -99,7 +100,7 @@ public sealed class MergedCarView : Behaviour
         // First what is drawn: each shown part's sub-meshes that keep triangles at this level, and the draw each
         // falls into (with the surfaces it takes in).
         var pieces = new List<(int Part, int SubMesh, Material Surface, int Draw)>();
-        var draws = new Dictionary<Material, int>(level >= BlendLevel ? SurfaceComparer.Instance : ReferenceEqualityComparer.Instance);
+        var draws = new Dictionary<Material, int>(level >= GlossBlendLevel ? SurfaceComparer.ButGloss : SurfaceComparer.Exact);
         var surfaces = new List<List<Material>>();
         for (int i = 0; i < parts.Length; i++)
         {
@@ -180,8 +181,9 @@ public sealed class MergedCarView : Behaviour
     int LodOf(Mesh mesh) => Math.Min(level, mesh.LodCount - 1);
 
     /// <summary>
-    /// The material a draw takes: the one material its surfaces share, or for several (far away, where they differ
-    /// only in colour and gloss) a white one of their kind, the least glossy, their colours baked into the vertices.
+    /// The material a draw takes: the one material its surfaces share, or for several (alike but for colour, far
+    /// away for gloss too) a white one of their kind, the least glossy, their colours baked into the vertices, which
+    /// the shader multiplies in as it would the material's.
     /// </summary>
     Material DrawnMaterial(int draw, List<Material> surfaces)
     {
@@ -199,13 +201,13 @@ public sealed class MergedCarView : Behaviour
         return blend;
     }
 
-    /// <summary>Materials alike in all but colour and gloss.</summary>
-    sealed class SurfaceComparer : IEqualityComparer<Material>
+    /// <summary>Materials alike in all but colour (and with <see cref="ButGloss"/> gloss).</summary>
+    sealed class SurfaceComparer(bool gloss) : IEqualityComparer<Material>
     {
-        public static readonly SurfaceComparer Instance = new();
+        public static readonly SurfaceComparer Exact = new(gloss: true), ButGloss = new(gloss: false);
 
         public bool Equals(Material? a, Material? b) => ReferenceEquals(a, b) || (a is not null && b is not null
-            && a.EmissionColor == b.EmissionColor && a.EmissionMap == b.EmissionMap && a.MainTexture == b.MainTexture
+            && (!gloss || a.Smoothness == b.Smoothness) && a.EmissionColor == b.EmissionColor && a.EmissionMap == b.EmissionMap && a.MainTexture == b.MainTexture
             && a.MainTextureScale == b.MainTextureScale && a.MainTextureOffset == b.MainTextureOffset
             && a.Reflectivity == b.Reflectivity && a.ClearCoat == b.ClearCoat && a.Transparent == b.Transparent
             && a.DoubleSided == b.DoubleSided && a.Unlit == b.Unlit);

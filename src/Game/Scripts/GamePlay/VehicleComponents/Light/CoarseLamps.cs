@@ -40,10 +40,10 @@ public sealed class CoarseLamps : Behaviour
             node.Transform.SetParent(lamp, false);
             // Lamps behind the car's middle look backwards.
             bool rear = carRoot.Transform.InverseTransformPoint(lamp.Position).Z < 0f;
-            var bounds = coarse.lampFilters[i].SharedMesh?.Bounds ?? default;
-            node.Transform.LocalPosition = bounds.Center + new Vector3(0f, 0f, rear ? -bounds.Extents.Z : bounds.Extents.Z);
+            var (center, size) = Face(coarse.lampFilters[i].SharedMesh, rear ? -1f : 1f);
+            node.Transform.LocalPosition = center;
             node.Transform.LocalRotation = rear ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
-            node.Transform.LocalScale = new Vector3(bounds.Size.X, bounds.Size.Y, 1f);
+            node.Transform.LocalScale = new Vector3(size.X, size.Y, 1f);
             coarse.lensFilters[i] = node.AddComponent<MeshFilter>();
             coarse.lensFilters[i].SharedMesh = Lens;
             // Dents reach it through its lamp.
@@ -87,6 +87,28 @@ public sealed class CoarseLamps : Behaviour
         lenses[i].Transform.LocalPosition = Vector3.Zero;
         lenses[i].Transform.LocalRotation = Quaternion.Identity;
         lenses[i].Transform.LocalScale = Vector3.One;
+    }
+
+    /// <summary>What shows of a lamp from <paramref name="outward"/> (+1 ahead, -1 behind): its vertices facing that
+    /// way within 45° (the flat face and half the rounded rim round it), in the plane of its outermost point.</summary>
+    static (Vector3 Center, Vector2 Size) Face(Mesh? mesh, float outward)
+    {
+        if (mesh is null || mesh.VertexCount == 0) return (Vector3.Zero, Vector2.Zero);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        float front = float.MinValue;
+        var vertices = mesh.VertexData;
+        var normals = mesh.NormalData;
+        for (int v = 0; v < vertices.Length; v++)
+        {
+            front = MathF.Max(front, vertices[v].Z * outward);
+            if (v >= normals.Length || normals[v].Z * outward < 0.7f) continue;
+            min = Vector2.Min(min, new Vector2(vertices[v].X, vertices[v].Y));
+            max = Vector2.Max(max, new Vector2(vertices[v].X, vertices[v].Y));
+        }
+        if (min.X > max.X) return (mesh.Bounds.Center, new Vector2(mesh.Bounds.Size.X, mesh.Bounds.Size.Y));
+        var middle = (min + max) * 0.5f;
+        return (new Vector3(middle.X, middle.Y, front * outward), max - min);
     }
 
     static Mesh UnitLens()
