@@ -59,6 +59,8 @@ public sealed class AudioVoice
     public float Cutoff { get; internal set; } = AudioMixer.OpenCutoff;
     /// <summary>Among the loudest voices that the mixer plays; the others keep time silently.</summary>
     public bool Real { get; internal set; }
+    /// <summary>Its loudness in the choice of the real voices, with the edge a real one keeps.</summary>
+    internal float Rank;
 
     /// <summary>Sets the voice up for a new sound, with every setting and all playing state at its start.</summary>
     internal void Begin(AudioClip? clip, AudioGenerator? generator, AudioSource? owner, bool oneShot)
@@ -86,6 +88,7 @@ public sealed class AudioVoice
         MixPitch = 1f;
         Cutoff = AudioMixer.OpenCutoff;
         Real = false;
+        Rank = 0f;
     }
 
     internal void Seek(double seconds)

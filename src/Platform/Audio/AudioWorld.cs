@@ -5,7 +5,8 @@ namespace Platform.Audio;
 /// <summary>
 /// Every voice of the running game. Once a frame it advances them, works out how loud each is at the listener, at
 /// what pitch (Doppler) and how dulled by distance, marks the loudest <see cref="AudioSettings.MaxRealVoices"/> as
-/// real and hands the real ones to the mixers as one snapshot. Identical with or without a sound card.
+/// real (a real one holding its place against one a little louder) and hands the real ones to the mixers as one
+/// snapshot. Identical with or without a sound card.
 /// </summary>
 public static class AudioWorld
 {
@@ -24,7 +25,12 @@ public static class AudioWorld
     static readonly Stack<AudioVoice> spare = new();
     static readonly List<AudioVoice> byLoudness = new();
     static readonly Comparison<AudioVoice> LouderFirst = static (a, b) =>
-        a.Gain != b.Gain ? b.Gain.CompareTo(a.Gain) : a.Sequence.CompareTo(b.Sequence);
+        a.Rank != b.Rank ? b.Rank.CompareTo(a.Rank) : a.Sequence.CompareTo(b.Sequence);
+    /// <summary>
+    /// A real voice keeps its place until another is this much louder (3.5 dB): voices of a like loudness at the
+    /// limit would otherwise swap in and out every frame, fading each time.
+    /// </summary>
+    const float KeepRealMargin = 1.5f;
     static long nextSequence;
     static AudioSystem? system;
 
@@ -203,7 +209,11 @@ public static class AudioWorld
     static void ChooseRealVoices()
     {
         byLoudness.Clear();
-        byLoudness.AddRange(voices);
+        foreach (var v in voices)
+        {
+            v.Rank = v.Real ? v.Gain * KeepRealMargin : v.Gain;
+            byLoudness.Add(v);
+        }
         byLoudness.Sort(LouderFirst);
         int limit = AudioSettings.MaxRealVoices;
         for (int i = 0; i < byLoudness.Count; i++)

@@ -91,6 +91,18 @@ public class CarEffectsContentTests : IDisposable
     }
 
     [Fact]
+    public void Every_surface_rolls_and_slips_at_a_like_loudness()
+    {
+        SurfaceSounds.Bind();
+        static float Level(AudioClip? clip) => AudioAnalysis.Decibels(AudioAnalysis.Rms(clip!.Data));
+        foreach (var surface in new[] { GroundSurfaces.Asphalt, GroundSurfaces.Grass, GroundSurfaces.Dirt, GroundSurfaces.Sand })
+        {
+            Assert.InRange(Level(surface.IdleAudioClip), -25f, -19f);
+            Assert.InRange(Level(surface.SlipAudioClip), -23f, -16f);
+        }
+    }
+
+    [Fact]
     public void A_hand_brake_turn_on_asphalt_leaves_skid_marks_and_tyre_smoke_and_squeals()
     {
         TestTrack.BuildGround();

@@ -87,6 +87,21 @@ public class SpatialAndVoiceLimitTests : IDisposable
     }
 
     [Fact]
+    public void ARealVoiceHoldsItsPlaceAgainstOneJustLouderSoVoicesAtTheLimitDoNotFlutter()
+    {
+        AudioSettings.MaxRealVoices = 1;
+        var first = Playing(Vector3.Zero, 0.5f, 0f);
+        host.Step();
+        var second = Playing(Vector3.One, 0.6f, 0f);
+        host.RunFrames(3);
+        Assert.Equal((true, false), (Voice(first).Real, Voice(second).Real));
+
+        second.Volume = 0.9f;
+        host.Step();
+        Assert.Equal((false, true), (Voice(first).Real, Voice(second).Real));
+    }
+
+    [Fact]
     public void SilentAndPausedVoicesAreNeverReal()
     {
         var muted = Playing(Vector3.Zero, 1f, 0f);
