@@ -14,9 +14,9 @@ namespace Platform.Physics;
 /// island's body set, the arbiter table, the pools of arbiters and islands, and the broad phase's list of moved
 /// proxies. Jitter starts them empty, grows them in the step at every new high of contacts and offers no way to
 /// reserve, so these accessors reach the fields of the version we build against (by reflection where the field's
-/// type is Jitter's own, which runs at load only). Should a field be gone in another version, no room is made (logged
-/// once) and the step allocates as it grows. Only capacity changes, never what a collection holds or its order, so
-/// a simulation runs the same with or without the room.
+/// type is Jitter's own: this runs only when bodies or colliders change). Should a field be gone in another version,
+/// no room is made (logged once) and the step allocates as it grows. Only capacity changes, never what a collection
+/// holds or its order, so a simulation runs the same with or without the room.
 /// </summary>
 internal static class JitterStorage
 {
@@ -103,7 +103,7 @@ internal static class JitterStorage
         RetiredArbitersOf(world).EnsureCapacity(arbiters);
     }
 
-    /// <summary>A field of a type of Jitter's own that we cannot name; read by reflection, as this runs at load only.</summary>
+    /// <summary>A field of a type of Jitter's own, which we cannot name.</summary>
     static object Field(object owner, string name)
     {
         var field = owner.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)
@@ -111,7 +111,6 @@ internal static class JitterStorage
         return field.GetValue(owner)!;
     }
 
-    /// <summary>Jitter's bag grows its array by doubling as items are added; between steps it is empty.</summary>
     static bool IsMissing(Exception e) => e is MissingMemberException or TypeLoadException or InvalidCastException;
 
     static void GiveUp(Exception e)
@@ -120,6 +119,7 @@ internal static class JitterStorage
         Log.Warning("Physics: no room reserved in the physics library's contact storage ({0}); contacts allocate as they grow", e.Message);
     }
 
+    /// <summary>Jitter's bag grows its array by doubling as items are added; between steps it is empty.</summary>
     static void GrowBag<T>(object bag, int length)
     {
         var field = bag.GetType().GetField("array", BindingFlags.Instance | BindingFlags.NonPublic)
