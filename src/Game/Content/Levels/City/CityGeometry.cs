@@ -37,7 +37,7 @@ internal sealed partial class CityGeometry
 
     /// <summary>A draw costs the software renderer more than a few hundred triangles do, so a material's districts
     /// are drawn together in squares of 2x2 or all 4x4 until its pieces have at least this many.</summary>
-    const int MinTrianglesPerPiece = 1500;
+    const int MinTrianglesPerPiece = 600;
 
     /// <summary>Every non-empty batch as a mesh, named after its material and the first district it covers.</summary>
     public List<Piece> ToMeshes()
