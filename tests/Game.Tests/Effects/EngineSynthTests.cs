@@ -81,14 +81,16 @@ public class EngineSynthTests
         Assert.InRange(AudioAnalysis.PeakFrequency(Render(single, 3000f, 1f), Rate, firing * 0.75f, firing * 1.3f), firing * 0.98f, firing * 1.02f);
     }
 
-    [Fact]
-    public void Two_engines_of_one_model_at_the_same_revs_roar_apart_instead_of_in_step()
+    [Theory]
+    [InlineData(4000f, 1f)]
+    [InlineData(900f, 0.35f)]   // idling side by side: the pulses, not only the roar, run apart
+    public void Two_engines_of_one_model_at_the_same_revs_run_apart_instead_of_in_step(float rpm, float load)
     {
-        var first = Render(EngineSounds.TurboSix, 4000f, 1f);
-        var second = Render(EngineSounds.TurboSix, 4000f, 1f);
+        var first = Render(EngineSounds.TurboSix, rpm, load);
+        var second = Render(EngineSounds.TurboSix, rpm, load);
         var difference = first.Zip(second, (a, b) => a - b).ToArray();
         float apart = AudioAnalysis.Decibels(AudioAnalysis.Rms(difference) / AudioAnalysis.Rms(first));
-        Assert.True(apart > -20f, $"their difference is {apart:0.0} dB under either");
+        Assert.True(apart > -10f, $"their difference is {apart:0.0} dB under either");
     }
 
     [Fact]

@@ -57,6 +57,8 @@ public sealed class EngineSynth(EngineCharacter character) : AudioGenerator
     const float CrackleSeconds = 0.8f;
     const float CrackleMinRpm = 3500f;
     const float CrackleChance = 0.18f;
+    /// <summary>How far an engine's running speed may lie off its revs, either way.</summary>
+    const float Detune = 0.012f;
 
     static uint made;
 
@@ -82,6 +84,11 @@ public sealed class EngineSynth(EngineCharacter character) : AudioGenerator
     /// comb each other (a swirling, phasing hiss).
     /// </summary>
     uint noise = NextSeed();
+    /// <summary>
+    /// Each engine runs a shade off its revs, as no two idle at quite the same speed: two cars of a model side by side
+    /// beat slowly instead of cancelling some of each other's harmonics.
+    /// </summary>
+    float tune = float.NaN;
     float pop;
     Biquad[] onResonators = [], offResonators = [];
     Biquad popFilter;
@@ -90,6 +97,7 @@ public sealed class EngineSynth(EngineCharacter character) : AudioGenerator
     public override void Render(Span<float> output, int sampleRate, float pitch)
     {
         if (sampleRate != rate) Prepare(sampleRate);
+        if (float.IsNaN(tune)) tune = 1f + Detune * NextSigned();
         if (float.IsNaN(rpm)) rpm = Sanitised(Rpm, 800f);
         float targetRpm = Sanitised(Rpm, rpm), targetLoad = Math.Clamp(Sanitised(Load, 0f), 0f, 1f);
         bool cut = CutOff;
@@ -111,7 +119,7 @@ public sealed class EngineSynth(EngineCharacter character) : AudioGenerator
             TrackLift();
 
             // One engine cycle is two revolutions; each cylinder owns one slot of it.
-            cycle += rpm / 120.0 * pitch / rate;
+            cycle += rpm * tune / 120.0 * pitch / rate;
             if (cycle >= 1.0)
             {
                 cycle -= Math.Floor(cycle);
