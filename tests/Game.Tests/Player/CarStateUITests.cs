@@ -285,3 +285,35 @@ public class CarStateUITests
         Assert.False(display.EngineImage!.GameObject.ActiveSelf);
     }
 }
+
+public class OverturnedHintTests
+{
+    static OverturnedHint Hint(PlayerScene scene, VehicleController vehicle)
+    {
+        PlayerScene.RegisterSettings();
+        var player = EngineObject.Instantiate(PlayerTemplates.DesktopTemplate!);
+        player.Initialize(vehicle);
+        scene.Step();
+        return player.GetComponentInChildren<OverturnedHint>()!;
+    }
+
+    [Theory]
+    [InlineData(180f, true)]
+    [InlineData(90f, true)]
+    [InlineData(30f, false)]
+    public void A_car_lying_on_its_side_or_roof_shows_the_reset_key_until_it_is_back_on_its_wheels(float roll, bool shown)
+    {
+        using var scene = new PlayerScene(frameTime: 0.02f);
+        var car = BareCar.Spawn("Car", new Vector3(0f, 1f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * MathF.PI / 180f));
+        var hint = Hint(scene, car);
+        scene.Step((int)((OverturnedHint.Delay - 0.2f) / 0.02f));
+        Assert.False(hint.Showing, "shown before the car has lain still a while");
+        scene.Step((int)(0.4f / 0.02f));
+        Assert.Equal(shown, hint.Showing);
+        if (!shown) return;
+        Assert.Equal($"Press {BindingNames.KeyOf("ResetCar")} to put it back on its wheels", hint.Hint!.Value);
+        car.ResetVehicle();
+        scene.Step();
+        Assert.False(hint.Showing);
+    }
+}

@@ -37,12 +37,23 @@ public static class HudBuilder
 
         BuildCluster(ui, root.Transform, layout);
         BuildSchematic(ui, root.Transform, layout);
+        BuildOverturnedHint(root);
         root.AddComponent<CanvasZoom>().Setting = PlayerSettings.HudScale;
         var palette = root.AddComponent<HudPalette>();
         palette.Ui = ui;
         palette.Standard = new HudPalette.Colors(Palette.LowRpm, Palette.MediumRpm, Palette.HighRpm, Palette.FullHealth, Palette.HighHealth,
             Palette.LowHealth, Palette.Boost);
         return ui;
+    }
+
+    /// <summary>Low in the middle, above the time-scale label, clear of the gauges and the phone's controls.</summary>
+    static void BuildOverturnedHint(GameObject root)
+    {
+        var hint = root.AddComponent<OverturnedHint>();
+        var plate = UiBuilder.Rect("OverturnedHint", root.Transform, UiBuilder.BottomCenter, new Vector2(0f, 150f), new Vector2(560f, 52f));
+        UiBuilder.Image(plate, HudArt.Rounded(560, 52, 20f), Palette.Glass);
+        hint.Hint = UiBuilder.Label(plate, "", 24, Palette.Text, bold: true);
+        hint.Plate = plate.GameObject;
     }
 
     static void BuildCluster(CarStateUI ui, Transform root, HudLayout layout)

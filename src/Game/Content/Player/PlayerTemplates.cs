@@ -37,7 +37,7 @@ public static class PlayerTemplates
 
         var camera = CameraRigBuilder.Build(root.Transform);
         var display = HudBuilder.Build(root.Transform, device == PlayerController.DeviceType.Mobile ? HudLayout.Phone : HudLayout.Desktop);
-        player.InitializeObjects = [input, camera, display];
+        player.InitializeObjects = [input, camera, display, display.GetComponent<OverturnedHint>()!];
         return root;
     }
 
