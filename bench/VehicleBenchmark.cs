@@ -55,16 +55,17 @@ public sealed class VehicleBenchmark : IBenchmark
         host.RunFrames(WarmUpFrames);
 
         LogicClock.Reset();
+        // A timestamp, not a Stopwatch: the counted window must not allocate anything of its own.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        long start = Stopwatch.GetTimestamp();
         host.RunFrames(Frames);
-        watch.Stop();
+        var elapsed = Stopwatch.GetElapsedTime(start);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         // One fixed step per 0.02 s frame.
         double carSteps = (double)Cars * Frames;
         Report.Figure("vehicle.logic_us_per_car_step", LogicClock.Elapsed.TotalMilliseconds * 1e3 / carSteps, "us");
-        Report.Figure("vehicle.cars_100.us_per_car_step", watch.Elapsed.TotalMilliseconds * 1e3 / carSteps, "us");
+        Report.Figure("vehicle.cars_100.us_per_car_step", elapsed.TotalMilliseconds * 1e3 / carSteps, "us");
         Report.Figure("vehicle.cars_100.alloc_bytes_per_step", (double)allocated / Frames, "bytes");
     }
 }

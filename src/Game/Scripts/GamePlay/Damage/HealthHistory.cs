@@ -11,7 +11,9 @@ public sealed class HealthHistory : IRewindable
 {
     readonly record struct Change(int Step, int Part, float Before);
 
-    readonly List<Change> changes = new();
+    // Room for a few crashes from the start, so the first hit of a run allocates nothing.
+    const int ExpectedChanges = 64;
+    readonly List<Change> changes = new(ExpectedChanges);
     DamageableObject[] parts = [];
     bool rewinding;
 
