@@ -49,6 +49,18 @@ public abstract class Renderer : Behaviour, IRegistered
         set => materials = (Material?[])value.Clone();
     }
 
+    /// <summary>Puts a shared material in one slot, as it is: no copy, nothing allocated, and it does not become this
+    /// renderer's own, so a later <see cref="Materials"/> still copies it before anyone changes it.</summary>
+    public void SetSharedMaterial(int slot, Material? material)
+    {
+        if ((uint)slot >= (uint)materials.Length)
+        {
+            Log.Error("[{0}] material slot {1} is outside its {2} slots", GameObject.Name, slot, materials.Length);
+            return;
+        }
+        materials[slot] = material;
+    }
+
     /// <summary>This renderer's own copy of the first material, made on first use; changes affect only it.</summary>
     public Material Material
     {
@@ -75,7 +87,7 @@ public abstract class Renderer : Behaviour, IRegistered
         }
         set
         {
-            // Lamps swap a slot whenever they switch: the same number of slots is copied in place.
+            // The same number of slots is copied in place, so swapping one allocates nothing.
             if (value.Length == materials.Length) Array.Copy(value, materials, value.Length);
             else materials = [.. value];
             ownMaterials ??= new(ReferenceEqualityComparer.Instance);

@@ -38,6 +38,26 @@ public class MaterialTests : IDisposable
     }
 
     [Fact]
+    public void A_shared_material_swapped_into_a_slot_stays_shared_and_is_copied_before_a_change()
+    {
+        var broken = new Material("broken glass");
+        var pane = Painted(new Material("paint"));
+        var otherPane = Painted(new Material("paint"));
+        pane.SetSharedMaterial(1, broken);
+        otherPane.SetSharedMaterial(1, broken);
+        Assert.Same(broken, pane.SharedMaterials[1]);
+
+        var own = pane.Materials;
+        own[1].Color = Color.Red;
+        Assert.NotSame(broken, own[1]);
+        Assert.Equal(Color.White, broken.Color);   // the other pane's glass is untouched
+        Assert.Same(broken, otherPane.SharedMaterials[1]);
+
+        host.ExpectError("outside its 2 slots");
+        pane.SetSharedMaterial(2, broken);
+    }
+
+    [Fact]
     public void Instantiated_renderers_share_materials_and_meshes_until_they_take_copies()
     {
         var paint = new Material("paint");

@@ -36,6 +36,13 @@ public class GlassDO : DamageableObject
         else Log.Error("[{0}] GlassMaterialIndex {1} is outside the renderer's {2} materials", Name, GlassMaterialIndex, Materials.Length);
     }
 
+    /// <summary>Puts <paramref name="glass"/> in the glass slot, shared as it is.</summary>
+    protected void SwapGlass(Material glass)
+    {
+        Materials[GlassMaterialIndex] = glass;
+        Renderer!.SetSharedMaterial(GlassMaterialIndex, glass);
+    }
+
     public override void DoDeath()
     {
         base.DoDeath();
@@ -43,8 +50,7 @@ public class GlassDO : DamageableObject
         {
             if (BrokenGlassMaterial is not null && HasGlassSlot)
             {
-                Materials[GlassMaterialIndex] = BrokenGlassMaterial;
-                Renderer.Materials = Materials;
+                SwapGlass(BrokenGlassMaterial);
             }
             else Renderer.Enabled = false;
         }

@@ -61,8 +61,7 @@ public class LightObject : GlassDO
             }
             else if (!IsDead && HasGlassSlot && DefaultGlassMaterial is not null)
             {
-                Materials[GlassMaterialIndex] = lit && OnLightMaterial is not null ? OnLightMaterial : DefaultGlassMaterial;
-                Renderer.Materials = Materials;
+                SwapGlass(lit && OnLightMaterial is not null ? OnLightMaterial : DefaultGlassMaterial);
             }
         }
         if (LightGO is not null) LightGO.GameObject.SetActive(lit);
@@ -88,8 +87,7 @@ public class LightObject : GlassDO
         // A lamp broken before it was prepared keeps its broken glass.
         if (IsDead || Renderer is null || OnLightMaterial is null || !HasGlassSlot) return;
         MaterialForSoftSwitch = OnLightMaterial;
-        Materials[GlassMaterialIndex] = OnLightMaterial;
-        Renderer.Materials = Materials;
+        SwapGlass(OnLightMaterial);
         // The lamp may already have taken its start state; the lit material must not glow while it is dark.
         SetEmission(LightIsOn ? LitEmission : DarkEmission);
     }
