@@ -22,15 +22,11 @@ public sealed class CoreBenchmark : IBenchmark
         host.RunFrames(200);   // warm up: starts, JIT, list growth
 
         const int frames = 2_000;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        host.RunFrames(frames);
-        watch.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var (elapsed, allocated) = CountedWindow.Run(() => host.RunFrames(frames));
 
         // Each 0.02 s frame runs one fixed step and one update per component.
         double callsPerFrame = components * 2.0;
-        Report.Figure("core.dispatch_ns_per_component_step", watch.Elapsed.TotalMilliseconds * 1e6 / (frames * callsPerFrame), "ns");
+        Report.Figure("core.dispatch_ns_per_component_step", elapsed.TotalMilliseconds * 1e6 / (frames * callsPerFrame), "ns");
         Report.Figure("core.alloc_bytes_per_step", (double)allocated / frames, "bytes");
     }
 }

@@ -88,12 +88,8 @@ public sealed class PhysicsBenchmark : IBenchmark
         long allocated = 0;
         for (int run = 0; run < 3; run++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
-            host.RunFrames(frames);
-            watch.Stop();
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            best = Math.Min(best, watch.Elapsed.TotalMilliseconds);
+            (var elapsed, allocated) = CountedWindow.Run(() => host.RunFrames(frames));
+            best = Math.Min(best, elapsed.TotalMilliseconds);
         }
         return (best * 1000.0 / ((double)frames * count), (double)allocated / frames);
     }

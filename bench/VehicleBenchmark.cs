@@ -55,12 +55,7 @@ public sealed class VehicleBenchmark : IBenchmark
         host.RunFrames(WarmUpFrames);
 
         LogicClock.Reset();
-        // A timestamp, not a Stopwatch: the counted window must not allocate anything of its own.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        host.RunFrames(Frames);
-        var elapsed = Stopwatch.GetElapsedTime(start);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var (elapsed, allocated) = CountedWindow.Run(() => host.RunFrames(Frames));
 
         // One fixed step per 0.02 s frame.
         double carSteps = (double)Cars * Frames;
