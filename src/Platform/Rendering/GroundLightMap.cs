@@ -95,8 +95,7 @@ public sealed class GroundLightMap
         foreach (var light in baked) Add(light, sum, width, height, texel, ground);
         var pixels = new Color32[sum.Length];
         for (int i = 0; i < sum.Length; i++) pixels[i] = Encode(sum[i]);
-        Texture ??= new Texture2D(width, height, "Ground light") { WrapMode = TextureWrapMode.Clamp, FilterMode = FilterMode.Bilinear };
-        if (Texture.Width != width || Texture.Height != height)
+        if (Texture is null || Texture.Width != width || Texture.Height != height)
             Texture = new Texture2D(width, height, "Ground light") { WrapMode = TextureWrapMode.Clamp, FilterMode = FilterMode.Bilinear };
         Texture.SetPixels32(pixels);
         Texture.Apply();

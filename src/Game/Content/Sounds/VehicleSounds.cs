@@ -63,13 +63,22 @@ public static class VehicleSounds
     /// <summary>The siren wailing from <paramref name="lightBar"/> for as long as it is active: heard a street away.</summary>
     public static AudioSource FitSiren(Transform lightBar)
     {
-        var source = lightBar.GameObject.AddComponent<AudioSource>();
-        source.Clip = Siren;
-        source.Loop = true;
+        var source = Spatial(lightBar.GameObject, Siren, loop: true, playOnAwake: true, SirenMinDistance, maxDistance: 400f);
         source.Volume = SirenVolume;
+        return source;
+    }
+
+    /// <summary>A 3D source of a vehicle's on <paramref name="go"/>: full volume within <paramref name="minDistance"/>,
+    /// falling off up to <paramref name="maxDistance"/>.</summary>
+    public static AudioSource Spatial(GameObject go, AudioClip? clip, bool loop, bool playOnAwake, float minDistance, float maxDistance)
+    {
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = loop;
+        source.PlayOnAwake = playOnAwake;
         source.SpatialBlend = 1f;
-        source.MinDistance = SirenMinDistance;
-        source.MaxDistance = 400f;
+        source.MinDistance = minDistance;
+        source.MaxDistance = maxDistance;
         return source;
     }
 

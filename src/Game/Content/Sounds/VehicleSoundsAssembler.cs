@@ -71,16 +71,7 @@ public static class VehicleSoundsAssembler
     }
 
     static AudioSource Source(Transform parent, string name, Vector3 position, AudioClip? clip, bool loop, bool playOnAwake, float minDistance)
-    {
-        var source = Child(parent, name, position).AddComponent<AudioSource>();
-        source.Clip = clip;
-        source.Loop = loop;
-        source.PlayOnAwake = playOnAwake;
-        source.SpatialBlend = 1f;
-        source.MinDistance = minDistance;
-        source.MaxDistance = 300f;
-        return source;
-    }
+        => VehicleSounds.Spatial(Child(parent, name, position), clip, loop, playOnAwake, minDistance, maxDistance: 300f);
 
     static ColissionEvent Row(AudioClip clip, int mask, float min, float max)
         => new() { AudioClip = clip, CollisionMask = mask, MinMagnitudeCollision = min, MaxMagnitudeCollision = max };
