@@ -88,6 +88,9 @@ public static class Motorbike
             MinRPM = 1200f, MaxRPM = 9800f,
             CutOffRPM = 9600f, TargetCutOffRPM = 9000f,
             RPMToNextGear = 9200f, RPMToPrevGearDiff = 3800f,
+            // Ridden gently it short-shifts like the cars instead of droning along in first; the clutch slips
+            // a launch at a few thousand revs, as a rider pulls away.
+            PartThrottleRPMToNextGear = 4500f, LaunchRPM = 3500f,
         };
         bike.Gearbox = new CarController.GearboxConfig
         {

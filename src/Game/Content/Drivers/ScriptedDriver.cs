@@ -3,7 +3,8 @@ namespace Vexa.Content.Drivers;
 /// <summary>
 /// A driver without a person: it follows a closed route of waypoints, or plays a script of timed control steps
 /// (optionally looping), or holds whatever values code sets on it (tests and benchmarks steer it step by step).
-/// After <see cref="StopAfter"/> seconds it lets go of everything and holds the brake.
+/// On a route or a script it feeds the throttle through a <see cref="ThrottleFoot"/>, so it pulls away without a
+/// burnout. After <see cref="StopAfter"/> seconds it lets go of everything and holds the brake.
 /// </summary>
 public class ScriptedDriver : Behaviour, ICarControl
 {
@@ -32,6 +33,7 @@ public class ScriptedDriver : Behaviour, ICarControl
     static readonly DriveStep Braking = new(0f, BrakeReverse: 1f);
     static readonly DriveStep Parked = new(0f, HandBrake: true);
 
+    readonly ThrottleFoot foot = new();
     int stepIndex;
     float stepTime;
     int waypoint = -1;
@@ -44,12 +46,14 @@ public class ScriptedDriver : Behaviour, ICarControl
             Stop();
             return;
         }
-        if (Route.Count >= 2)
-        {
-            FollowRoute();
-            return;
-        }
-        if (Script.Count == 0) return;
+        if (Route.Count >= 2) FollowRoute();
+        else if (Script.Count > 0) PlayScript();
+        else return;
+        if (GetComponent<CarController>() is { } car) Acceleration = foot.Limit(car, Acceleration, Time.FixedDeltaTime);
+    }
+
+    void PlayScript()
+    {
         stepTime += Time.FixedDeltaTime;
         while (stepIndex < Script.Count && stepTime >= Script[stepIndex].Duration)
         {

@@ -1,5 +1,6 @@
 using Vexa;
 using Vexa.Content;
+using Vexa.Content.Bike;
 using Vexa.Content.Cars;
 using Vexa.Content.Drivers;
 using Vexa.Content.Levels;
@@ -73,6 +74,39 @@ public class ScriptedDriverTests : IDisposable
         }
         Assert.True(worst < 8f, $"strayed {worst} m from the loop");
         Assert.True(car.CurrentSpeed > 4f);
+    }
+
+    [Theory]
+    [InlineData(CompactCar.TemplateName)]
+    [InlineData(Motorbike.TemplateName)]
+    public void Dropped_onto_a_route_with_the_throttle_wide_it_pulls_away_without_a_burnout_and_covers_the_loop(string template)
+    {
+        GameContent.Register();
+        TestTrack.BuildGround();
+        Vector3[] square = [new(-50f, 0f, -50f), new(-50f, 0f, 50f), new(50f, 0f, 50f), new(50f, 0f, -50f)];
+        // Spawned a little above the road, as the city puts its cars: the driven wheels spin freely on the way down.
+        var car = TestTrack.SpawnCar(template, square[0] + Vector3.UnitY * 0.6f, 0f)!;
+        var driver = car.GameObject.AddComponent<ScriptedDriver>();
+        driver.Route = [.. square];
+        driver.CruiseSpeed = 14f;
+        car.CarControl = driver;
+        float spinning = 0f, covered = 0f;
+        var previous = car.RB.Position;
+        for (int i = 0; i < 1500; i++)
+        {
+            host.Step();
+            foreach (var wheel in car.DriveWheels)
+                if (wheel.IsGrounded && wheel.CurrentForwardSlip > 0.5f)
+                {
+                    spinning += Time.FixedDeltaTime;
+                    break;
+                }
+            covered += (car.RB.Position - previous).ZeroHeight().Length();
+            previous = car.RB.Position;
+        }
+        Assert.True(spinning < 0.3f, $"driven wheels spun for {spinning} s");
+        Assert.True(covered > 300f, $"covered {covered} m in 30 s");
+        Assert.False(car is BikeController { InCrash: true }, "the bike crashed");
     }
 
     static float DistanceToLoop(Vector3[] loop, Vector3 p)
