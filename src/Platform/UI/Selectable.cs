@@ -22,6 +22,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public Graphic? TargetGraphic;
     /// <summary>Whether the navigation keys can focus it; controls used while driving opt out.</summary>
     public bool Navigable = true;
+    /// <summary>Takes the focus when its panel opens, rather than the panel's top-left widget: the panel's usual choice.</summary>
+    public bool FocusFirst;
 
     [SerializeField] bool interactable = true;
     bool pointerDown;
@@ -47,12 +49,13 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public bool IsFocused => focused;
 
-    /// <summary>A pointer came over an interactable one, or keys or a gamepad moved the focus onto it (hover sounds).</summary>
+    /// <summary>A pointer came over an interactable one, or keys, a gamepad or a mouse press moved the focus onto it (hover sounds).</summary>
     public static event Action<Selectable>? Highlighted;
 
-    internal void SetFocused(bool value)
+    /// <param name="quietly">A panel's own choice as it opens: the opening already sounded.</param>
+    internal void SetFocused(bool value, bool quietly = false)
     {
-        if (value && !focused && interactable) Highlighted?.Invoke(this);
+        if (value && !focused && interactable && !quietly) Highlighted?.Invoke(this);
         focused = value;
         RefreshTint();
     }

@@ -5,48 +5,108 @@ namespace Platform.UI;
 
 /// <summary>
 /// Menus without a mouse: the arrow keys, the d-pad and the left stick move the focus to the nearest widget in
-/// that direction, Enter or the gamepad's A (or Start) activates it, and Escape or the gamepad's B clicks the
-/// uncovered cancel button (<see cref="Button.IsCancel"/>). Only widgets that the pointer could reach count, so
-/// a panel shown over others keeps the focus to itself; nothing is focused until a navigation key is pressed.
+/// that direction, Enter, Space or the gamepad's A (or Start) activates it, and Escape or the gamepad's B clicks
+/// the uncovered cancel button (<see cref="Button.IsCancel"/>). Only widgets that the pointer could reach count,
+/// so a panel shown over others keeps the focus to itself. A panel that opens takes the focus at once, on its
+/// <see cref="Selectable.FocusFirst"/> widget or else its top-left one; one that closes hands it back to the
+/// widget that had it before; a mouse press moves it to the widget pressed.
 /// </summary>
 sealed class UiNavigation
 {
     const float StickThreshold = 0.5f;
+    /// <summary>
+    /// Seconds after the focus lands by itself in which the activate keys do nothing to it: Space and A are also
+    /// the hand brake, and a tap meant for the car as a panel opens must not press the panel's button.
+    /// </summary>
+    const float SubmitGrace = 0.3f;
 
     readonly List<Selectable> candidates = new();
+    /// <summary>Widgets whose panel was covered or closed while they had the focus, latest last.</summary>
+    readonly List<Selectable> earlier = new();
     Selectable? focused;
+    /// <summary>Where the focus last landed by itself, and when.</summary>
+    Selectable? landed;
+    float landedAt;
     Vector2 previousStick;
 
     public Selectable? Focused => focused;
 
     public void Update()
     {
-        if (focused is not null && !Reachable(focused)) Focus(null);
+        bool lost = focused is not null && !Reachable(focused);
+        if (lost) Lose();
         if (EventSystem.NavigationSuspended) return;
-        if (Platform.Input.Input.GetMouseButtonDown(0)) Focus(null);
+        if (focused is null) Land(lost);
+        if (Platform.Input.Input.GetMouseButtonDown(0)) FocusPressed();
         if (ReadDirection() is NavigationDirection direction) Move(direction);
-        if (Pressed(KeyCode.Return, KeyCode.KeypadEnter, KeyCode.GamepadA, KeyCode.GamepadStart)) Submit();
+        if (Pressed(KeyCode.Return, KeyCode.KeypadEnter, KeyCode.Space, KeyCode.GamepadA, KeyCode.GamepadStart)) Submit();
         if (Pressed(KeyCode.Escape, KeyCode.GamepadB)) Cancel();
     }
 
-    public void Focus(Selectable? selectable)
+    public void Focus(Selectable? selectable, bool quietly = false)
     {
         if (ReferenceEquals(selectable, focused)) return;
         if (focused is not null && EngineObject.Alive(focused)) focused.SetFocused(false);
         focused = selectable;
-        focused?.SetFocused(true);
+        focused?.SetFocused(true, quietly);
     }
 
+    /// <summary>Remembers the focused widget, unless it is gone for good, for when its panel shows again.</summary>
+    void Lose()
+    {
+        var widget = focused!;
+        Focus(null);
+        if (!EngineObject.Alive(widget)) return;
+        earlier.Remove(widget);
+        earlier.Add(widget);
+    }
+
+    /// <summary>
+    /// Gives the focus to the panel now in front: back to where it was when a panel over it has just closed,
+    /// otherwise to the panel's first widget.
+    /// </summary>
+    void Land(bool justLost)
+    {
+        for (int i = earlier.Count - 1; i >= 0; i--)
+        {
+            var widget = earlier[i];
+            if (!EngineObject.Alive(widget)) earlier.RemoveAt(i);
+            else if (justLost && Reachable(widget))
+            {
+                earlier.RemoveAt(i);
+                LandOn(widget);
+                return;
+            }
+        }
+        Collect();
+        if (candidates.Count > 0) LandOn(First());
+    }
+
+    void LandOn(Selectable widget)
+    {
+        Focus(widget, quietly: true);
+        landed = widget;
+        landedAt = Time.UnscaledTime;
+    }
+
+    /// <summary>The widget a mouse press lands on (or whose part it is) takes the focus; a press elsewhere leaves it.</summary>
+    void FocusPressed()
+    {
+        for (var t = EventSystem.RaycastTop(Platform.Input.Input.MousePosition)?.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Selectable>() is { } widget && Reachable(widget))
+            {
+                // Quietly: the pointer coming over it already sounded.
+                Focus(widget, quietly: true);
+                return;
+            }
+    }
+
+    /// <summary>Moves the focus on from where it is; with nothing focused there is nothing on screen to move to.</summary>
     void Move(NavigationDirection direction)
     {
+        if (focused is null) return;
         if (focused is INavigationHandler handler && handler.OnNavigate(direction)) return;
         Collect();
-        if (candidates.Count == 0) return;
-        if (focused is null)
-        {
-            Focus(TopLeftMost());
-            return;
-        }
         var from = Center(focused);
         var towards = direction switch
         {
@@ -72,6 +132,7 @@ sealed class UiNavigation
 
     void Submit()
     {
+        if (ReferenceEquals(focused, landed) && Time.UnscaledTime - landedAt < SubmitGrace) return;
         switch (focused)
         {
             case Button button: button.Click(); break;
@@ -89,7 +150,15 @@ sealed class UiNavigation
             }
     }
 
-    /// <summary>Where reading starts: the widget nearest the screen's top left corner, counting across plus down.</summary>
+    /// <summary>Where a panel starts: its <see cref="Selectable.FocusFirst"/> widget, otherwise where reading starts.</summary>
+    Selectable First()
+    {
+        foreach (var candidate in candidates)
+            if (candidate.FocusFirst) return candidate;
+        return TopLeftMost();
+    }
+
+    /// <summary>The widget nearest the screen's top left corner, counting across plus down.</summary>
     Selectable TopLeftMost()
     {
         Selectable best = candidates[0];

@@ -48,7 +48,7 @@ public class SettingsMenuTests
     public void The_settings_can_be_opened_changed_and_closed_with_keys_alone()
     {
         using var shell = OpenMenu();
-        WalkTo(shell, KeyCode.DownArrow, "SETTINGS");
+        WalkTo(shell, KeyCode.UpArrow, "SETTINGS");
         Press(shell, KeyCode.Return);
         Assert.True(Panel.ActiveSelf);
 

@@ -5,7 +5,10 @@ namespace Platform.Tests.UI;
 
 using Input = Platform.Input.Input;
 
-/// <summary>Menus walked with keys only: focus moves to the nearest widget that way, Enter clicks, Escape goes back.</summary>
+/// <summary>
+/// Menus walked with keys only: a panel takes the focus as it opens, the focus moves to the nearest widget that
+/// way, Enter clicks, Escape goes back; and the mouse keeps working beside them.
+/// </summary>
 public class NavigationTests : UiFixture
 {
     readonly List<string> clicks = new();
@@ -37,10 +40,8 @@ public class NavigationTests : UiFixture
         MakeButton(canvas, "BottomLeft", new Vector2(-100, -100));
         MakeButton(canvas, "BottomRight", new Vector2(100, -100));
         Host.Step();
-        Assert.Null(Focused);
-
-        Press(KeyCode.DownArrow);
         Assert.Equal("TopLeft", Focused);
+
         Press(KeyCode.RightArrow);
         Assert.Equal("TopRight", Focused);
         Press(KeyCode.RightArrow);
@@ -55,6 +56,88 @@ public class NavigationTests : UiFixture
         Assert.Equal(["BottomLeft", "BottomLeft"], clicks);
     }
 
+    [Theory]
+    [InlineData(false, KeyCode.Return, "Top")]
+    [InlineData(true, KeyCode.Space, "Chosen")]
+    [InlineData(true, KeyCode.GamepadA, "Chosen")]
+    public void APanelTakesTheFocusAsItOpensAndTheActivateKeysPressItOnceATapForTheCarHasPassed(bool marked, KeyCode key, string expected)
+    {
+        var canvas = MakeCanvas();
+        var panel = Widget<Image>(canvas, Vector2.Zero, new Vector2(400, 400), "Panel");
+        MakeButton(panel, "Top", new Vector2(0, 100));
+        MakeButton(panel, "Chosen", new Vector2(0, -100)).FocusFirst = marked;
+        panel.GameObject.SetActive(false);
+        Host.Step();
+        Assert.Null(Focused);
+
+        panel.GameObject.SetActive(true);
+        Host.Step();
+        Assert.Equal(expected, Focused);
+        // Space and A are the hand brake too: a tap as the panel opens was meant for the car.
+        Press(key);
+        Assert.Empty(clicks);
+        Host.RunSeconds(0.3f);
+        Press(key);
+        Assert.Equal([expected], clicks);
+    }
+
+    [Fact]
+    public void ClosingAPanelHandsTheFocusBackAndReopeningStartsAfresh()
+    {
+        var back = MakeCanvas("Back");
+        MakeButton(back, "First", new Vector2(0, 100));
+        MakeButton(back, "Opener", new Vector2(0, -100));
+        var front = MakeCanvas("Front", sortingOrder: 1);
+        Widget<Image>(front, Vector2.Zero, new Vector2(800, 600), "Shade");
+        MakeButton(front, "Close", Vector2.Zero);
+        front.GameObject.SetActive(false);
+        Host.Step();
+        Press(KeyCode.DownArrow);
+        Assert.Equal("Opener", Focused);
+
+        front.GameObject.SetActive(true);
+        Host.Step();
+        Assert.Equal("Close", Focused);
+        front.GameObject.SetActive(false);
+        Host.Step();
+        Assert.Equal("Opener", Focused);
+
+        back.GameObject.SetActive(false);
+        Host.Step();
+        Assert.Null(Focused);
+        back.GameObject.SetActive(true);
+        Host.Step();
+        Assert.Equal("First", Focused);
+    }
+
+    [Fact]
+    public void AMousePressMovesTheFocusToTheWidgetPressedAndAPressBesideLeavesIt()
+    {
+        var canvas = MakeCanvas();
+        MakeButton(canvas, "One", new Vector2(0, 100));
+        MakeButton(canvas, "Two", new Vector2(0, -100));
+        Host.Step();
+        Assert.Equal("One", Focused);
+
+        // One unit is two pixels and the screen's y runs up: Two's centre is 200 pixels below the middle.
+        Click(new Vector2(800, 400));
+        Assert.Equal("Two", Focused);
+        Assert.Equal(["Two"], clicks);
+        Click(new Vector2(100, 100));
+        Assert.Equal("Two", Focused);
+        Assert.Equal(["Two"], clicks);
+    }
+
+    void Click(Vector2 at)
+    {
+        Input.Simulate.SetMouse(at);
+        Host.Step();
+        Input.Simulate.SetMouseButton(0, true);
+        Host.Step();
+        Input.Simulate.SetMouseButton(0, false);
+        Host.Step();
+    }
+
     [Fact]
     public void TheLeftStickMovesOncePerPush()
     {
@@ -62,7 +145,8 @@ public class NavigationTests : UiFixture
         MakeButton(canvas, "One", new Vector2(0, 200));
         MakeButton(canvas, "Two", new Vector2(0, 100));
         MakeButton(canvas, "Three", new Vector2(0, 0));
-        Press(KeyCode.DownArrow);
+        Host.Step();
+        Assert.Equal("One", Focused);
         Input.Simulate.SetGamepadAxis(GamepadAxis.LeftStickY, -0.9f);
         Host.RunFrames(3);
         Assert.Equal("Two", Focused);
@@ -86,7 +170,7 @@ public class NavigationTests : UiFixture
         stay.IsCancel = true;
         MakeButton(front, "Quit", new Vector2(0, 100));
 
-        Press(KeyCode.DownArrow);
+        Host.Step();
         Assert.Equal("Quit", Focused);
         Press(KeyCode.DownArrow);
         Assert.Equal("Stay", Focused);
@@ -97,7 +181,7 @@ public class NavigationTests : UiFixture
 
         front.GameObject.SetActive(false);
         Host.Step();
-        Assert.Null(Focused);
+        Assert.Equal("Under", Focused);
         Press(KeyCode.GamepadB);
         Assert.Equal(["Stay", "Under"], clicks);
     }
@@ -112,7 +196,7 @@ public class NavigationTests : UiFixture
         stepper.Options = ["Low", "High"];
         var below = MakeButton(canvas, "Below", new Vector2(0, -100));
 
-        Press(KeyCode.DownArrow);
+        Host.Step();
         Assert.Equal("Stepper", Focused);
         Press(KeyCode.RightArrow);
         Assert.Equal(1, stepper.Value);
@@ -130,7 +214,7 @@ public class NavigationTests : UiFixture
         var canvas = MakeCanvas();
         MakeButton(canvas, "One", new Vector2(0, 100)).IsCancel = true;
         MakeButton(canvas, "Two", new Vector2(0, -100));
-        Press(KeyCode.DownArrow);
+        Host.Step();
         EventSystem.NavigationSuspended = true;
         Press(KeyCode.DownArrow);
         Press(KeyCode.Return);

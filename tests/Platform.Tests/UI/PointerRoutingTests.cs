@@ -110,6 +110,8 @@ public class PointerRoutingTests : UiFixture
     public void ThePressedTintShowsOnTheButtonsGraphic()
     {
         var button = MakeButton();
+        // Left out of the keys' focus, whose highlight would tint it too.
+        button.Navigable = false;
         var image = button.GetComponent<Image>()!;
         image.Color = new Color(1, 0, 0);
         Mouse(Center, true);

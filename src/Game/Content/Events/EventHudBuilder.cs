@@ -86,7 +86,7 @@ public static class EventHudBuilder
 
         var size = new Vector2(140f, 56f);
         int next = (level + 1) % CityLevels.All.Length;
-        MenuWidgets.AccentButton("Restart", c, UiBuilder.BottomCenter, new Vector2(-225f, 26f), size, "RESTART", manager.restartLevel);
+        MenuWidgets.AccentButton("Restart", c, UiBuilder.BottomCenter, new Vector2(-225f, 26f), size, "RESTART", manager.restartLevel).FocusFirst = true;
         MenuWidgets.Button("Replay", c, UiBuilder.BottomCenter, new Vector2(-75f, 26f), size, "REPLAY", () => ReplayDirector.OpenFrom(panel));
         MenuWidgets.Button("NextLevel", c, UiBuilder.BottomCenter, new Vector2(75f, 26f), size, "NEXT LEVEL", () =>
         {

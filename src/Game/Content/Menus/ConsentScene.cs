@@ -43,8 +43,9 @@ internal static class ConsentScene
             16, Palette.DimText, TextAnchor.UpperLeft);
         string link = AdsSettings.Current.PrivacyPolicyUrl;
         MenuWidgets.Button("PrivacyPolicy", c, UiBuilder.BottomLeft, new Vector2(40f, 36f), new Vector2(170f, 54f), "POLICY", () => consent.urlManager(link), 16);
+        // Enter alone gives the answer that shares the least.
         MenuWidgets.Button("NonPersonalized", c, UiBuilder.BottomRight, new Vector2(-250f, 36f), new Vector2(190f, 54f), "GENERAL ADS",
-            consent.buttonNonPersonalizedAds, 16);
+            consent.buttonNonPersonalizedAds, 16).FocusFirst = true;
         MenuWidgets.AccentButton("Personalized", c, UiBuilder.BottomRight, new Vector2(-40f, 36f), new Vector2(190f, 54f), "SUITED ADS",
             consent.buttonPersonalizedAds, 16);
         panel.SetActive(false);

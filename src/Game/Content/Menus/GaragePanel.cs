@@ -71,7 +71,8 @@ internal static class GaragePanel
         var size = new Vector2(64f, 56f);
         ArrowButton("Previous", c, new Vector2(24f, 24f), size, pointsRight: false, () => selection.ViewCarSlot01((index + count - 1) % count));
         ArrowButton("Next", c, new Vector2(100f, 24f), size, pointsRight: true, () => selection.ViewCarSlot01((index + 1) % count));
-        MenuWidgets.AccentButton("Select", c, UiBuilder.BottomRight, new Vector2(-24f, 24f), new Vector2(180f, 56f), "SELECT", () => selection.carSlot01Select(index));
+        MenuWidgets.AccentButton("Select", c, UiBuilder.BottomRight, new Vector2(-24f, 24f), new Vector2(180f, 56f), "SELECT", () => selection.carSlot01Select(index))
+            .FocusFirst = true;
         return card.GameObject;
     }
 

@@ -60,7 +60,9 @@ public static class LevelShell
         MenuWidgets.Label("Title", c, UiBuilder.TopCenter, new Vector2(0f, -30f), new Vector2(320f, 50f), "PAUSED", 40, Palette.Text, TextAnchor.MiddleCenter, bold: true);
         MenuWidgets.Underline(c, UiBuilder.TopCenter, new Vector2(0f, -86f), 80f);
         var size = new Vector2(280f, 58f);
-        MenuWidgets.AccentButton("Continue", c, UiBuilder.TopCenter, new Vector2(0f, -112f), size, "CONTINUE", manager.continueGame).IsCancel = true;
+        var resume = MenuWidgets.AccentButton("Continue", c, UiBuilder.TopCenter, new Vector2(0f, -112f), size, "CONTINUE", manager.continueGame);
+        resume.IsCancel = true;
+        resume.FocusFirst = true;
         MenuWidgets.Button("Replay", c, UiBuilder.TopCenter, new Vector2(0f, -184f), size, "REPLAY", () => ReplayDirector.OpenFrom(panel));
         MenuWidgets.Button("Restart", c, UiBuilder.TopCenter, new Vector2(0f, -256f), size, "RESTART", manager.restartLevel);
         // Over a level the settings lie on top of the pause panel, so closing them shows it again.

@@ -46,12 +46,15 @@ internal static class MainPanel
     {
         MenuWidgets.Label("ChooseLevel", parent, UiBuilder.BottomLeft, new Vector2(Margin, LevelsBottom + LevelCard.Y + 14f), new Vector2(400f, 30f),
             "CHOOSE A LEVEL", 17, Palette.DimText, bold: true);
+        // Enter on opening drives the level played last.
+        int last = Preferences.GetInt(Manager.LevelKey, 0);
         for (int i = 0; i < CityLevels.All.Length; i++)
         {
             int level = i;
             var info = CityLevels.All[i];
             var position = new Vector2(Margin + i * (LevelCard.X + LevelGap), LevelsBottom);
             var card = MenuWidgets.Button("Level " + i, parent, UiBuilder.BottomLeft, position, LevelCard, "", () => manager.loadLevel(level));
+            card.FocusFirst = i == last;
             var c = card.Transform;
             MenuWidgets.Label("Number", c, UiBuilder.TopLeft, new Vector2(20f, -14f), new Vector2(60f, 24f), $"0{i + 1}", 16, MenuStyle.Accent, bold: true);
             MenuWidgets.Label("Name", c, UiBuilder.TopLeft, new Vector2(20f, -38f), new Vector2(LevelCard.X - 40f, 32f), info.Title, 24, Palette.Text, bold: true);

@@ -16,10 +16,19 @@ internal static class PaintPanel
     public static void Build(Transform parent, CarSelection selection)
     {
         var buttonSize = new Vector2(200f, 58f);
-        selection.buttonOpenPaints01 = MenuWidgets.Button("OpenPaint", parent, UiBuilder.BottomRight, new Vector2(-Margin, Margin), buttonSize,
-            "PAINT", selection.openPaintMenu).GameObject;
-        var collapse = MenuWidgets.Button("CollapsePaint", parent, UiBuilder.BottomRight, new Vector2(-Margin, Margin), buttonSize,
-            "DONE", selection.closePaintMenu).GameObject;
+        // The focus goes along, into the colours and back to the button, rather than to the main panel's first widget.
+        Button? firstSwatch = null;
+        var open = MenuWidgets.Button("OpenPaint", parent, UiBuilder.BottomRight, new Vector2(-Margin, Margin), buttonSize, "PAINT", () =>
+        {
+            selection.openPaintMenu();
+            EventSystem.Focus(firstSwatch);
+        });
+        selection.buttonOpenPaints01 = open.GameObject;
+        var collapse = MenuWidgets.Button("CollapsePaint", parent, UiBuilder.BottomRight, new Vector2(-Margin, Margin), buttonSize, "DONE", () =>
+        {
+            selection.closePaintMenu();
+            EventSystem.Focus(open);
+        }).GameObject;
         collapse.SetActive(false);
         selection.buttonCollapsePaint01 = collapse;
 
@@ -29,12 +38,14 @@ internal static class PaintPanel
         var t = panel.Transform;
         MenuWidgets.Label("Heading", t, UiBuilder.TopLeft, new Vector2(20f, -14f), new Vector2(300f, 24f), "PAINT", 15, MenuStyle.Accent, bold: true);
 
-        Presets(t, panel.GameObject.AddComponent<UiCarCustomization>());
+        firstSwatch = Presets(t, panel.GameObject.AddComponent<UiCarCustomization>());
         ColorPicture(t);
     }
 
-    static void Presets(Transform parent, UiCarCustomization paint)
+    /// <summary>The swatches; returns the first.</summary>
+    static Button Presets(Transform parent, UiCarCustomization paint)
     {
+        Button? first = null;
         (Color Color, Action Apply)[] presets =
         [
             (Color.Red, paint.setColorRed), (UiCarCustomization.Orange, paint.setColorOrange), (Color.Yellow, paint.setColorYellow),
@@ -53,7 +64,9 @@ internal static class PaintPanel
             var button = disc.GameObject.AddComponent<Button>();
             button.Colors = new ColorBlock(Color.White, new Color(1.1f, 1.1f, 1.1f), new Color(0.75f, 0.75f, 0.75f), new Color(0.6f, 0.6f, 0.6f, 0.5f));
             button.OnClick += presets[i].Apply;
+            first ??= button;
         }
+        return first!;
     }
 
     static void ColorPicture(Transform parent)

@@ -79,7 +79,9 @@ internal static class SettingsPanels
         MenuWidgets.Label("Hint", c, UiBuilder.TopCenter, new Vector2(0f, -82f), new Vector2(420f, 26f), "Your chosen car waits for you here.", 15,
             Palette.DimText, TextAnchor.MiddleCenter);
         MenuWidgets.Button("Quit", c, UiBuilder.BottomCenter, new Vector2(-100f, 30f), RowButton, "QUIT", manager.exitGameButton);
-        MenuWidgets.AccentButton("Stay", c, UiBuilder.BottomCenter, new Vector2(100f, 30f), RowButton, "STAY", manager.closeSettingsCanvas).IsCancel = true;
+        var stay = MenuWidgets.AccentButton("Stay", c, UiBuilder.BottomCenter, new Vector2(100f, 30f), RowButton, "STAY", manager.closeSettingsCanvas);
+        stay.IsCancel = true;
+        stay.FocusFirst = true;
         return panel;
     }
 }

@@ -5,7 +5,8 @@ namespace Vexa;
 
 /// <summary>
 /// A settings page's rows, of which <see cref="VisibleRows"/> show at a time: the mouse wheel over the page
-/// scrolls them, and the navigation focus near the first or last shown rows brings the next two in.
+/// scrolls them, and the navigation focus moved near the first or last shown rows brings the next two in
+/// (not when a mouse press moved it: the row must stay under the pointer until the click ends).
 /// A bar on the right shows how far down the page is.
 /// </summary>
 public class PageRows : Behaviour
@@ -17,6 +18,7 @@ public class PageRows : Behaviour
 
     int first;
     int laidOutFirst = -1;
+    Selectable? lastFocused;
 
     public int FirstShown => first;
 
@@ -32,7 +34,9 @@ public class PageRows : Behaviour
         if (rect is not null && Input.MouseScrollDelta != 0f && rect.ContainsScreenPoint(Input.MousePosition))
             ScrollTo(first - MathF.Sign(Input.MouseScrollDelta));
         // Two rows kept in view beyond the focus, so the keys also reach a row past one without a control.
-        if (FocusedRow() is int row)
+        bool moved = !ReferenceEquals(EventSystem.Focused, lastFocused);
+        lastFocused = EventSystem.Focused;
+        if (moved && !Input.GetMouseButtonDown(0) && FocusedRow() is int row)
         {
             if (row <= first + 1) ScrollTo(row - 2);
             else if (row >= first + VisibleRows - 2) ScrollTo(row - VisibleRows + 3);
