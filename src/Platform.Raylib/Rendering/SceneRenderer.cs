@@ -38,7 +38,14 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     LitFeatures passFeatures;
     float shadowReach;
     DepthShader? depth;
-    ShadowMap? shadowMap;
+    // The first two are drawn in turn one frame ahead for the first camera with shadows; the third serves any other
+    // camera, drawn when it is needed.
+    readonly ShadowMap?[] shadowMaps = new ShadowMap?[3];
+    int aheadMap;
+    ShadowLookAhead lookAhead;
+    int lookAheadFrame = -1;
+    // The map this pass samples.
+    ShadowMap? sampled;
     EffectsDrawer? effects;
     PostEffects? post;
     // Where the 3D view is being drawn: the window (0) or the off-screen picture, and its size.
@@ -109,13 +116,9 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         list.Build(camera);
         var sun = RenderSettings.Sun;
         float shadowDistance = QualitySettings.ShadowDistance;
-        bool shadows = shadowDistance > 0f && sun is not null && sun.Shadows && sun.Intensity > 0f && EnsureShadowMap();
+        bool shadows = shadowDistance > 0f && sun is not null && sun.Shadows && sun.Intensity > 0f;
         ShadowView shadow = default;
-        if (shadows)
-        {
-            shadow = ShadowFit.Fit(camera, SunDirection(sun!), shadowDistance, shadowMap!.Size);
-            DrawShadowMap(shadow, width, height);
-        }
+        if (shadows) shadows = DrawShadows(camera, SunDirection(sun!), shadowDistance, width, height, out shadow);
 
         // Cleared after the shadow map: the software renderer then draws the sun's map while this view is being
         // sent, and the view starts from a clear instead of reloading its pixels after the switch of target.
@@ -168,23 +171,59 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         }
     }
 
-    /// <summary>A shadow map of the quality level's size, made again when the level changes it.</summary>
-    bool EnsureShadowMap()
+    /// <summary>
+    /// Readies the sun's shadow map this pass samples. The first camera with shadows in a frame samples the map drawn
+    /// for it in the frame before, unless it cut or turned since, and draws the next frame's map before its view:
+    /// the software renderer then draws that map while the view is being sent, where sampling a map just drawn
+    /// would wait for it. Any other camera draws its own map first.
+    /// </summary>
+    bool DrawShadows(Camera camera, Vector3 sunDirection, float distance, int width, int height, out ShadowView view)
     {
+        view = default;
         int size = QualitySettings.ShadowResolution;
         if (size <= 0) return false;
-        if (shadowMap is null || shadowMap.Size != size)
+        int frameNumber = Time.FrameCount;
+        var fitted = ShadowFit.Fit(camera, sunDirection, distance, size);
+        if (lookAheadFrame == frameNumber)
         {
-            shadowMap?.Dispose();
-            shadowMap = new ShadowMap(size);
+            sampled = EnsureShadowMap(2, size);
+            if (sampled is null) return false;
+            view = fitted;
+            DrawShadowMap(sampled, view, false, width, height);
+            return true;
         }
-        return shadowMap.IsValid;
+        var now = EnsureShadowMap(aheadMap, size);
+        var next = EnsureShadowMap(aheadMap ^ 1, size);
+        if (now is null || next is null) return false;
+        lookAheadFrame = frameNumber;
+        if (!lookAhead.TryGet(camera, sunDirection, frameNumber, size, out view))
+        {
+            view = fitted;
+            DrawShadowMap(now, view, false, width, height);
+        }
+        DrawShadowMap(next, fitted, true, width, height);
+        lookAhead.Remember(camera, frameNumber, size, fitted);
+        aheadMap ^= 1;
+        sampled = now;
+        return true;
     }
 
-    void DrawShadowMap(in ShadowView view, int width, int height)
+    /// <summary>Shadow map <paramref name="index"/> at the quality level's size, made again when the level changes
+    /// it; null when it cannot be made.</summary>
+    ShadowMap? EnsureShadowMap(int index, int size)
     {
-        var map = shadowMap!;
-        list.CollectShadowCasters(view);
+        var map = shadowMaps[index];
+        if (map is null || map.Size != size)
+        {
+            map?.Dispose();
+            shadowMaps[index] = map = new ShadowMap(size);
+        }
+        return map.IsValid ? map : null;
+    }
+
+    void DrawShadowMap(ShadowMap map, in ShadowView view, bool lookAhead, int width, int height)
+    {
+        list.CollectShadowCasters(view, lookAhead);
         shadowInstances.Clear();
         foreach (var matrix in list.CasterMatrices) shadowInstances.Add(matrix);
         shadowInstances.Upload();
@@ -239,12 +278,12 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
             frame.LightViewProjection = view.ViewProjection;
             // Depth margin against acne: about two texels' worth of slope, in the map's 0..1 depth.
             float bias = (0.02f + view.TexelSize) / view.Depth;
-            frame.ShadowParams = new Vector4(0f, 1f / shadowMap!.Size, bias, view.TexelSize * 1.5f);
+            frame.ShadowParams = new Vector4(0f, 1f / sampled!.Size, bias, view.TexelSize * 1.5f);
             shadowReach = QualitySettings.ShadowDistance;
             frame.ShadowFade = new Vector2(shadowReach * 0.8f, shadowReach);
             if (QualitySettings.GetQualityLevel() >= 3) passFeatures |= LitFeatures.SoftShadows;   // sixteen taps only at the highest level
             Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(shadowMap.DepthTexture);
+            Rlgl.EnableTexture(sampled.DepthTexture);
             Rlgl.ActiveTextureSlot(0);
         }
 
@@ -437,11 +476,15 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         depth?.Dispose();
         instances.Dispose();
         shadowInstances.Dispose();
-        shadowMap?.Dispose();
+        for (int i = 0; i < shadowMaps.Length; i++)
+        {
+            shadowMaps[i]?.Dispose();
+            shadowMaps[i] = null;
+        }
+        sampled = null;
         post?.Dispose();
         post = null;
         lit = null;
         depth = null;
-        shadowMap = null;
     }
 }

@@ -47,6 +47,10 @@ public sealed class DrawList
     /// each of its lights, lit or not; lamps that stand still are baked instead (<see cref="GroundLightMap"/>).</summary>
     public const int MaxLightsPerDraw = 4;
 
+    /// <summary>Metres a caster may move in a frame and still be carried on by a look-ahead shadow pass; anything
+    /// faster jumped (120 m/s at 60 frames a second).</summary>
+    public const float MaxLeadPerFrame = 2f;
+
     static readonly Material DefaultMaterial = new("Default") { Color = new Color(0.8f, 0.8f, 0.8f) };
 
     // Opaque items group by material, mesh, sub-mesh, detail and lights, so a run becomes one instanced draw; near
@@ -395,9 +399,10 @@ public sealed class DrawList
     /// <summary>
     /// The sun's shadow casters that may shadow what <paramref name="view"/> covers (<see cref="ShadowView.MayShadow"/>),
     /// after <see cref="Build"/> picked the levels of detail: groups cast with their <see cref="LODGroup.ShadowLevel"/>,
-    /// glass and renderers that cast no shadows are left out; grouped by mesh for instanced draws.
+    /// glass and renderers that cast no shadows are left out; grouped by mesh for instanced draws. A
+    /// <paramref name="lookAhead"/> pass is for the next frame's map: moving casters stand where they will be then.
     /// </summary>
-    public void CollectShadowCasters(in ShadowView view)
+    public void CollectShadowCasters(in ShadowView view, bool lookAhead = false)
     {
         casters.Clear();
         casterRuns.Clear();
@@ -430,9 +435,26 @@ public sealed class DrawList
         for (int i = 0; i < items.Length; i++)
         {
             items[i].Instance = i;
-            casterMatrices.Add(items[i].Renderer.Transform.LocalToWorldMatrix);
+            casterMatrices.Add(lookAhead ? AheadMatrix(items[i].Renderer) : items[i].Renderer.Transform.LocalToWorldMatrix);
             CasterTriangles += TrianglesOf(items[i]);
         }
+    }
+
+    /// <summary>Where a caster will stand in the next frame if it keeps moving as it did since the last one; a
+    /// caster new to the pass, or one that jumped (a respawn), stays where it is.</summary>
+    static Matrix4x4 AheadMatrix(Renderer renderer)
+    {
+        var now = renderer.Transform.LocalToWorldMatrix;
+        int frame = Time.FrameCount;
+        if (renderer.CasterFrame != frame)
+        {
+            renderer.PreviousCasterMatrix = renderer.CasterFrame == frame - 1 ? renderer.CasterMatrix : now;
+            renderer.CasterMatrix = now;
+            renderer.CasterFrame = frame;
+        }
+        var before = renderer.PreviousCasterMatrix;
+        if (Vector3.DistanceSquared(now.Translation, before.Translation) > MaxLeadPerFrame * MaxLeadPerFrame) return now;
+        return now + (now - before);
     }
 
     static bool ShadowLevelOf(Renderer renderer, out int lod)

@@ -29,6 +29,11 @@ public abstract class Renderer : Behaviour, IRegistered
     internal LODGroup? LodGroup;
     internal uint LodLevels;
 
+    /// <summary>Where the renderer stood at the look-ahead shadow pass of <see cref="CasterFrame"/> and of the frame
+    /// before, for <see cref="DrawList.CollectShadowCasters"/> to carry a moving caster on by one frame.</summary>
+    internal Matrix4x4 CasterMatrix, PreviousCasterMatrix;
+    internal int CasterFrame = -1;
+
     /// <summary>In view of any enabled camera as of the last frame.</summary>
     public bool IsVisible => VisibleMask != 0 && IsActiveAndEnabled;
 
