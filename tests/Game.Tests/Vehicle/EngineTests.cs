@@ -1,5 +1,7 @@
 using Game.Tests.Helpers;
 using Vexa;
+using Vexa.Content;
+using Vexa.Content.Cars;
 
 namespace Game.Tests.Vehicle;
 
@@ -188,5 +190,33 @@ public class EngineTests : IDisposable
         host.Step();
         host.Step();
         Assert.Equal(0f, car.CurrentAcceleration);
+    }
+
+    [Theory]
+    // km/h on its lane, the gear the compact cruises in there.
+    [InlineData(0f, 1)]
+    [InlineData(30f, 2)]
+    [InlineData(50f, 3)]
+    [InlineData(100f, 5)]
+    public void A_far_traffic_car_placed_without_physics_runs_its_engine_at_the_revs_of_its_speed_in_a_cruising_gear(float kmh, int gear)
+    {
+        GameContent.Register();
+        TestCar.Ground();
+        var car = EngineObject.Instantiate(Templates.Get(CompactCar.TemplateName)!, new Vector3(0f, 0.4f, 0f), Quaternion.Identity).GetComponent<CarController>()!;
+        var traffic = car.GameObject.AddComponent<TrafficDriver>();
+        host.Step();
+        traffic.Simulate(false, Vector3.Zero);
+        float speed = kmh / 3.6f;
+        var position = Vector3.Zero;
+        for (int i = 0; i < 200; i++)
+        {
+            position += Vector3.UnitZ * speed * 0.02f;
+            traffic.Place(position, Vector3.UnitZ, speed);
+            host.Step();
+        }
+        float matched = MathF.Abs(car.DriveWheels[0].RPM) * car.AllGearsRatio[gear + 1];
+        Assert.Equal(gear, car.CurrentGear);
+        Assert.InRange(car.EngineRPM, MathF.Max(matched, car.MinRPM) * 0.97f, MathF.Max(matched, car.MinRPM) * 1.03f);
+        if (kmh > 20f) Assert.True(car.EngineRPM > car.MinRPM + 500f, $"idling at {car.EngineRPM} rpm at {kmh} km/h");
     }
 }

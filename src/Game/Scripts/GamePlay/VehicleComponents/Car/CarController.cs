@@ -4,7 +4,8 @@ namespace Vexa;
 
 /// <summary>
 /// Every motor vehicle: reads its driver each fixed step and runs, in this order, the engine, the gearbox, the
-/// brakes and the steering, then turns the visible steering wheel. Also hitches trailers in reach.
+/// brakes and the steering, then turns the visible steering wheel (a car placed without physics runs no drivetrain:
+/// its engine only follows its rolling wheels). Also hitches trailers in reach.
 /// </summary>
 public partial class CarController : VehicleController
 {
@@ -91,8 +92,12 @@ public partial class CarController : VehicleController
     protected override void FixedUpdate()
     {
         base.FixedUpdate();
-        UpdateEngine();
-        UpdateTransmission();
+        if (RB.IsKinematic) CruiseWithoutPhysics();
+        else
+        {
+            UpdateEngine();
+            UpdateTransmission();
+        }
         UpdateBrakes();
         UpdateSteer();
         UpdateSteerWheel();
