@@ -136,6 +136,36 @@ public class InGameMenuTests : IDisposable
     }
 
     [Fact]
+    public void M_opens_and_closes_the_full_map_which_steps_aside_while_the_game_is_paused()
+    {
+        var map = new GameObject("FullMap");
+        new GameObject("MapCanvas").AddComponent<MapToggle>().FullMap = map;
+        scene.Step();
+        Assert.False(map.ActiveSelf);
+        PressM();
+        Assert.True(map.ActiveSelf);
+
+        Time.TimeScale = 0f;
+        scene.Step();
+        Assert.False(map.ActiveSelf);
+        PressM();
+        Assert.False(map.ActiveSelf);
+        Time.TimeScale = 1f;
+        scene.Step();
+        Assert.True(map.ActiveSelf);
+        PressM();
+        Assert.False(map.ActiveSelf);
+    }
+
+    void PressM()
+    {
+        Input.Simulate.SetKey(KeyCode.M, true);
+        scene.Step();
+        Input.Simulate.SetKey(KeyCode.M, false);
+        scene.Step();
+    }
+
+    [Fact]
     public void The_text_fades_from_the_moment_something_enters_and_then_disappears()
     {
         var rig = new TriggerRig(DisappearingText.DisappearAction.OnTriggerEnter, 1f);
