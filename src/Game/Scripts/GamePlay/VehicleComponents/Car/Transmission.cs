@@ -25,6 +25,11 @@ public partial class CarController
 
     /// <summary>An allowance of engine speed over the wheel-matched speed before drive turns into braking.</summary>
     const float OverrevAllowanceRPM = 400f;
+    /// <summary>
+    /// Road speed, m/s, below which the automatic gearbox is in first whatever the wheels do: it knows the car's own
+    /// speed, so a car pushing against a post with its wheels spinning, or held there by its launch clutch, is in first.
+    /// </summary>
+    const float FirstGearSpeed = 2f;
 
     /// <summary>-1 reverse, 0 neutral, 1..n forward gears; every change raises <see cref="OnChangeGearAction"/>.</summary>
     public int CurrentGear
@@ -136,12 +141,13 @@ public partial class CarController
         float margin = Engine.RPMToPrevGearDiff * (Engine.RPMToNextGear > 0f ? upShift / Engine.RPMToNextGear : 1f);
         // Only under throttle: off it the part-throttle shift point lies below the revs of any gear, and a braking
         // car would climb through every gear, neutral on the display the whole way.
-        if (grounded && !slipping && !ClutchSlipping && CurrentAcceleration > 0f && EngineRPM > upShift && CurrentGear >= 0 && CurrentGear < TopGear)
+        bool crawling = CurrentSpeed < FirstGearSpeed;
+        if (grounded && !slipping && !ClutchSlipping && !crawling && CurrentAcceleration > 0f && EngineRPM > upShift && CurrentGear >= 0 && CurrentGear < TopGear)
             NextGear();
         else if (CurrentGear > 1 || (CurrentGear == 1 && EngineRPM + 10f <= Engine.MinRPM))
         {
             float predicted = EngineRPM / RatioOfGear(CurrentGear) * RatioOfGear(CurrentGear - 1);
-            if (upShift > predicted + margin) PrevGear();
+            if (upShift > predicted + margin || (crawling && CurrentGear > 1)) PrevGear();
         }
 
         if (CurrentGear == 0)
