@@ -17,6 +17,10 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     /// <summary>Before any other system's render hook.</summary>
     public const int RenderOrder = int.MinValue / 2;
 
+    /// <summary>Opaque runs sent between flushes: a software renderer's threads then draw the near, large runs
+    /// while the rest are sent (a fifth off the city's frame); a GPU driver hardly notices a dozen flushes.</summary>
+    const int FlushEveryRuns = 12;
+
     readonly DrawList list = new();
     readonly GroundLightMap groundLight = new();
     readonly List<Camera> cameras = new();
@@ -134,7 +138,12 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         bound = null;
         boundCulling = -1;
         var opaque = list.Opaque;
-        foreach (var run in list.Runs) Draw(opaque[run.Start], run.Count, list.MayReceiveShadows(run, shadowReach));
+        var runs = list.Runs;
+        for (int i = 0; i < runs.Length; i++)
+        {
+            Draw(opaque[runs[i].Start], runs[i].Count, list.MayReceiveShadows(runs[i], shadowReach));
+            if ((i + 1) % FlushEveryRuns == 0) SystemGl.Flush();
+        }
         if (sky)
         {
             post!.DrawSky(camera);

@@ -26,7 +26,7 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.TextureParameters(depthTexture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         Rlgl.TextureParameters(depthTexture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         // Looked up as a shadow sampler: one look-up compares four texels and blends them.
-        IsValid &= GlTextureCompare.Enable(depthTexture);
+        IsValid &= SystemGl.EnableDepthCompare(depthTexture);
         Rlgl.TextureParameters(depthTexture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(depthTexture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
         if (!IsValid) Log.Warning("Shadow map framebuffer is incomplete or cannot compare depths; shadows are off");
