@@ -12,14 +12,16 @@ namespace Vexa.Content.Effects;
 public static class ParticlePresets
 {
     /// <summary>
-    /// Tyre smoke: big, slow, pale puffs that rise a little and spread. Its life scales with the tyre's heat, so a
-    /// long life at full heat lets a tyre that has only just warmed up already smoke visibly.
+    /// Tyre smoke: big, slow, pale puffs that billow out low round the tyre, spread and fade. Its life scales with
+    /// the tyre's heat, so a long life at full heat lets a tyre that has only just warmed up already smoke visibly.
+    /// Smoke is carried by the air: the strong drag stops a puff thrown at the tyre's slip speed within some 8 m
+    /// (a burnout spins the tyre at 20 m/s), and it only just rises, so a burnout does not stack a column.
     /// </summary>
-    public static ParticleSystem TyreSmoke(Transform parent) => Surface(parent, "Tyre smoke", 12f, 1.8f, new Color(0.92f, 0.92f, 0.92f, 0.55f), ps =>
+    public static ParticleSystem TyreSmoke(Transform parent) => Surface(parent, "Tyre smoke", 5f, 1.8f, new Color(0.92f, 0.92f, 0.92f, 0.4f), ps =>
     {
-        ps.Main.EndSizeMultiplier = 4f;
-        ps.Main.GravityModifier = -0.25f;
-        ps.Main.Drag = 1.2f;
+        ps.Main.EndSizeMultiplier = 5f;
+        ps.Main.GravityModifier = -0.06f;
+        ps.Main.Drag = 2.5f;
         ps.Main.MaxParticles = 3000;
     });
 
