@@ -8,10 +8,9 @@ internal struct LitFrame
 {
     public int Pass;
     public Matrix4x4 ViewProjection, LightViewProjection;
-    public Vector3 CameraPosition, SunDirection, SunColor, AmbientSky, AmbientGround, SkyZenith, SkyHorizon, SkyGround;
-    public Vector4 ShadowParams, FogColor, GroundLightArea, GroundLightParams;
+    public Vector3 CameraPosition, FogColor, SunDirection, SunColor, AmbientSky, AmbientGround, SkyZenith, SkyHorizon, SkyGround;
+    public Vector4 ShadowParams, FogCurve, GroundLightArea, GroundLightParams;
     public Vector2 ShadowFade;
-    public Vector3 FogParams;
 
     public readonly void SendTo(LitShader shader)
     {
@@ -27,7 +26,7 @@ internal struct LitFrame
         LitShader.Set(shader.SkyHorizon, SkyHorizon);
         LitShader.Set(shader.SkyGround, SkyGround);
         LitShader.Set(shader.FogColor, FogColor);
-        LitShader.Set(shader.FogParams, FogParams);
+        LitShader.Set(shader.FogCurve, FogCurve);
         if (shader.Features.HasFlag(LitFeatures.Shadows))
         {
             LitShader.SetMatrix(shader.Light, LightViewProjection);

@@ -271,14 +271,8 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         frame.SkyZenith = Rgb(RenderSettings.Sky ? RenderSettings.SkyZenithColor : RenderSettings.AmbientSkyColor);
         frame.SkyHorizon = Rgb(RenderSettings.Sky ? RenderSettings.SkyHorizonColor : RenderSettings.FogColor);
         frame.SkyGround = Rgb(RenderSettings.Sky ? RenderSettings.SkyGroundColor : RenderSettings.AmbientGroundColor);
-        float mode = !RenderSettings.Fog ? 0f : RenderSettings.FogMode switch
-        {
-            FogMode.Linear => 1f,
-            FogMode.Exponential => 2f,
-            _ => 3f,
-        };
-        frame.FogColor = new Vector4(Rgb(RenderSettings.FogColor), mode);
-        frame.FogParams = new Vector3(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.FogDensity);
+        frame.FogColor = Rgb(RenderSettings.FogColor);
+        frame.FogCurve = FogCurve.Current();
         passFeatures = LitFeatures.None;
         shadowReach = 0f;
 

@@ -108,9 +108,9 @@ internal static class ShaderSources
         uniform vec4 lightPositionRange[MAX_LIGHTS];
         uniform vec4 lightColorType[MAX_LIGHTS];
         uniform vec4 lightDirectionCone[MAX_LIGHTS];
-        // rgb colour, a: mode (0 off, 1 linear, 2 exp, 3 exp2)
-        uniform vec4 fogColor;
-        uniform vec3 fogParams;
+        uniform vec3 fogColor;
+        // The share of the own colour left at distance d: clamp(x + y d) * 2^(z d + w d^2), for every fog mode.
+        uniform vec4 fogCurve;
 
         #ifdef EMISSION_MAP
         uniform sampler2D emissionMap;
@@ -243,14 +243,8 @@ internal static class ShaderSources
             #endif
             #endif
 
-            if (fogColor.a > 0.5)
-            {
-                float f;
-                if (fogColor.a < 1.5) f = clamp((fogParams.y - distance) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0);
-                else if (fogColor.a < 2.5) f = exp(-fogParams.z * distance);
-                else f = exp(-(fogParams.z * distance) * (fogParams.z * distance));
-                color = mix(fogColor.rgb, color, f);
-            }
+            float f = clamp(fogCurve.x + fogCurve.y * distance, 0.0, 1.0) * exp2((fogCurve.z + fogCurve.w * distance) * distance);
+            color = mix(fogColor, color, f);
             finalColor = vec4(color, alpha);
         }
         """;
