@@ -144,20 +144,24 @@ public class SignalLampsTests : IDisposable
         var lamps = GameObject.FindObjectOfType<SignalLamps>()!;
         var simulation = lamps.Traffic!.Simulation!;
         Assert.Equal(CityLayout.RoadLines * CityLayout.RoadLines, lamps.Crossings.Length);
-        var seen = new HashSet<Platform.Rendering.Mesh>();
+        Assert.Equal(3, lamps.Faces.Length);
+        var pictures = new HashSet<(int Junction, int Picture)>();
         for (int frame = 0; frame < 60 * 50; frame++)
         {
             host.Step();
             foreach (var crossing in lamps.Crossings)
             {
                 var plan = simulation.Network.Junctions[crossing.Junction].Signals!;
-                var expected = crossing.States[SignalLamps.StateIndex(plan.State(0, simulation.Clock), plan.State(1, simulation.Clock))];
-                Assert.Same(expected, crossing.Faces.SharedMesh);
-                seen.Add(crossing.Faces.SharedMesh!);
+                int[] states = [(int)plan.State(0, simulation.Clock), (int)plan.State(1, simulation.Clock)];
+                for (int group = 0; group < 2; group++)
+                    foreach (var face in crossing.Groups[group]) Assert.Same(lamps.Faces[states[group]], face.SharedMesh);
+                pictures.Add((crossing.Junction, states[0] * 3 + states[1]));
             }
         }
         // Over a whole cycle each crossing shows five pictures: either group green or amber while the other waits, and all red.
-        Assert.Equal(lamps.Crossings.Length * 5, seen.Count);
+        Assert.Equal(lamps.Crossings.Length * 5, pictures.Count);
+        // Every crossing has heads for both of its roads.
+        Assert.All(lamps.Crossings, c => Assert.All(c.Groups, g => Assert.NotEmpty(g)));
     }
 }
 

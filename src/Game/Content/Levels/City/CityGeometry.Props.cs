@@ -51,17 +51,24 @@ internal sealed partial class CityGeometry
 
     /// <summary>
     /// The lamps' face of a signal head showing <paramref name="state"/> (a column of the signal picture: 0 red,
-    /// 1 amber, 2 green).
+    /// 1 amber, 2 green), facing +Z about its middle; <see cref="SignalFacePose"/> places it on a head. Every head
+    /// shows one of these three, so all heads of a colour draw together.
     /// </summary>
-    public static void SignalFace(MeshBatch batch, Spot signal, int state)
+    public static Mesh SignalFace(int state)
+    {
+        float u0 = state / (float)CityTextures.SignalColumns, u1 = (state + 1) / (float)CityTextures.SignalColumns;
+        var side = Vector3.UnitX * 0.2f;
+        var up = Vector3.UnitY * (SignalHeadHeight * 0.5f);
+        var batch = new MeshBatch();
+        batch.Quad(-side - up, side - up, side + up, -side + up, new(u0, 0f), new(u1, 0f), new(u1, 1f), new(u0, 1f), Vector3.UnitZ, Color.White);
+        return batch.ToMesh($"Signal face {state}");
+    }
+
+    /// <summary>Where a head's lamp face stands: on the front of its head, towards the arriving drivers.</summary>
+    public static (Vector3 Position, Quaternion Rotation) SignalFacePose(Spot signal)
     {
         var (forward, _, _) = Facing(signal);
-        float u0 = state / (float)CityTextures.SignalColumns, u1 = (state + 1) / (float)CityTextures.SignalColumns;
-        var face = SignalHead(signal, forward) + forward * 0.16f;
-        var side = Vector3.Cross(Vector3.UnitY, forward) * 0.2f;
-        var up = Vector3.UnitY * (SignalHeadHeight * 0.5f);
-        batch.Quad(face - side - up, face + side - up, face + side + up, face - side + up,
-            new(u0, 0f), new(u1, 0f), new(u1, 1f), new(u0, 1f), forward, Color.White);
+        return (SignalHead(signal, forward) + forward * 0.16f, Transform.LookRotation(forward, Vector3.UnitY));
     }
 
     static Vector3 SignalHead(Spot signal, Vector3 forward)

@@ -82,19 +82,30 @@ public static class CityLevel
         AddSignalLamps(visuals, built, traffic);
     }
 
-    /// <summary>The signal heads' lamp faces, one drawn piece per crossing among the city's visuals, switched by the traffic's signal plans.</summary>
+    /// <summary>The signal heads' lamp faces, one small piece per head among the city's visuals, switched by the traffic's signal plans.</summary>
     static void AddSignalLamps(Transform visuals, CityAssets built, CityTraffic traffic)
     {
         var material = built.Materials[CityMaterial.Signal];
-        var crossings = new List<SignalLamps.Crossing>();
-        foreach (var faces in built.Signals)
+        var groups = new Dictionary<(int Junction, int Group), List<MeshFilter>>();
+        foreach (var signal in built.Signals)
         {
-            var renderer = Nodes.Visual(visuals, $"Signal lamps {faces.Junction}", Vector3.Zero, faces.States[0], material);
+            var (position, rotation) = CityGeometry.SignalFacePose(signal.Head);
+            var renderer = Nodes.Visual(visuals, $"Signal lamp {signal.Junction}.{signal.Group}", position, rotation, built.SignalFaces[0], material);
             renderer.CastShadows = false;
-            crossings.Add(new SignalLamps.Crossing(renderer.GetComponent<MeshFilter>()!, faces.Junction, faces.States));
+            var key = (signal.Junction, signal.Group);
+            if (!groups.TryGetValue(key, out var faces)) groups[key] = faces = new List<MeshFilter>();
+            faces.Add(renderer.GetComponent<MeshFilter>()!);
+        }
+        var crossings = new List<SignalLamps.Crossing>();
+        for (int junction = 0; junction < CityLayout.RoadLines * CityLayout.RoadLines; junction++)
+        {
+            var byGroup = new MeshFilter[2][];
+            for (int group = 0; group < 2; group++) byGroup[group] = groups.TryGetValue((junction, group), out var faces) ? [.. faces] : [];
+            crossings.Add(new SignalLamps.Crossing(junction, byGroup));
         }
         var lamps = visuals.GameObject.AddComponent<SignalLamps>();
         lamps.Traffic = traffic;
+        lamps.Faces = built.SignalFaces;
         lamps.Crossings = [.. crossings];
     }
 

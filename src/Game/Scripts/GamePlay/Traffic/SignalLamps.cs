@@ -4,29 +4,28 @@ using Platform.Traffic;
 namespace Vexa;
 
 /// <summary>
-/// Lights a level's signal heads as their junctions' signal plans say. Each junction's heads are one drawn piece
-/// with a mesh for every pair of states of its two signal groups; the shown one is swapped when a state changes.
+/// Lights a level's signal heads as their junctions' signal plans say. Every head's lamp face is a small piece of its
+/// own showing one of three shared faces (<see cref="Faces"/>), so all heads showing a colour draw together; a
+/// group's faces are swapped when its state changes.
 /// </summary>
 public class SignalLamps : Behaviour
 {
-    /// <summary>
-    /// One junction's heads: <see cref="States"/> holds a mesh for each pair of states, group 0's state times three
-    /// plus group 1's (red 0, amber 1, green 2).
-    /// </summary>
-    public readonly record struct Crossing(MeshFilter Faces, int Junction, Mesh[] States);
+    /// <summary>One junction's lamp faces by signal group (0 and 1).</summary>
+    public readonly record struct Crossing(int Junction, MeshFilter[][] Groups);
 
-    public const int StatesPerGroup = 3;
+    const int Groups = 2;
 
     public TrafficRunner? Traffic;
     public Crossing[] Crossings = [];
+    /// <summary>The face a head shows in each state: red 0, amber 1, green 2.</summary>
+    public Mesh[] Faces = [];
 
+    // The state each crossing's groups show, crossing by crossing.
     int[] shown = [];
-
-    public static int StateIndex(SignalState group0, SignalState group1) => (int)group0 * StatesPerGroup + (int)group1;
 
     protected override void Start()
     {
-        shown = new int[Crossings.Length];
+        shown = new int[Crossings.Length * Groups];
         Array.Fill(shown, -1);
     }
 
@@ -38,10 +37,13 @@ public class SignalLamps : Behaviour
         {
             var crossing = Crossings[i];
             if ((uint)crossing.Junction >= (uint)junctions.Count || junctions[crossing.Junction].Signals is not { } plan) continue;
-            int state = StateIndex(plan.State(0, simulation.Clock), plan.State(1, simulation.Clock));
-            if (state == shown[i] || (uint)state >= (uint)crossing.States.Length) continue;
-            shown[i] = state;
-            crossing.Faces.SharedMesh = crossing.States[state];
+            for (int group = 0; group < Groups && group < crossing.Groups.Length; group++)
+            {
+                int state = (int)plan.State(group, simulation.Clock);
+                if (state == shown[i * Groups + group] || (uint)state >= (uint)Faces.Length) continue;
+                shown[i * Groups + group] = state;
+                foreach (var face in crossing.Groups[group]) face.SharedMesh = Faces[state];
+            }
         }
     }
 }
