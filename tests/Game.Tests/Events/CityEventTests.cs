@@ -1,8 +1,10 @@
 using Game.Tests.Player;
 using Vexa;
 using Vexa.Content;
+using Vexa.Content.AI;
 using Vexa.Content.Levels.City;
 using Vexa.Content.Menus;
+using Vexa.GameBalance;
 
 namespace Game.Tests.Events;
 
@@ -124,6 +126,25 @@ public class CityEventTests : IDisposable
     }
 
     [Fact]
+    public void A_quick_getaway_keeps_the_first_police_car_off_through_the_first_corners()
+    {
+        var pursuit = Load<Pursuit>(LevelKind.Pursuit);
+        scene.Step((int)(GameEvent.CountdownSeconds / 0.02f) + 2);
+        // A good driver's line: round the city's loop at the street racers' speeds, corners 10 m/s, straights 27.
+        AIConfigs.Register();
+        var asset = Resources.Load<RaceAIConfigAsset>(AIConfigs.CityCircuit);
+        Player.GameObject.AddComponent<RaceAIControl>().AIPath = CityRacers.BuildPath(CityLevel.Layout.Route, asset, 10f, 17f, 27f);
+        float closest = float.PositiveInfinity;
+        while (pursuit.Clock < 24f && pursuit.Phase == EventPhase.Running)
+        {
+            scene.Step();
+            closest = MathF.Min(closest, pursuit.NearestChaser);
+        }
+        Assert.True(closest > 20f, $"the police came within {closest:0.0} m");
+        Assert.Equal(EventPhase.Running, pursuit.Phase);
+    }
+
+    [Fact]
     public void A_player_hiding_when_more_police_are_due_escapes_without_one_joining()
     {
         var pursuit = Load<Pursuit>(LevelKind.Pursuit);
@@ -153,7 +174,8 @@ public class CityEventTests : IDisposable
         scene.Step((int)((pursuit.StuckSeconds - 1f) / 0.02f));
         Assert.True(Vector3.Distance(held, chaser.Transform.Position) < pursuit.StuckDistance);
         scene.Step((int)(2f / 0.02f));
-        Assert.True(Vector3.Distance(held, chaser.Transform.Position) > 50f, $"still at {chaser.Transform.Position}, held at {held}");
+        // Back at the distance the later police cars join at, farther out than the first one's.
+        Assert.True(Vector3.Distance(held, chaser.Transform.Position) > 30f, $"still at {chaser.Transform.Position}, held at {held}");
         Assert.Equal(EventPhase.Running, pursuit.Phase);
     }
 

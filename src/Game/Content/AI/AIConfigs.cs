@@ -42,10 +42,13 @@ public static class AIConfigs
         DriftAIConfig = new DriftAIConfig { ObstacleHitMask = Layers.Mask(Layers.Default), SlideThrottle = 0.6f },
     };
 
-    /// <summary>The dispatcher tells every police car where the player is: it chases from the moment it joins.</summary>
+    /// <summary>
+    /// The dispatcher tells every police car where the player is: it chases from the moment it joins, a little
+    /// slower than a quick car flat out, so a driver who keeps up the pace can get away.
+    /// </summary>
     static PursuitAIConfigAsset BuildCityPursuit() => new()
     {
-        AIConfig = CityDriving(26f),
+        AIConfig = CityDriving(24f),
         PursuitAIConfig = new PursuitAIConfig { ObstacleHitMask = Layers.Mask(Layers.Default), VisibilityAreaIgnoreObstacle = 5000f },
     };
 

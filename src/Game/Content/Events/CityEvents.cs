@@ -82,8 +82,11 @@ public static class CityEvents
     /// <summary>The drift rival starts this far ahead of the player on the loop, in sight.</summary>
     const float RivalLead = 30f;
     const float DriftCornerSpeed = 15f;
-    /// <summary>Police cars join this far from the player along its road: the first close by, the others farther out.</summary>
-    const float FirstChaserDistance = 60f, ChaserDistance = 150f;
+    /// <summary>
+    /// Police cars join this far from the player along its road: the first in sight behind, with a lead that a
+    /// quick getaway keeps and a slow one loses by the first corner; the others farther out.
+    /// </summary>
+    const float FirstChaserDistance = 110f, ChaserDistance = 150f;
     /// <summary>Seconds ahead of the player the police aim: the first one at its tail, the others where it is going.</summary>
     const float RamLead = 0.4f, CutInLead = 1.6f;
 
