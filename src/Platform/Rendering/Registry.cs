@@ -10,6 +10,8 @@ internal interface IRegistered
 internal sealed class Registry<T> where T : class, IRegistered
 {
     readonly List<T> items = new();
+    // Members that keep room here while they are away (pooled ones that come and go).
+    int kept;
 
     public int Count => items.Count;
     public T this[int index] => items[index];
@@ -32,6 +34,12 @@ internal sealed class Registry<T> where T : class, IRegistered
         items.RemoveAt(items.Count - 1);
         item.RegistryIndex = -1;
     }
+
+    /// <summary>Keeps room for one more member from now on, so adding it later never grows the list.</summary>
+    public void KeepRoom() => items.EnsureCapacity(++kept);
+
+    /// <summary>Gives up a room kept with <see cref="KeepRoom"/>.</summary>
+    public void ReleaseRoom() => kept = Math.Max(0, kept - 1);
 
     public void Clear()
     {

@@ -47,10 +47,12 @@ public sealed class TrailRenderer : Behaviour, IRegistered
 
     /// <summary>
     /// Makes room for <paramref name="capacity"/> points now and keeps at most that many from then on (a full
-    /// trail drops its oldest point), so a pooled trail never allocates while it draws.
+    /// trail drops its oldest point), and keeps its place among the drawn trails, so a pooled trail never allocates
+    /// while it draws or as it is switched on and off.
     /// </summary>
     public void Reserve(int capacity)
     {
+        if (limit == 0) RenderWorld.Trails.KeepRoom();
         var ring = new Point[Math.Max(2, capacity)];
         int kept = Math.Min(count, ring.Length);
         for (int i = 0; i < kept; i++) ring[i] = GetPoint(count - kept + i);
@@ -111,4 +113,9 @@ public sealed class TrailRenderer : Behaviour, IRegistered
     }
 
     protected override void OnDisable() => RenderWorld.Trails.Remove(this);
+
+    protected override void OnDestroy()
+    {
+        if (limit > 0) RenderWorld.Trails.ReleaseRoom();
+    }
 }

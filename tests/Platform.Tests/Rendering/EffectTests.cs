@@ -203,6 +203,24 @@ public class EffectTests : IDisposable
     }
 
     [Fact]
+    public void Reserved_trails_switch_on_and_off_without_allocating()
+    {
+        var pool = new List<TrailRenderer>();
+        for (int i = 0; i < 40; i++)
+        {
+            var trail = Trail();
+            trail.Reserve(8);
+            trail.Enabled = false;
+            pool.Add(trail);
+        }
+        host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var trail in pool) trail.Enabled = true;
+        foreach (var trail in pool) trail.Enabled = false;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Animator_bools_drive_transitions_and_state_callbacks()
     {
         var entered = new List<string>();
