@@ -204,6 +204,41 @@ public class CityEventTests : IDisposable
         Assert.True(car.CurrentSpeed < 1f, $"speed {car.CurrentSpeed}");
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(10f)]
+    public void Respawn_goes_down_clear_of_a_car_standing_on_the_spot_or_about_to_drive_over_it(float blockerSpeed)
+    {
+        Load<GameController>(LevelKind.FreeRoam);
+        scene.Step(10);
+        var car = Player;
+        var respawn = GameObject.FindObjectOfType<RoadRespawn>()!;
+        var offRoad = new Vector3(CityLayout.RoadCenter(1) + 11f, 1f, CityLayout.RoadCenter(2) + 30f);
+        car.RB.Position = offRoad;
+        scene.Step();
+        respawn.Respawn();
+        var spot = car.RB.Position;
+        var heading = car.Transform.Forward;
+
+        // A car on that spot, or one coming along the lane that passes over it in a second.
+        var blocker = new GameObject("Blocker");
+        blocker.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.4f);
+        var body = blocker.AddComponent<Rigidbody>();
+        body.Mass = 1200f;
+        body.Position = spot - heading * blockerSpeed + Vector3.UnitY * 0.3f;
+        body.Rotation = car.RB.Rotation;
+        body.Velocity = heading * blockerSpeed;
+        car.RB.Position = offRoad;
+        scene.Step();
+        respawn.Respawn();
+
+        var placed = car.RB.Position;
+        Assert.True(CityLayout.IsOnRoad(placed.X, placed.Z), $"off the road at {placed}");
+        float clearance = Vector3.Distance((placed - body.Position).ZeroHeight(), Vector3.Zero);
+        float passing = Vector3.Distance((placed - (body.Position + body.Velocity)).ZeroHeight(), Vector3.Zero);
+        Assert.True(MathF.Min(clearance, passing) > 4f, $"placed {clearance:0.0} m from the car, {passing:0.0} m from where it is a second on");
+    }
+
     static float LaneError(float fromCenter)
     {
         float best = float.MaxValue;
