@@ -17,7 +17,7 @@ public sealed class DeterminismTests : IDisposable
     // The test track's demo loop, driven by the autodrive, 10 s.
     [InlineData("--scene TestTrack --autodrive 600 --frames 600", 500, "5894476693ba6cac")]
     // A street race on the city circuit, the player's car driven by the autodrive round it, with the racers, 25 s.
-    [InlineData("--scene City --level 1 --autodrive 30 --frames 1500", 1250, "4478e33ca2e630e0")]
+    [InlineData("--scene City --level 1 --autodrive 30 --frames 1500", 1250, "5af8f45f9d747d9d")]
     public void Two_runs_in_two_processes_give_the_same_pose_after_every_step(string run, int steps, string pinnedLastHash)
     {
         var first = PoseHashes(run, "first");

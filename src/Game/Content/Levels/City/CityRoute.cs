@@ -13,7 +13,7 @@ internal static class CityRoute
 
     public const float LaneOffset = CityLayout.LaneWidth * 0.5f;
     /// <summary>Cars are dropped from a little above the road.</summary>
-    public const float StartHeight = 0.6f;
+    public const float StartHeight = 0.05f;
     /// <summary>Every this many blocks along the loop gets a start point.</summary>
     const int BlocksBetweenStarts = 4;
 
