@@ -50,6 +50,9 @@ public static class EventSystem
     /// <summary>The widget the navigation keys focused, if any.</summary>
     public static Selectable? Focused => system?.Navigation.Focused;
 
+    /// <summary>The mouse moved the focus there (over or pressing it), not the keys.</summary>
+    public static bool FocusedByPointer => system?.Navigation.FocusedByPointer ?? false;
+
     /// <summary>While set the navigation keys do nothing: a key being captured for a binding is no menu key.</summary>
     public static bool NavigationSuspended { get; set; }
 

@@ -9,7 +9,8 @@ namespace Platform.UI;
 /// the uncovered cancel button (<see cref="Button.IsCancel"/>). Only widgets that the pointer could reach count,
 /// so a panel shown over others keeps the focus to itself. A panel that opens takes the focus at once, on its
 /// <see cref="Selectable.FocusFirst"/> widget or else its top-left one; one that closes hands it back to the
-/// widget that had it before; a mouse press moves it to the widget pressed.
+/// widget that had it before; the mouse moves it to the widget it moves over or presses, so one widget shows
+/// highlighted and Enter presses that one.
 /// </summary>
 sealed class UiNavigation
 {
@@ -28,8 +29,13 @@ sealed class UiNavigation
     Selectable? landed;
     float landedAt;
     Vector2 previousStick;
+    /// <summary>Where the mouse was last frame; none before the first, so a pointer resting somewhere moves nothing.</summary>
+    Vector2? previousMouse;
 
     public Selectable? Focused => focused;
+
+    /// <summary>The mouse, not the keys, put the focus where it is.</summary>
+    public bool FocusedByPointer { get; private set; }
 
     public void Update()
     {
@@ -37,7 +43,10 @@ sealed class UiNavigation
         if (lost) Lose();
         if (EventSystem.NavigationSuspended) return;
         if (focused is null) Land(lost);
-        if (Platform.Input.Input.GetMouseButtonDown(0)) FocusPressed();
+        var mouse = Platform.Input.Input.MousePosition;
+        bool mouseMoved = previousMouse is { } before && mouse != before;
+        if (!Application.IsMobilePlatform && (mouseMoved || Platform.Input.Input.GetMouseButtonDown(0))) FocusPointed(mouse);
+        previousMouse = mouse;
         if (ReadDirection() is NavigationDirection direction) Move(direction);
         if (Pressed(KeyCode.Return, KeyCode.KeypadEnter, KeyCode.Space, KeyCode.GamepadA, KeyCode.GamepadStart)) Submit();
         if (Pressed(KeyCode.Escape, KeyCode.GamepadB)) Cancel();
@@ -45,6 +54,7 @@ sealed class UiNavigation
 
     public void Focus(Selectable? selectable, bool quietly = false)
     {
+        FocusedByPointer = false;
         if (ReferenceEquals(selectable, focused)) return;
         if (focused is not null && EngineObject.Alive(focused)) focused.SetFocused(false);
         focused = selectable;
@@ -89,14 +99,16 @@ sealed class UiNavigation
         landedAt = Time.UnscaledTime;
     }
 
-    /// <summary>The widget a mouse press lands on (or whose part it is) takes the focus; a press elsewhere leaves it.</summary>
-    void FocusPressed()
+    /// <summary>The widget the mouse is over or presses (or whose part it is) takes the focus; elsewhere it stays.</summary>
+    void FocusPointed(Vector2 mouse)
     {
-        for (var t = EventSystem.RaycastTop(Platform.Input.Input.MousePosition)?.Transform; t is not null; t = t.Parent)
+        for (var t = EventSystem.RaycastTop(mouse)?.Transform; t is not null; t = t.Parent)
             if (t.GameObject.GetComponent<Selectable>() is { } widget && Reachable(widget))
             {
+                if (ReferenceEquals(widget, focused)) return;
                 // Quietly: the pointer coming over it already sounded.
                 Focus(widget, quietly: true);
+                FocusedByPointer = true;
                 return;
             }
     }

@@ -111,7 +111,7 @@ public class NavigationTests : UiFixture
     }
 
     [Fact]
-    public void AMousePressMovesTheFocusToTheWidgetPressedAndAPressBesideLeavesIt()
+    public void TheMouseMovesTheFocusToTheWidgetItIsOverAndAPressBesideLeavesIt()
     {
         var canvas = MakeCanvas();
         MakeButton(canvas, "One", new Vector2(0, 100));
@@ -120,12 +120,18 @@ public class NavigationTests : UiFixture
         Assert.Equal("One", Focused);
 
         // One unit is two pixels and the screen's y runs up: Two's centre is 200 pixels below the middle.
-        Click(new Vector2(800, 400));
+        Input.Simulate.SetMouse(new Vector2(800, 400));
+        Host.Step();
         Assert.Equal("Two", Focused);
+        Assert.True(EventSystem.FocusedByPointer);
+        Click(new Vector2(800, 400));
         Assert.Equal(["Two"], clicks);
         Click(new Vector2(100, 100));
         Assert.Equal("Two", Focused);
         Assert.Equal(["Two"], clicks);
+        Press(KeyCode.UpArrow);
+        Assert.Equal("One", Focused);
+        Assert.False(EventSystem.FocusedByPointer);
     }
 
     void Click(Vector2 at)

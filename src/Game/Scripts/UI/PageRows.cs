@@ -6,7 +6,7 @@ namespace Vexa;
 /// <summary>
 /// A settings page's rows, of which <see cref="VisibleRows"/> show at a time: the mouse wheel over the page
 /// scrolls them, and the navigation focus moved near the first or last shown rows brings the next two in
-/// (not when a mouse press moved it: the row must stay under the pointer until the click ends).
+/// (not when the mouse moved it: the row stays under the pointer).
 /// A bar on the right shows how far down the page is.
 /// </summary>
 public class PageRows : Behaviour
@@ -36,7 +36,7 @@ public class PageRows : Behaviour
         // Two rows kept in view beyond the focus, so the keys also reach a row past one without a control.
         bool moved = !ReferenceEquals(EventSystem.Focused, lastFocused);
         lastFocused = EventSystem.Focused;
-        if (moved && !Input.GetMouseButtonDown(0) && FocusedRow() is int row)
+        if (moved && !EventSystem.FocusedByPointer && FocusedRow() is int row)
         {
             if (row <= first + 1) ScrollTo(row - 2);
             else if (row >= first + VisibleRows - 2) ScrollTo(row - VisibleRows + 3);
