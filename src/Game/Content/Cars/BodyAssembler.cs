@@ -155,7 +155,8 @@ internal static class BodyAssembler
         float y = (shape.SillLine.Evaluate(shape.FrontZ) + 0.22f + shape.Top(shape.FrontZ - 0.05f)) * 0.5f;
         float z = shape.SurfaceZ(0f, y, front: true);
         float halfWidth = shape.HalfWidth.Evaluate(shape.FrontZ) * 0.55f;
-        var mesh = MeshBuilder.RoundedBox(new Vector3(halfWidth * 2f, 0.13f, 0.06f), 0.03f, 2);
+        // Black: its rounding shows as its outline only, one step is enough.
+        var mesh = MeshBuilder.RoundedBox(new Vector3(halfWidth * 2f, 0.13f, 0.06f), 0.03f, 1);
         Visual(body, "Grille", new Vector3(0f, y, z), mesh, palette.Trim);
     }
 

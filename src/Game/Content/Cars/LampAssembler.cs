@@ -13,6 +13,11 @@ internal static class LampAssembler
     /// <summary>A lamp lens is thin: a firm knock near it breaks it, where a window takes a real crash.</summary>
     const float LensHealth = 5f;
 
+    /// <summary>The lamp meshes by size: both sides and every model share them, so alike lamps draw together.</summary>
+    static readonly Dictionary<(float Width, float Height), Mesh> Meshes = new();
+
+    static LampAssembler() => Runtime.OnReset(static () => Meshes.Clear());
+
     /// <summary>One lamp of a cluster: its offset from the cluster's outer top corner and its size.</summary>
     readonly record struct Slot(string Name, LampKind Kind, float Inboard, float Down, float Width, float Height);
 
@@ -66,12 +71,20 @@ internal static class LampAssembler
                 float y = top - slot.Down;
                 // Sunk a little into the surface so the rounded lens meets the body without a gap.
                 float z = fixedZ ?? shape.SurfaceZ(x, y, front) + (front ? -0.02f : 0.02f);
-                var mesh = MeshBuilder.RoundedBox(new Vector3(slot.Width, slot.Height, 0.08f), MathF.Min(slot.Height, slot.Width) * 0.3f, 2);
+                var mesh = LampMesh(slot.Width, slot.Height);
                 var lamp = Visual(body, $"{slot.Name}_{(sign < 0f ? "L" : "R")}", new Vector3(x, y, z), mesh, palette.Lamps[slot.Kind].Off);
                 var lens = lamp.GameObject.AddComponent<GlassDO>();
                 lens.BrokenGlassMaterial = palette.BrokenGlass;
                 lens.Health = LensHealth;
             }
         }
+    }
+
+    /// <summary>A lens a few centimetres across: one rounding step shows it as round as two.</summary>
+    static Mesh LampMesh(float width, float height)
+    {
+        if (!Meshes.TryGetValue((width, height), out var mesh))
+            Meshes[(width, height)] = mesh = MeshBuilder.RoundedBox(new Vector3(width, height, 0.08f), MathF.Min(height, width) * 0.3f, 1);
+        return mesh;
     }
 }

@@ -12,8 +12,12 @@ public static class BodyMesher
 
     readonly record struct SectionPoint(Vector2 Position, Span Arriving);
 
-    const float Step = 0.05f;
-    const float ArchStep = 0.02f;
+    /// <summary>Station spacing along curving lines, along straight ones, and the arches' steps round their half circle.</summary>
+    const float Step = 0.05f, LongStep = 0.15f;
+    const int ArchSteps = 16;
+    const float MinGap = 0.006f;
+    /// <summary>Metres a surface may stray from its lines where stations are left out: well under a pixel near by.</summary>
+    const float Flatness = 0.0015f;
 
     public static Dictionary<BodyPanel, MeshDraft> Build(BodyShape shape)
     {
@@ -48,25 +52,46 @@ public static class BodyMesher
         Cap(rings[0], Draft(panels, shape.TailgateOnRearFace ? BodyPanel.Trunk : BodyPanel.Shell), -Vector3.UnitZ);
     }
 
-    /// <summary>Stations from rear to front, dense over the arches, with every panel edge on a station.</summary>
+    /// <summary>
+    /// Stations from rear to front: every panel edge, the arches evenly round their half circle, and in between
+    /// every few centimetres where the lines bend, wider apart (still close enough for dents) where they run straight.
+    /// </summary>
     static List<float> LowerStations(BodyShape s)
     {
-        var z = new List<float>();
-        for (float v = s.RearZ; v < s.FrontZ; v += Step) z.Add(v);
-        foreach (float axle in new[] { s.FrontAxleZ, s.RearAxleZ })
-            for (float v = axle - s.ArchRadius; v <= axle + s.ArchRadius; v += ArchStep) z.Add(v);
-        z.Add(s.FrontZ);
-        z.Add(s.HoodFrontZ);
-        z.Add(s.WindshieldBaseZ);
-        z.Add(s.RearWindowBaseZ);
-        if (float.IsFinite(s.TrunkFrontZ)) z.Add(s.TrunkFrontZ);
-        if (float.IsFinite(s.BedFrontZ)) z.Add(s.BedFrontZ);
+        var edges = new List<float> { s.RearZ, s.FrontZ, s.HoodFrontZ, s.WindshieldBaseZ, s.RearWindowBaseZ };
+        if (float.IsFinite(s.TrunkFrontZ)) edges.Add(s.TrunkFrontZ);
+        if (float.IsFinite(s.BedFrontZ)) edges.Add(s.BedFrontZ);
         foreach (var door in s.Doors)
         {
-            z.Add(door.FrontZ);
-            z.Add(door.RearZ);
+            edges.Add(door.FrontZ);
+            edges.Add(door.RearZ);
         }
-        return Clean(z, s.RearZ, s.FrontZ);
+        var axles = new[] { s.FrontAxleZ, s.RearAxleZ };
+        // The ends of each half circle fall on the sill, so the step up into the arch stands upright.
+        foreach (float axle in axles)
+            for (int i = 0; i <= ArchSteps; i++) edges.Add(axle - s.ArchRadius * MathF.Cos(MathF.PI * i / ArchSteps));
+        var between = new List<float>();
+        for (float v = s.RearZ; v < s.FrontZ; v += Step)
+            if (MathF.Abs(v - axles[0]) > s.ArchRadius && MathF.Abs(v - axles[1]) > s.ArchRadius) between.Add(v);
+        return Stations(edges, between, s.RearZ, s.FrontZ, z => new Vector3(s.HalfWidth.Evaluate(z), s.Bottom(z), s.Top(z)));
+    }
+
+    /// <summary>
+    /// The <paramref name="edges"/> within [min, max] and the stations <paramref name="between"/> them, less those
+    /// where the section's <paramref name="lines"/> (its widths and heights at z) run so straight that leaving one
+    /// out moves the surface by less than <see cref="Flatness"/>, up to <see cref="LongStep"/> apart.
+    /// </summary>
+    static List<float> Stations(List<float> edges, List<float> between, float min, float max, Func<float, Vector3> lines)
+    {
+        var fixedAt = Clean(edges, min, max);
+        var all = new List<float>(fixedAt);
+        foreach (float v in between)
+            if (!Near(fixedAt, v)) all.Add(v);
+        all = Clean(all, min, max);
+        var kept = new List<float> { all[0] };
+        for (int i = 1; i < all.Count; i++)
+            if (i == all.Count - 1 || Near(fixedAt, all[i]) || !Straight(kept[^1], all[i + 1], lines)) kept.Add(all[i]);
+        return kept;
     }
 
     static List<float> Clean(List<float> z, float min, float max)
@@ -76,10 +101,33 @@ public static class BodyMesher
         foreach (float v in z)
         {
             if (v < min - 1e-4f || v > max + 1e-4f) continue;
-            if (result.Count > 0 && v - result[^1] < 0.006f) continue;
+            if (result.Count > 0 && v - result[^1] < MinGap) continue;
             result.Add(v);
         }
         return result;
+    }
+
+    static bool Near(List<float> stations, float z)
+    {
+        foreach (float v in stations)
+            if (MathF.Abs(v - z) < MinGap) return true;
+        return false;
+    }
+
+    /// <summary>Whether the lines run straight enough from <paramref name="a"/> to <paramref name="b"/> for one
+    /// quad to span them.</summary>
+    static bool Straight(float a, float b, Func<float, Vector3> lines)
+    {
+        if (b - a > LongStep) return false;
+        var from = lines(a);
+        var to = lines(b);
+        for (int i = 1; i < 8; i++)
+        {
+            float u = i / 8f;
+            var off = Vector3.Abs(lines(a + (b - a) * u) - Vector3.Lerp(from, to, u));
+            if (MathF.Max(off.X, MathF.Max(off.Y, off.Z)) > Flatness) return false;
+        }
+        return true;
     }
 
     /// <summary>Right half of a lower-body section, from the bottom centre to the top centre.</summary>
@@ -92,8 +140,8 @@ public static class BodyMesher
         float rs = MathF.Min(s.SillRadius, 0.3f * h);
         float rt = MathF.Min(s.ShoulderRadius, MathF.Min(0.45f * h, 0.4f * w));
         float tumble = s.Tumblehome;
+        // The underside is flat: one quad across each half.
         var half = new List<SectionPoint> { new(new Vector2(0f, b), Span.Underside) };
-        half.Add(new(new Vector2(0.5f * (w - rs), b), Span.Underside));
         half.Add(new(new Vector2(w - rs, b), Span.Underside));
         Arc(half, new Vector2(w - rs, b + rs), rs, -90f, 0f, 3, Span.Sill);
         float sideBottom = b + rs, sideTop = t - rt;
@@ -184,20 +232,17 @@ public static class BodyMesher
 
     static List<float> GreenhouseStations(BodyShape s)
     {
-        var z = new List<float>();
-        for (float v = s.RearWindowBaseZ; v < s.WindshieldBaseZ; v += Step * 0.6f) z.Add(v);
-        z.Add(s.WindshieldBaseZ);
-        z.Add(s.WindshieldTopZ);
-        z.Add(s.RoofRearZ);
-        z.Add(s.SideGlassRearZ);
+        var edges = new List<float> { s.RearWindowBaseZ, s.WindshieldBaseZ, s.WindshieldTopZ, s.RoofRearZ, s.SideGlassRearZ };
         foreach (var door in s.Doors)
         {
-            z.Add(door.FrontZ);
-            z.Add(door.RearZ);
-            z.Add(door.RearZ - s.PillarHalfWidth);
-            z.Add(door.RearZ + s.PillarHalfWidth);
+            edges.Add(door.FrontZ);
+            edges.Add(door.RearZ);
+            edges.Add(door.RearZ - s.PillarHalfWidth);
+            edges.Add(door.RearZ + s.PillarHalfWidth);
         }
-        return Clean(z, s.RearWindowBaseZ, s.WindshieldBaseZ);
+        var between = new List<float>();
+        for (float v = s.RearWindowBaseZ; v < s.WindshieldBaseZ; v += Step) between.Add(v);
+        return Stations(edges, between, s.RearWindowBaseZ, s.WindshieldBaseZ, z => new Vector3(s.HalfWidth.Evaluate(z), s.Top(z), s.RoofLine.Evaluate(z)));
     }
 
     /// <summary>Right half of a greenhouse section, from the belt up the side glass to the roof centre.</summary>

@@ -5,18 +5,26 @@ namespace Vexa.Content.Models;
 /// <summary>What shows through the glass: seats, dashboard and the steering wheel.</summary>
 public static class CabinMeshes
 {
-    /// <summary>Cushion and backrest; origin at the front middle of the cushion's top.</summary>
-    public static Mesh Seat(float width)
+    /// <summary>
+    /// Every seat of the cabin in one mesh, as they never move: each a cushion and backrest of its width, its
+    /// origin at the front middle of the cushion's top placed at its point. Seen through tinted glass, or beside
+    /// the driver: one rounding step is enough.
+    /// </summary>
+    public static Mesh Seats(IReadOnlyList<(Vector3 At, float Width)> seats)
     {
-        var cushion = MeshBuilder.RoundedBox(new Vector3(width, 0.12f, 0.5f), 0.05f, 2);
-        var back = MeshBuilder.RoundedBox(new Vector3(width, 0.62f, 0.12f), 0.05f, 2);
-        var headrest = MeshBuilder.RoundedBox(new Vector3(width * 0.5f, 0.16f, 0.09f), 0.04f, 2);
-        return MeshBuilder.Combine(
-        [
-            new CombineInstance(cushion, Matrix4x4.CreateTranslation(0f, -0.06f, -0.25f)),
-            new CombineInstance(back, Matrix4x4.CreateRotationX(-12f * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(0f, 0.27f, -0.55f)),
-            new CombineInstance(headrest, Matrix4x4.CreateRotationX(-12f * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(0f, 0.68f, -0.63f)),
-        ], name: "Seat");
+        var parts = new List<CombineInstance>();
+        var lean = Matrix4x4.CreateRotationX(-12f * Mathf.Deg2Rad);
+        foreach (var (at, width) in seats)
+        {
+            var place = Matrix4x4.CreateTranslation(at);
+            var cushion = MeshBuilder.RoundedBox(new Vector3(width, 0.12f, 0.5f), 0.05f, 1);
+            var back = MeshBuilder.RoundedBox(new Vector3(width, 0.62f, 0.12f), 0.05f, 1);
+            var headrest = MeshBuilder.RoundedBox(new Vector3(width * 0.5f, 0.16f, 0.09f), 0.04f, 1);
+            parts.Add(new CombineInstance(cushion, Matrix4x4.CreateTranslation(0f, -0.06f, -0.25f) * place));
+            parts.Add(new CombineInstance(back, lean * Matrix4x4.CreateTranslation(0f, 0.27f, -0.55f) * place));
+            parts.Add(new CombineInstance(headrest, lean * Matrix4x4.CreateTranslation(0f, 0.68f, -0.63f) * place));
+        }
+        return MeshBuilder.Combine(parts, name: "Seats");
     }
 
     /// <summary>
@@ -26,15 +34,16 @@ public static class CabinMeshes
     {
         const float thickness = 0.017f;
         var section = new List<Vector2>();
-        for (int i = 0; i <= 12; i++)
+        // A thin ring: eight sides round its section and 24 round the wheel still read as round from the seat.
+        for (int i = 0; i <= 8; i++)
         {
             // Clockwise in (x, y) so the outside of the ring faces out.
-            float a = MathF.PI / 2f - MathF.Tau * i / 12f;
+            float a = MathF.PI / 2f - MathF.Tau * i / 8f;
             section.Add(new Vector2(thickness * MathF.Cos(a), radius + thickness * MathF.Sin(a)));
         }
-        var ring = MeshBuilder.Lathe(section, 32);
+        var ring = MeshBuilder.Lathe(section, 24);
         var spoke = MeshBuilder.RoundedBox(new Vector3(0.025f, radius, 0.02f), 0.008f, 1);
-        var hub = MeshBuilder.Cylinder(radius * 0.32f, 0.05f, 16);
+        var hub = MeshBuilder.Cylinder(radius * 0.32f, 0.05f, 12);
         var axisToZ = Matrix4x4.CreateRotationY(MathF.PI / 2f);
         var parts = new List<CombineInstance>
         {

@@ -48,6 +48,30 @@ public class CarLodTests : IDisposable
         Assert.Equal(2, group.ShadowLevel);
     }
 
+    /// <summary>The car on full detail where the chase camera sees it: draws and triangles its draw list sends.</summary>
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void The_near_car_behind_the_chase_camera_keeps_within_its_draw_and_triangle_budgets(string template)
+    {
+        var car = EngineObject.Instantiate(Platform.Templates.Get(template)!, Vector3.Zero, Quaternion.Identity);
+        var eye = new GameObject("Chase eye");
+        var camera = eye.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        eye.Transform.SetPositionAndRotation(new Vector3(0f, 2.3f, -6.3f), Quaternion.CreateFromYawPitchRoll(0f, 9f * Mathf.Deg2Rad, 0f));
+        var list = new DrawList();
+        host.Step();
+        list.Build(camera);
+        host.Step();
+        list.Build(camera);
+        int draws = list.Runs.Length + list.Transparent.Length;
+        output.WriteLine($"{template}: {draws} draws, {list.Triangles} triangles");
+        Assert.Equal(0, car.GetComponent<LODGroup>()!.CurrentLevel);
+        Assert.InRange(list.Triangles, 1, NearTriangles);
+        Assert.InRange(draws, 1, NearDraws);
+    }
+
+    const int NearTriangles = 16000, NearDraws = 46;
+
     [Theory]
     [InlineData(1, 30f)]
     [InlineData(2, 150f)]

@@ -25,7 +25,7 @@ public class BodyMesherTests
             var mesh = draft.ToMesh(panel.ToString(), Vector3.Zero);
             var v = mesh.Vertices;
             var t = mesh.Triangles;
-            int outward = 0;
+            int outward = 0, judged = 0;
             for (int i = 0; i < t.Length; i += 3)
             {
                 var center = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
@@ -33,9 +33,14 @@ public class BodyMesherTests
                 // A point well inside the lower body at this station.
                 float z = Math.Clamp(center.Z, shape.RearZ + 0.4f, shape.FrontZ - 0.4f);
                 var inside = new Vector3(0f, shape.Bottom(z) + 0.3f * (shape.Top(z) - shape.Bottom(z)), z);
-                if (Vector3.Dot(face, center - inside) > 0f) outward++;
+                // A wall seen edge-on from that point (the step up into an arch) cannot tell its side.
+                var away = center - inside;
+                float facing = Vector3.Dot(Vector3.Normalize(face), Vector3.Normalize(away));
+                if (MathF.Abs(facing) < 0.1f) continue;
+                judged++;
+                if (facing > 0f) outward++;
             }
-            Assert.True(outward >= t.Length / 3 * 0.98f, $"{name} {panel}: {outward} of {t.Length / 3} triangles face out");
+            Assert.True(outward >= judged * 0.98f, $"{name} {panel}: {outward} of {judged} triangles face out");
         }
     }
 
