@@ -62,7 +62,7 @@ public class CarLightsAssemblerTests : IDisposable
             Assert.True(beam.IsActiveAndEnabled);
             Assert.Equal(Platform.Rendering.LightType.Spot, beam.Type);
             Assert.True(Vector3.Dot(beam.Transform.Forward, Vector3.UnitZ) > 0.99f);
-            Assert.Equal(new Color(3f, 3f, 3f, 3f), LampKit.EmissionOverride(head));
+            Assert.Equal(new Color(3f, 3f, 3f, 3f), LampKit.Glow(head));
         }
     }
 

@@ -60,6 +60,9 @@ public static class LampKit
     /// <summary>The material now in the lamp's glass slot.</summary>
     public static Material GlassOf(LightObject lamp) => RendererOf(lamp).SharedMaterials[lamp.GlassMaterialIndex]!;
 
+    /// <summary>The glow the lamp shows: its override's, or without one its glass's own.</summary>
+    public static Color Glow(LightObject lamp) => EmissionOverride(lamp) ?? GlassOf(lamp).EmissionColor;
+
     /// <summary>The glow the renderer's override gives, or null when it has none.</summary>
     public static Color? EmissionOverride(LightObject lamp)
     {

@@ -79,8 +79,27 @@ public class LightObjectTests : IDisposable
         lamp.Switch(on, false);
         host.RunFrames(frames);
 
-        Assert.Same(LampKit.Lit, LampKit.GlassOf(lamp));
-        AssertColor(new Color(r, g, b, a), LampKit.EmissionOverride(lamp));
+        Assert.Equal(LampKit.Lit.Color, LampKit.GlassOf(lamp).Color);
+        AssertColor(new Color(r, g, b, a), LampKit.Glow(lamp));
+    }
+
+    [Fact]
+    public void Soft_lamps_at_rest_show_a_shared_copy_of_the_lit_material_without_an_override()
+    {
+        var lamps = new[] { Soft(Started(tune: l => l.IsSoftSwitch = true)), Soft(Started(tune: l => l.IsSoftSwitch = true)) };
+        foreach (var lamp in lamps) lamp.Switch(true, false);
+        host.RunFrames(1);
+        Assert.NotNull(LampKit.EmissionOverride(lamps[0]));
+
+        host.RunFrames(20);
+        Assert.Null(LampKit.EmissionOverride(lamps[0]));
+        Assert.Same(LampKit.GlassOf(lamps[0]), LampKit.GlassOf(lamps[1]));
+        Assert.NotSame(LampKit.Lit, LampKit.GlassOf(lamps[0]));
+
+        foreach (var lamp in lamps) lamp.Switch(false, true);
+        Assert.Null(LampKit.EmissionOverride(lamps[0]));
+        Assert.Same(LampKit.GlassOf(lamps[0]), LampKit.GlassOf(lamps[1]));
+        AssertColor(new Color(0f, 0f, 0f, 1f), LampKit.Glow(lamps[0]));
     }
 
     [Fact]
@@ -93,7 +112,7 @@ public class LightObjectTests : IDisposable
         lamp.Switch(false, false);
         AssertColor(Color.White, LampKit.EmissionOverride(lamp));
         host.RunFrames(60);
-        AssertColor(new Color(0f, 0f, 0f, 1f), LampKit.EmissionOverride(lamp));
+        AssertColor(new Color(0f, 0f, 0f, 1f), LampKit.Glow(lamp));
     }
 
     [Fact]
@@ -101,7 +120,7 @@ public class LightObjectTests : IDisposable
     {
         var lamp = Soft(Started(tune: l => { l.IsSoftSwitch = true; l.Intensity = 3f; }));
         lamp.Switch(true, true);
-        AssertColor(new Color(3f, 3f, 3f, 3f), LampKit.EmissionOverride(lamp));
+        AssertColor(new Color(3f, 3f, 3f, 3f), LampKit.Glow(lamp));
     }
 
     [Fact]
@@ -112,8 +131,8 @@ public class LightObjectTests : IDisposable
 
         lamp.TryInitSoftSwitch();
 
-        Assert.Same(LampKit.Lit, LampKit.GlassOf(lamp));
-        AssertColor(new Color(0f, 0f, 0f, 1f), LampKit.EmissionOverride(lamp));
+        Assert.Equal(LampKit.Lit.Color, LampKit.GlassOf(lamp).Color);
+        AssertColor(new Color(0f, 0f, 0f, 1f), LampKit.Glow(lamp));
     }
 
     [Theory]

@@ -70,7 +70,7 @@ public class CarLodTests : IDisposable
         Assert.InRange(draws, 1, NearDraws);
     }
 
-    const int NearTriangles = 16000, NearDraws = 46;
+    const int NearTriangles = 16000, NearDraws = 40;
 
     [Theory]
     [InlineData(1, 30f)]
@@ -208,15 +208,20 @@ public class CarLodTests : IDisposable
         Assert.Same(tail.BrokenGlassMaterial, Lens("TailLight_R").SharedMaterial);
 
         var head = body.Find("HeadLight_R")!.GetComponent<MeshFilter>()!;
+        var otherHead = body.Find("HeadLight_L")!.GetComponent<MeshFilter>()!;
         var lens = Lens("HeadLight_R").GetComponent<MeshFilter>()!;
         var shared = lens.SharedMesh;
+        var lampMesh = head.SharedMesh;
         Assert.Same(shared, Lens("HeadLight_L").GetComponent<MeshFilter>()!.SharedMesh);
-        var vertices = head.SharedMesh!.Vertices;
-        vertices[0] += new Vector3(0f, 0f, -0.05f);
-        head.SharedMesh.SetVertices(vertices);
+        Assert.Same(lampMesh, otherHead.SharedMesh);
+        var damage = car.GetComponent<VehicleDamageController>()!;
+        damage.SetDamage(new DamageData { DamagePoint = head.Transform.Position, DamageForce = new Vector3(0f, 0f, -30f), SurfaceNormal = -Vector3.UnitZ, MassFactor = 1f });
+        damage.FinalizeDamage();
         host.Step();
+        Assert.NotSame(lampMesh, head.SharedMesh);
         Assert.Same(head.SharedMesh, lens.SharedMesh);
         Assert.Same(shared, Lens("HeadLight_L").GetComponent<MeshFilter>()!.SharedMesh);
+        Assert.Same(lampMesh, otherHead.SharedMesh);
     }
 
     [Fact]

@@ -3,10 +3,11 @@ using Platform.Rendering;
 namespace Vexa;
 
 /// <summary>
-/// A car's lamps at its lower levels of detail: each stands in as its lens, a square of one mesh that every car
-/// shares, sized to the lamp's face and showing it lit or dark, broken or gone, in the lamps' shared materials, so
-/// alike lamps of all the cars in view are one instanced draw instead of one draw each. A dented lamp shows its own
-/// mesh instead.
+/// A car's lamps drawn with every other car's alike lamps, one instanced draw instead of one draw each. At full
+/// detail each lamp shows the mesh its kind shares with every car until the lamp's own copy (the one the damage
+/// dents) takes a dent. At the lower levels each stands in as its lens, a square of one mesh that every car shares,
+/// sized to the lamp's face and showing it lit or dark, broken or gone, in the lamps' shared materials; a dented
+/// lamp's lens shows the lamp's own mesh instead.
 /// </summary>
 public sealed class CoarseLamps : Behaviour
 {
@@ -18,9 +19,11 @@ public sealed class CoarseLamps : Behaviour
     [SerializeField] MeshFilter[] lampFilters = [];
     [SerializeField] MeshRenderer[] lenses = [];
     [SerializeField] MeshFilter[] lensFilters = [];
-    // The lamp mesh each lens last saw and the version of its vertices: a new mesh is the car's own copy, made before
-    // any dent; vertices of the same mesh moved are a dent.
-    Mesh?[] seen = [];
+    /// <summary>The mesh each lamp shares with the alike lamps of every car, as the car was built.</summary>
+    [SerializeField] Mesh?[] shared = [];
+    // Each lamp's own copy of its mesh, made before any dent, and the version of its vertices then: once they moved,
+    // the lamp is dented and shows its copy from then on.
+    Mesh?[] own = [];
     int[] versions = [];
 
     /// <summary>The stand-ins, one child of each lamp, for the car's lower levels of detail.</summary>
@@ -31,6 +34,7 @@ public sealed class CoarseLamps : Behaviour
         coarse.lampViews = [.. lampViews];
         coarse.lamps = [.. lampViews.Select(view => view.GetComponent<LightObject>()!)];
         coarse.lampFilters = [.. lampViews.Select(view => view.GetComponent<MeshFilter>()!)];
+        coarse.shared = [.. coarse.lampFilters.Select(filter => filter.SharedMesh)];
         coarse.lenses = new MeshRenderer[lampViews.Count];
         coarse.lensFilters = new MeshFilter[lampViews.Count];
         for (int i = 0; i < lampViews.Count; i++)
@@ -58,9 +62,9 @@ public sealed class CoarseLamps : Behaviour
 
     protected override void LateUpdate()
     {
-        if (seen.Length != lamps.Length)
+        if (own.Length != lamps.Length)
         {
-            seen = new Mesh?[lamps.Length];
+            own = new Mesh?[lamps.Length];
             versions = new int[lamps.Length];
         }
         for (int i = 0; i < lamps.Length; i++)
@@ -72,11 +76,16 @@ public sealed class CoarseLamps : Behaviour
             bool shown = lampViews[i].Enabled;
             if (lens.Enabled != shown) lens.Enabled = shown;
             var mesh = lampFilters[i].SharedMesh;
-            int version = mesh?.PositionsVersion ?? 0;
-            bool dented = lensFilters[i].SharedMesh != Lens || (mesh == seen[i] && version != versions[i]);
-            if (dented && mesh is not null && lensFilters[i].SharedMesh != mesh) ShowOwnMesh(i, mesh);
-            seen[i] = mesh;
-            versions[i] = version;
+            if (mesh is not null && mesh != shared[i] && mesh != own[i])
+            {
+                own[i] = mesh;
+                versions[i] = mesh.PositionsVersion;
+            }
+            var copy = own[i];
+            bool dented = copy is not null && copy.PositionsVersion != versions[i];
+            var drawn = dented || shared[i] is null ? copy : shared[i];
+            if (drawn is not null && mesh != drawn) lampFilters[i].SharedMesh = drawn;
+            if (dented && lensFilters[i].SharedMesh != copy) ShowOwnMesh(i, copy!);
         }
     }
 

@@ -3,8 +3,10 @@ using Platform.Rendering;
 namespace Vexa;
 
 /// <summary>
-/// A lamp: a pane that swaps in its lit material, or with <see cref="IsSoftSwitch"/> keeps the lit material and
-/// fades its glow. It can drive a light source and an animator, and once broken it never lights again.
+/// A lamp: a pane that swaps in its lit material, or with <see cref="IsSoftSwitch"/> takes the lit material and
+/// fades its glow. At rest a soft lamp shows a lit or dark copy of that material which every alike lamp shares,
+/// without an override, so alike lamps of all cars still draw together. It can drive a light source and an
+/// animator, and once broken it never lights again.
 /// </summary>
 public class LightObject : GlassDO
 {
@@ -12,6 +14,11 @@ public class LightObject : GlassDO
     const string LightIsOnParameter = "LightIsOn";
     const string IsBrokenParameter = "IsBroken";
     static readonly Color DarkEmission = new(0f, 0f, 0f, 1f);
+
+    /// <summary>The resting copies of each lit material at each brightness.</summary>
+    static readonly Dictionary<(Material Lit, float Intensity), (Material Lit, Material Dark)> Resting = new();
+
+    static LightObject() => Runtime.OnReset(static () => Resting.Clear());
 
     public CarLightType CarLightType = CarLightType.Main;
     /// <summary>A real light on a child object, active exactly while the lamp is lit.</summary>
@@ -34,7 +41,7 @@ public class LightObject : GlassDO
     int EmissionColorPropertyID;
     int AnimatorLightIsOnID;
     // The running fade: stepped in Update, since a routine per switch would allocate whenever a brake lamp lights.
-    bool fading;
+    bool fading, fadingLit;
     Color fadeFrom, fadeTo;
     float fadeSpeed, fadeTimer;
 
@@ -87,9 +94,8 @@ public class LightObject : GlassDO
         // A lamp broken before it was prepared keeps its broken glass.
         if (IsDead || Renderer is null || OnLightMaterial is null || !HasGlassSlot) return;
         MaterialForSoftSwitch = OnLightMaterial;
-        SwapGlass(OnLightMaterial);
         // The lamp may already have taken its start state; the lit material must not glow while it is dark.
-        SetEmission(LightIsOn ? LitEmission : DarkEmission);
+        Rest(LightIsOn);
     }
 
     protected override void Start()
@@ -116,12 +122,14 @@ public class LightObject : GlassDO
     void StartSoftSwitch(bool value, bool forceSwitch)
     {
         fadeTo = value ? LitEmission : DarkEmission;
+        fadingLit = value;
         // An inactive lamp is not updated: it jumps to the end of the fade instead.
         if (forceSwitch || !GameObject.ActiveInHierarchy)
         {
-            SetEmission(fadeTo);
+            Rest(value);
             return;
         }
+        SwapGlass(MaterialForSoftSwitch!);
         fadeFrom = value ? new Color(0f, 0f, 0f, Intensity) : Color.White;
         fadeSpeed = value ? OnSwitchSpeed : OffSwitchSpeed;
         // A speed that is not positive would never finish the fade.
@@ -145,9 +153,23 @@ public class LightObject : GlassDO
             fadeTimer += fadeSpeed * Time.DeltaTime;
             return;
         }
-        SetEmission(fadeTo);
         fading = false;
+        Rest(fadingLit);
     }
+
+    /// <summary>The fade is over: the shared copy of the lit material glowing as the lamp ends, without an override.</summary>
+    void Rest(bool lit)
+    {
+        if (Renderer is null || MaterialForSoftSwitch is null) return;
+        var key = (MaterialForSoftSwitch, Intensity);
+        if (!Resting.TryGetValue(key, out var resting))
+            Resting[key] = resting = (Copy(MaterialForSoftSwitch, LitEmission, "lit"), Copy(MaterialForSoftSwitch, DarkEmission, "dark"));
+        Renderer.SetPropertyBlock(null);
+        SwapGlass(lit ? resting.Lit : resting.Dark);
+    }
+
+    static Material Copy(Material source, Color emission, string state)
+        => new(source) { Name = $"{source.Name} ({state})", EmissionColor = emission };
 
     void SetEmission(Color color)
     {
