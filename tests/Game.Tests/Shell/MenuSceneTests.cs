@@ -171,7 +171,18 @@ public class MenuSceneTests
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(Find<GameManager>().pausedGamecanvas!.ActiveSelf);
 
+        // Over the settings the pause panel opened, P is no way back into the game.
         ButtonNamed("Pause").Click();
+        shell.Step();
+        ButtonNamed("Settings").Click();
+        shell.Step();
+        Input.Simulate.SetKey(KeyCode.P, true);
+        shell.Step();
+        Input.Simulate.SetKey(KeyCode.P, false);
+        shell.Step();
+        Assert.Equal(0f, Time.TimeScale);
+        ButtonNamed("Back").Click();
+
         ButtonNamed("Exit").Click();
         shell.Step();
         Assert.Equal("MenuPrincipal", ShellScene.ActiveScene);
