@@ -1,4 +1,5 @@
 using Game.Tests.Player;
+using Platform.Rendering;
 using Vexa;
 using Vexa.Content;
 using Vexa.Content.AI;
@@ -93,6 +94,9 @@ public class TimeTrialGhostTests : IDisposable
         Assert.NotNull(ghost.Best);
         Assert.NotNull(ghost.View);
         Assert.True(ghost.View!.ActiveSelf);
+        // See-through all over, the merged body's every surface too.
+        foreach (var part in ghost.View.GetComponentsInChildren<MeshRenderer>())
+            Assert.Equal(part.GetComponent<MeshFilter>()!.SharedMesh!.SubMeshCount, part.SharedMaterials.Count(m => m?.Name == "Ghost"));
         Assert.True(ghost.Best!.TryPose(race.Clock, 0.02f, out var expected, out _));
         Assert.True(Vector3.Distance(expected, ghost.View.Transform.Position) < 0.5f);
         for (int i = 0; i < 60 * 50 && float.IsNaN(ghost.LastGap); i++) scene.Step();

@@ -5,7 +5,8 @@ using static Vexa.Content.Nodes;
 namespace Vexa.Content.Cars;
 
 /// <summary>
-/// Levels of detail for a built car: full detail near; at mid distance no interior, brakes or small trim and plain
+/// Levels of detail for a built car: full detail near, every part that stays in its place merged into one mesh
+/// beside the wheels, the steering wheel and the lamps; at mid distance no interior, brakes or small trim and plain
 /// discs for the spoked rims, with every other part's coarser version merged into one mesh beside the turning
 /// wheels; far away the coarsest versions of everything merged, which also cast the car's shadow. The merged meshes
 /// (<see cref="MergedCarView"/>) are made again when a part changes, and the coarser versions index the part's own
@@ -55,6 +56,12 @@ public static class CarLod
         var group = carRoot.AddComponent<LODGroup>();
         // Lamps light by switching their materials and colours: not merged, but lenses of one mesh that all cars share.
         static bool IsLamp(Renderer r) => r.GetComponent<LightObject>() is not null;
+        // Near by, what turns or springs on its own (wheels, brakes, the steering wheel) and the lamps stay their own.
+        var wheels = root.Find("Wheels");
+        var steering = carRoot.GetComponent<CarController>()?.SteerWheel;
+        bool Moves(Renderer r) => IsLamp(r) || (wheels is not null && r.Transform.IsChildOf(wheels)) || (steering is not null && r.Transform.IsChildOf(steering));
+        var nearMerged = near.Where(r => !Moves(r)).Cast<MeshRenderer>().ToList();
+        List<Renderer> nearView = [MergedCarView.Add(carRoot, group, 0, nearMerged), .. near.Where(Moves)];
         // Mid way the wheels still turn and steer: they stay their own, drawn together across cars (one mesh each).
         static bool IsWheel(Renderer r) => r.GameObject.Name is "Tyre" or "RimPlain";
         var lamps = CoarseLamps.Add(carRoot, [.. mid.Where(IsLamp).Cast<MeshRenderer>()]);
@@ -62,7 +69,7 @@ public static class CarLod
         List<Renderer> midView = [MergedCarView.Add(carRoot, group, 1, midMerged), .. mid.Where(IsWheel), .. lamps];
         var farMerged = far.Where(r => !IsLamp(r)).Cast<MeshRenderer>().ToList();
         List<Renderer> farView = [MergedCarView.Add(carRoot, group, 2, farMerged), .. lamps];
-        group.SetLODs([new LOD(TransitionHeights[0], [.. near]), new LOD(TransitionHeights[1], [.. midView]), new LOD(TransitionHeights[2], [.. farView])]);
+        group.SetLODs([new LOD(TransitionHeights[0], [.. nearView]), new LOD(TransitionHeights[1], [.. midView]), new LOD(TransitionHeights[2], [.. farView])]);
         group.ShadowLevel = 2;
         return group;
     }

@@ -116,7 +116,8 @@ public sealed class TimeTrialGhost : Behaviour
             part.Transform.LocalScale = scale;
             part.AddComponent<MeshFilter>().SharedMesh = mesh;
             var copy = part.AddComponent<MeshRenderer>();
-            copy.SharedMaterial = material;
+            // Every sub-mesh: the car's full detail is mostly one merged mesh.
+            copy.SharedMaterials = [.. Enumerable.Repeat(material, Math.Max(1, mesh.SubMeshCount))];
             copy.CastShadows = false;
             copy.ReceiveShadows = false;
         }

@@ -70,12 +70,13 @@ public class CarLodTests : IDisposable
         Assert.InRange(draws, 1, NearDraws);
     }
 
-    const int NearTriangles = 16000, NearDraws = 40;
+    const int NearTriangles = 16000, NearDraws = 22;
 
     [Theory]
+    [InlineData(0, 5f)]
     [InlineData(1, 30f)]
     [InlineData(2, 150f)]
-    public void A_dent_shows_on_the_merged_view_of_a_lower_level(int level, float distance)
+    public void A_dent_shows_on_the_merged_view_of_each_level(int level, float distance)
     {
         var template = Platform.Templates.Get<CarController>(CompactCar.TemplateName)!;
         var car = EngineObject.Instantiate(template.GameObject, Vector3.Zero, Quaternion.Identity);
@@ -102,11 +103,42 @@ public class CarLodTests : IDisposable
         Assert.True(moved, $"the shell's level {level} shows no dent");
 
         host.Step();
+        // Near by the hits also loosen the bumper, which leaves the merge: the view shows vertices it had not before.
         var viewAfter = view.SharedMesh!.VertexData;
-        Assert.Equal(viewBefore.Length, viewAfter.Length);
-        moved = false;
-        for (int i = 0; i < viewAfter.Length; i++) moved |= Vector3.Distance(viewBefore[i], viewAfter[i]) > 1e-3f;
-        Assert.True(moved, $"the merged view of level {level} shows no dent");
+        if (level > 0) Assert.Equal(viewBefore.Length, viewAfter.Length);
+        var unmoved = new HashSet<(int, int, int)>(viewBefore.Select(Millimetres));
+        bool anyMoved = false;
+        foreach (var v in viewAfter) anyMoved |= !unmoved.Contains(Millimetres(v));
+        Assert.True(anyMoved, $"the merged view of level {level} shows no dent");
+    }
+
+    static (int, int, int) Millimetres(Vector3 v) => ((int)MathF.Round(v.X * 1000f), (int)MathF.Round(v.Y * 1000f), (int)MathF.Round(v.Z * 1000f));
+
+    [Fact]
+    public void A_door_swung_out_of_its_place_leaves_the_near_view_and_draws_on_its_own()
+    {
+        var template = Platform.Templates.Get<CarController>(CompactCar.TemplateName)!;
+        var car = EngineObject.Instantiate(template.GameObject, Vector3.Zero, Quaternion.Identity);
+        car.GetComponent<Platform.Physics.Rigidbody>()!.IsKinematic = true;
+        LookFrom(car, 5f);
+        var group = car.GetComponent<LODGroup>()!;
+        Assert.Equal(0, group.CurrentLevel);
+        var near = View(group, 0);
+        var door = car.Transform.Find("Body")!.Find("Door_FL")!;
+        var window = door.Find("Window_FL")!.GetComponent<MeshRenderer>()!;
+        Assert.DoesNotContain(door.GetComponent<MeshRenderer>()!, group.GetLODs()[0].Renderers);
+        int whole = near.SharedMesh!.TriangleCount();
+        float size = group.Size;
+
+        // As a door hanging loose on its hinge swings.
+        door.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f) * door.LocalRotation;
+        host.Step();
+
+        var own = group.GetLODs()[0].Renderers;
+        Assert.Contains(door.GetComponent<MeshRenderer>()!, own);
+        Assert.Contains(window, own);
+        Assert.True(near.SharedMesh!.TriangleCount() < whole, "the loose door is still merged");
+        Assert.Equal(size, group.Size);
     }
 
     [Fact]
@@ -251,8 +283,9 @@ public class CarLodTests : IDisposable
     {
         var shown = Vexa.Content.Menus.DisplayCar.Build(CompactCar.TemplateName, new GameObject("Showroom").Transform);
         var drawn = shown.GetComponentsInChildren<MeshRenderer>().Select(r => r.GameObject.Name).ToList();
-        Assert.Contains("Shell", drawn);
+        Assert.Contains("Near view", drawn);
         Assert.Contains("HeadLight_L", drawn);
+        Assert.Contains("Tyre", drawn);
         Assert.DoesNotContain(drawn, name => name is "Mid view" or "Far view" or "Coarse lamp" or "RimPlain");
     }
 

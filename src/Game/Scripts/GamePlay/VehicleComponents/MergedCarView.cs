@@ -3,13 +3,15 @@ using Platform.Rendering;
 namespace Vexa;
 
 /// <summary>
-/// A car's parts at one of its lower levels of detail as one mesh: each part's version for that level merged in the
+/// A car's parts at one of its levels of detail as one mesh: each part's version for that level merged in the
 /// car's space, one sub-mesh per kind of surface (materials alike but for their colour, far away but for their gloss
 /// too, share one, their colours in the vertices), so the car costs a draw per kind of surface instead of one per
 /// part (a software renderer pays for every draw).
 /// When a part changes (a dent, a part torn off or hidden, another material), the mesh is made again from the
-/// parts as they are, the next time the far level is on view. Lamps, which light by switching their materials and
-/// colours, are not merged.
+/// parts as they are, the next time its level is on view. Lamps, which light by switching their materials and
+/// colours, are not merged. At full detail the parts themselves are parked in a level-of-detail group that never
+/// shows; a part that leaves its place on the car (a panel hanging loose or torn off) leaves the merge for good
+/// and draws on its own at full detail.
 /// </summary>
 public sealed class MergedCarView : Behaviour
 {
@@ -23,8 +25,22 @@ public sealed class MergedCarView : Behaviour
     [SerializeField] LODGroup? group;
     [SerializeField] MeshFilter? filter;
     [SerializeField] MeshRenderer? view;
+    // Full detail only: the group holding the merged parts, and each part's place in the car as it was built.
+    [SerializeField] LODGroup? parked;
+    [SerializeField] Matrix4x4[] places = [];
+    bool[] released = [];
     // What the merged mesh was made from; a copy of the car starts without, and makes its own mesh when first seen.
     int[] versions = [];
+    // Each part's mesh and the version of its triangles, UVs and colours: while they hold, a dent only moves
+    // vertices, and the merged mesh takes the moved ones in place instead of being made again.
+    Mesh?[] meshes = [];
+    int[] layouts = [];
+    bool dented;
+    // Where each merged vertex came from, the merged vertices, and the parts a dent moved with their placing.
+    int[] sourcePart = [], sourceVertex = [];
+    Vector3[] mergedPositions = [], mergedNormals = [];
+    bool[] movedParts = [];
+    Matrix4x4[] partMatrices = [];
     Material?[] materials = [];
     bool[] shown = [];
     Mesh? own;
@@ -40,7 +56,7 @@ public sealed class MergedCarView : Behaviour
     /// <summary>The merged view's renderer, for the group's <paramref name="level"/>, standing in for <paramref name="merged"/>.</summary>
     public static MeshRenderer Add(GameObject carRoot, LODGroup group, int level, IReadOnlyList<MeshRenderer> merged)
     {
-        var node = new GameObject(level == 1 ? "Mid view" : "Far view");
+        var node = new GameObject(level switch { 0 => "Near view", 1 => "Mid view", _ => "Far view" });
         node.Transform.SetParent(carRoot.Transform, false);
         var proxy = node.AddComponent<MergedCarView>();
         proxy.group = group;
@@ -51,6 +67,13 @@ public sealed class MergedCarView : Behaviour
         proxy.view = node.AddComponent<MeshRenderer>();
         // Dents reach it through its parts; denting it as well would only share each hit with a copy.
         carRoot.GetComponent<VehicleDamageController>()?.IgnoreDeformMeshes.Add(proxy.filter);
+        if (level == 0)
+        {
+            proxy.parked = node.AddComponent<LODGroup>();
+            proxy.parked.SetLODs([new LOD(float.PositiveInfinity, [.. merged])]);
+            var toCar = carRoot.Transform.WorldToLocalMatrix;
+            proxy.places = [.. merged.Select(part => part.Transform.LocalToWorldMatrix * toCar)];
+        }
         proxy.Rebuild();
         return proxy.view;
     }
@@ -59,21 +82,105 @@ public sealed class MergedCarView : Behaviour
 
     protected override void LateUpdate()
     {
+        if (level == 0) ReleaseMovedParts();
         if (!stale)
-            for (int i = 0; i < parts.Length && !stale; i++) stale = Changed(i);
+            for (int i = 0; i < parts.Length && !stale; i++)
+            {
+                stale = Changed(i);
+                dented |= Dented(i);
+            }
         for (int i = 0; i < baked.Count && !stale; i++) stale = baked[i].Surface.Color != baked[i].Color;
         // Near by, where the far view is not seen, made again at most twice a second: a car scraping a wall dents
         // every step. On view, at once.
-        if (!stale || group is null || group.CurrentLevel == 0) return;
-        if (group.CurrentLevel == level || Time.FrameTime >= nextRebuild) Rebuild();
+        if ((!stale && !dented) || group is null || (group.CurrentLevel == 0 && level != 0)) return;
+        if (group.CurrentLevel != level && Time.FrameTime < nextRebuild) return;
+        if (stale) Rebuild();
+        else Refresh();
+    }
+
+    /// <summary>Parts that left their place (hanging loose, torn off) draw on their own from now on.</summary>
+    void ReleaseMovedParts()
+    {
+        if (released.Length != parts.Length) released = new bool[parts.Length];
+        var toCar = Transform.Parent!.WorldToLocalMatrix;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var part = parts[i];
+            if (released[i] || !part.IsAlive || i >= places.Length) continue;
+            if (!part.Transform.IsChildOf(Transform.Parent!) || !SamePlace(part.Transform.LocalToWorldMatrix * toCar, places[i])) Release(i);
+        }
+    }
+
+    /// <summary>Within a millimetre and a thousandth of a turn's cosine: world matrices of a moving car round off.</summary>
+    static bool SamePlace(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float Tolerance = 1e-3f;
+        return MathF.Abs(a.M11 - b.M11) < Tolerance && MathF.Abs(a.M12 - b.M12) < Tolerance && MathF.Abs(a.M13 - b.M13) < Tolerance
+            && MathF.Abs(a.M21 - b.M21) < Tolerance && MathF.Abs(a.M22 - b.M22) < Tolerance && MathF.Abs(a.M23 - b.M23) < Tolerance
+            && MathF.Abs(a.M31 - b.M31) < Tolerance && MathF.Abs(a.M32 - b.M32) < Tolerance && MathF.Abs(a.M33 - b.M33) < Tolerance
+            && Vector3.DistanceSquared(a.Translation, b.Translation) < Tolerance * Tolerance;
+    }
+
+    /// <summary>Takes a part out of the merge and out of the parked group into the car's full detail; the car's
+    /// size for choosing levels stays as built (a torn-off door may lie far away).</summary>
+    void Release(int i)
+    {
+        released[i] = true;
+        stale = true;
+        var part = parts[i];
+        var still = parked!.GetLODs()[0];
+        parked.SetLODs([new LOD(still.ScreenRelativeTransitionHeight, [.. still.Renderers.Where(r => r != part)])]);
+        var lods = group!.GetLODs();
+        lods[0] = new LOD(lods[0].ScreenRelativeTransitionHeight, [.. lods[0].Renderers, part]);
+        var (point, size) = (group.LocalReferencePoint, group.Size);
+        group.SetLODs(lods);
+        (group.LocalReferencePoint, group.Size) = (point, size);
     }
 
     bool Changed(int i)
     {
+        if (i < released.Length && released[i]) return false;
         var part = parts[i];
         if (!part.IsAlive) return shown[i];
-        return Shows(part) != shown[i] || part.SharedMaterial != materials[i]
-            || (partFilters[i]?.SharedMesh?.Version ?? 0) != versions[i];
+        var mesh = partFilters[i]?.SharedMesh;
+        return Shows(part) != shown[i] || part.SharedMaterial != materials[i] || mesh != meshes[i] || Layout(mesh) != layouts[i];
+    }
+
+    /// <summary>Whether only the part's vertices moved (a dent) since the merged mesh last took them.</summary>
+    bool Dented(int i) => shown[i] && (partFilters[i]?.SharedMesh?.Version ?? 0) != versions[i];
+
+    static int Layout(Mesh? mesh) => mesh is null ? 0 : HashCode.Combine(mesh.TrianglesVersion, mesh.UvVersion, mesh.ColorsVersion, mesh.VertexCount);
+
+    /// <summary>Takes the dented parts' vertices into the merged mesh where they are, allocating nothing.</summary>
+    void Refresh()
+    {
+        dented = false;
+        nextRebuild = Time.FrameTime + 0.5f;
+        var toCar = Transform.Parent!.WorldToLocalMatrix;
+        for (int p = 0; p < parts.Length; p++)
+        {
+            int version = meshes[p]?.Version ?? 0;
+            movedParts[p] = shown[p] && version != versions[p];
+            if (!movedParts[p]) continue;
+            versions[p] = version;
+            partMatrices[p] = parts[p].Transform.LocalToWorldMatrix * toCar;
+        }
+        for (int v = 0; v < sourcePart.Length; v++)
+        {
+            int p = sourcePart[v];
+            if (!movedParts[p]) continue;
+            var mesh = meshes[p]!;
+            (mergedPositions[v], mergedNormals[v]) = Placed(mesh, sourceVertex[v], partMatrices[p]);
+        }
+        own!.SetVertices(mergedPositions);
+        own.SetNormals(mergedNormals);
+        own.RecalculateBounds();
+    }
+
+    static (Vector3 Position, Vector3 Normal) Placed(Mesh mesh, int index, in Matrix4x4 matrix)
+    {
+        var n = index < mesh.NormalData.Length ? Vector3.TransformNormal(mesh.NormalData[index], matrix) : Vector3.UnitY;
+        return (Vector3.Transform(mesh.VertexData[index], matrix), n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
     }
 
     /// <summary>Enabled, still on the car and active up to its root (a stored template is inactive as a whole).</summary>
@@ -90,10 +197,15 @@ public sealed class MergedCarView : Behaviour
     void Rebuild()
     {
         stale = false;
+        dented = false;
         nextRebuild = Time.FrameTime + 0.5f;
         if (versions.Length != parts.Length)
         {
             versions = new int[parts.Length];
+            meshes = new Mesh?[parts.Length];
+            layouts = new int[parts.Length];
+            movedParts = new bool[parts.Length];
+            partMatrices = new Matrix4x4[parts.Length];
             materials = new Material?[parts.Length];
             shown = new bool[parts.Length];
         }
@@ -105,10 +217,12 @@ public sealed class MergedCarView : Behaviour
         for (int i = 0; i < parts.Length; i++)
         {
             var part = parts[i];
-            shown[i] = part.IsAlive && Shows(part);
+            shown[i] = part.IsAlive && !(i < released.Length && released[i]) && Shows(part);
             materials[i] = part.IsAlive ? part.SharedMaterial : null;
             var mesh = part.IsAlive ? partFilters[i]?.SharedMesh : null;
             versions[i] = mesh?.Version ?? 0;
+            meshes[i] = mesh;
+            layouts[i] = Layout(mesh);
             if (!shown[i] || mesh is null) continue;
             var slots = part.SharedMaterials;
             for (int s = 0; s < mesh.SubMeshCount && s < slots.Length; s++)
@@ -129,6 +243,8 @@ public sealed class MergedCarView : Behaviour
 
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
+        var fromPart = new List<int>();
+        var fromVertex = new List<int>();
         var uv = new List<Vector2>();
         var colors = new List<Color>();
         var triangles = new List<int>[drawn.Length];
@@ -147,19 +263,21 @@ public sealed class MergedCarView : Behaviour
             var source = mesh.LodTriangleData(LodOf(mesh), s);
             for (int t = 0; t + 2 < source.Length; t += 3)
             {
-                into.Add(Merged(mesh, source[t], matrix, tint));
-                into.Add(Merged(mesh, source[t + (mirrored ? 2 : 1)], matrix, tint));
-                into.Add(Merged(mesh, source[t + (mirrored ? 1 : 2)], matrix, tint));
+                into.Add(Merged(p, mesh, source[t], matrix, tint));
+                into.Add(Merged(p, mesh, source[t + (mirrored ? 2 : 1)], matrix, tint));
+                into.Add(Merged(p, mesh, source[t + (mirrored ? 1 : 2)], matrix, tint));
             }
         }
 
-        int Merged(Mesh mesh, int index, Matrix4x4 matrix, Color tint)
+        int Merged(int part, Mesh mesh, int index, Matrix4x4 matrix, Color tint)
         {
             if (remap[index] >= 0) return remap[index];
             remap[index] = positions.Count;
-            positions.Add(Vector3.Transform(mesh.VertexData[index], matrix));
-            var n = index < mesh.NormalData.Length ? Vector3.TransformNormal(mesh.NormalData[index], matrix) : Vector3.UnitY;
-            normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
+            var (position, normal) = Placed(mesh, index, matrix);
+            positions.Add(position);
+            normals.Add(normal);
+            fromPart.Add(part);
+            fromVertex.Add(index);
             uv.Add(index < mesh.UvData.Length ? mesh.UvData[index] : Vector2.Zero);
             colors.Add((index < mesh.ColorData.Length ? mesh.ColorData[index] : Color.White) * tint);
             return remap[index];
@@ -167,8 +285,12 @@ public sealed class MergedCarView : Behaviour
 
         var merged = own ??= new Mesh(GameObject.Name);
         merged.Clear();
-        merged.SetVertices(positions.ToArray());
-        merged.SetNormals(normals.ToArray());
+        mergedPositions = positions.ToArray();
+        mergedNormals = normals.ToArray();
+        sourcePart = fromPart.ToArray();
+        sourceVertex = fromVertex.ToArray();
+        merged.SetVertices(mergedPositions);
+        merged.SetNormals(mergedNormals);
         merged.Uv = uv.ToArray();
         merged.Colors = colors.ToArray();
         merged.SubMeshCount = Math.Max(1, drawn.Length);
