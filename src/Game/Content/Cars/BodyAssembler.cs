@@ -113,7 +113,8 @@ internal static class BodyAssembler
         float floor = shape.Top(shape.RearZ + 0.05f);
         float height = MathF.Max(design.Look.BedWallHeight, 0.3f);
         float halfWidth = shape.HalfWidth.Evaluate(shape.RearZ + 0.05f) - 0.02f;
-        var mesh = MeshBuilder.RoundedBox(new Vector3(halfWidth * 2f, height, 0.06f), 0.02f, 2);
+        // Its rounded edges are a few centimetres: one rounding step shows them as round as two.
+        var mesh = MeshBuilder.RoundedBox(new Vector3(halfWidth * 2f, height, 0.06f), 0.02f, 1);
         var hinge = Child(body, "Trunk", new Vector3(0f, floor, shape.RearZ + 0.04f));
         Visual(hinge.Transform, "Tailgate", new Vector3(0f, height * 0.5f, 0f), mesh, palette.Paint);
         return hinge.Transform;
@@ -183,11 +184,12 @@ internal static class BodyAssembler
         float front = shape.BedFrontZ, rear = shape.RearZ + 0.01f;
         float floor = shape.Top((front + rear) * 0.5f);
         float halfWidth = shape.HalfWidth.Evaluate((front + rear) * 0.5f) - shape.Tumblehome;
-        var side = MeshBuilder.RoundedBox(new Vector3(0.07f, height, front - rear), 0.025f, 2);
+        // Thin walls with edges rounded a few centimetres: one rounding step shows them as round as two.
+        var side = MeshBuilder.RoundedBox(new Vector3(0.07f, height, front - rear), 0.025f, 1);
         var bed = Child(body, "Bed", new Vector3(0f, floor, (front + rear) * 0.5f)).Transform;
         foreach (float sign in new[] { -1f, 1f })
             Visual(bed, sign < 0f ? "BedWall_L" : "BedWall_R", new Vector3(sign * (halfWidth - 0.035f), height * 0.5f, 0f), side, palette.Paint);
-        var wall = MeshBuilder.RoundedBox(new Vector3(halfWidth * 2f, height, 0.06f), 0.02f, 2);
+        var wall = MeshBuilder.RoundedBox(new Vector3(halfWidth * 2f, height, 0.06f), 0.02f, 1);
         Visual(bed, "BedWall_Front", new Vector3(0f, height * 0.5f, (front - rear) * 0.5f - 0.03f), wall, palette.Paint);
     }
 

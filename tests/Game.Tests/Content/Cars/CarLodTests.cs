@@ -70,7 +70,7 @@ public class CarLodTests : IDisposable
         Assert.InRange(draws, 1, NearDraws);
     }
 
-    const int NearTriangles = 16000, NearDraws = 22;
+    const int NearTriangles = 15000, NearDraws = 22;
 
     [Theory]
     [InlineData(0, 5f)]
