@@ -34,14 +34,15 @@ public static class CabinMeshes
     {
         const float thickness = 0.017f;
         var section = new List<Vector2>();
-        // A thin ring: eight sides round its section and 24 round the wheel still read as round from the seat.
-        for (int i = 0; i <= 8; i++)
+        // A thin ring: seven sides round its section still read as round from the seat; round the wheel it keeps
+        // 32 steps, as its arc fills the driver's view.
+        for (int i = 0; i <= 7; i++)
         {
             // Clockwise in (x, y) so the outside of the ring faces out.
-            float a = MathF.PI / 2f - MathF.Tau * i / 8f;
+            float a = MathF.PI / 2f - MathF.Tau * i / 7f;
             section.Add(new Vector2(thickness * MathF.Cos(a), radius + thickness * MathF.Sin(a)));
         }
-        var ring = MeshBuilder.Lathe(section, 24);
+        var ring = MeshBuilder.Lathe(section, 32);
         var spoke = MeshBuilder.RoundedBox(new Vector3(0.025f, radius, 0.02f), 0.008f, 1);
         var hub = MeshBuilder.Cylinder(radius * 0.32f, 0.05f, 12);
         var axisToZ = Matrix4x4.CreateRotationY(MathF.PI / 2f);
