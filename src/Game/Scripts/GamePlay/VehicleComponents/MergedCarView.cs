@@ -82,6 +82,9 @@ public sealed class MergedCarView : Behaviour
 
     protected override void LateUpdate()
     {
+        // The near view is looked after only while it shows: a car further off (most traffic) catches up the
+        // frame it comes near, instead of every car checking every part every frame.
+        if (level == 0 && group is not null && group.CurrentLevel != 0) return;
         if (level == 0) ReleaseMovedParts();
         if (!stale)
             for (int i = 0; i < parts.Length && !stale; i++)
