@@ -47,7 +47,6 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     readonly ShadowMap?[] shadowMaps = new ShadowMap?[3];
     int aheadMap;
     ShadowLookAhead lookAhead;
-    int lookAheadFrame = -1;
     // The map this pass samples.
     ShadowMap? sampled;
     EffectsDrawer? effects;
@@ -193,7 +192,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         if (size <= 0) return false;
         int frameNumber = Time.FrameCount;
         var fitted = ShadowFit.Fit(camera, sunDirection, distance, size);
-        if (lookAheadFrame == frameNumber)
+        if (lookAhead.DrawnIn(frameNumber))
         {
             sampled = EnsureShadowMap(2, size);
             if (sampled is null) return false;
@@ -204,7 +203,6 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         var now = EnsureShadowMap(aheadMap, size);
         var next = EnsureShadowMap(aheadMap ^ 1, size);
         if (now is null || next is null) return false;
-        lookAheadFrame = frameNumber;
         if (!lookAhead.TryGet(camera, sunDirection, frameNumber, size, out view))
         {
             view = fitted;

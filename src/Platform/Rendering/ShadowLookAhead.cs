@@ -31,6 +31,9 @@ public struct ShadowLookAhead
             && Vector3.Dot(transform.Forward, forward) >= MinFacing;
     }
 
+    /// <summary>Whether a map was drawn ahead in <paramref name="thisFrame"/> already (by the frame's first camera).</summary>
+    public readonly bool DrawnIn(int thisFrame) => camera is not null && frame == thisFrame;
+
     /// <summary>Notes the map just drawn ahead for <paramref name="viewer"/>'s next frame.</summary>
     public void Remember(Camera viewer, int thisFrame, int size, in ShadowView ahead)
     {
