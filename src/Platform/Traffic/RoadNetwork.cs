@@ -34,8 +34,11 @@ public sealed class TrafficLink
     /// <summary>Turns of the same junction whose paths meet this one, with where along this one they meet.</summary>
     public int[] Conflicts { get; internal set; } = [];
     public float[] ConflictAlong { get; internal set; } = [];
-    /// <summary>For each conflict, where along the other turn it lies.</summary>
-    public float[] ConflictAlongOther { get; internal set; } = [];
+    /// <summary>
+    /// For each conflict, how far along the other turn a car's tail must be before the car is out of this turn's way:
+    /// where its path leaves this one's, or, where the two merge, a little past where they meet.
+    /// </summary>
+    public float[] ClearedAlongOther { get; internal set; } = [];
     /// <summary>
     /// Turns that give way inside the junction (left turns across oncoming traffic): how far along the front of the
     /// car may creep before the first crossing it yields at. The path's length for every other turn.
@@ -65,10 +68,13 @@ public sealed class TrafficJunction
 /// </summary>
 public sealed class RoadNetwork
 {
-    /// <summary>Paths nearer than this count as meeting: two car widths' worth of center lines.</summary>
+    /// <summary>
+    /// Paths nearer than this count as meeting, and turns from one lane as side by side: a car's width and a little
+    /// between their center lines, so two cars on them touch.
+    /// </summary>
     const float ConflictClearance = 2.2f;
-    /// <summary>Turns from one lane part when their center lines are this far apart.</summary>
-    const float PartingDistance = 1.6f;
+    /// <summary>Past the point where two turns merge, a car's tail this far along is ahead of the other turn's car.</summary>
+    const float MergedClearance = 1.5f;
     /// <summary>A car creeping into the junction stops this far short of the center line of the traffic it yields to.</summary>
     const float CreepClearance = 2.2f;
 
@@ -148,12 +154,13 @@ public sealed class RoadNetwork
         foreach (var turn in links)
         {
             if (turn.Kind != LinkKind.Turn) continue;
-            turn.ConflictAlongOther = new float[turn.Conflicts.Length];
+            turn.ClearedAlongOther = new float[turn.Conflicts.Length];
             turn.CreepPoint = turn.Length;
             for (int i = 0; i < turn.Conflicts.Length; i++)
             {
                 var other = links[turn.Conflicts[i]];
-                turn.ConflictAlongOther[i] = other.ConflictAlong[Array.IndexOf(other.Conflicts, turn.Id)];
+                float meets = other.ConflictAlong[Array.IndexOf(other.Conflicts, turn.Id)];
+                turn.ClearedAlongOther[i] = other.Path.Leaves(turn.Path, ConflictClearance, meets, out float leaves) ? leaves : meets + MergedClearance;
                 if (HasPriority(other, turn)) turn.CreepPoint = MathF.Min(turn.CreepPoint, MathF.Max(0f, turn.ConflictAlong[i] - CreepClearance));
             }
         }
@@ -167,13 +174,13 @@ public sealed class RoadNetwork
         => turn.Turn != TurnKind.Left && over.Turn == TurnKind.Left
         && links[turn.From].SignalGroup == links[over.From].SignalGroup;
 
-    /// <summary>How far along <paramref name="path"/> it stays within the parting distance of <paramref name="other"/>.</summary>
+    /// <summary>How far along <paramref name="path"/> it stays within the conflict clearance of <paramref name="other"/>.</summary>
     static float PartingAlong(TrafficPath path, TrafficPath other)
     {
         for (float d = 0f; d <= path.Length; d += 0.5f)
         {
             other.Project(path.Sample(d), out _, out float lateral);
-            if (MathF.Abs(lateral) > PartingDistance) return d;
+            if (MathF.Abs(lateral) > ConflictClearance) return d;
         }
         return path.Length;
     }

@@ -142,6 +142,34 @@ public sealed class TrafficPath
         return false;
     }
 
+    /// <summary>
+    /// Where, walking this path on from <paramref name="from"/>, it is first more than <paramref name="clearance"/>
+    /// meters from <paramref name="other"/> seen from above; false when it stays that near to its end (the two merge).
+    /// </summary>
+    public bool Leaves(TrafficPath other, float clearance, float from, out float along)
+    {
+        const float step = 0.25f;
+        float clearanceSq = clearance * clearance;
+        for (along = MathF.Max(0f, from); along <= Length; along += step)
+            if (other.DistanceSq(Sample(along)) > clearanceSq) return true;
+        along = Length;
+        return false;
+    }
+
+    /// <summary>Squared level distance from <paramref name="point"/> to the nearest point of the path.</summary>
+    float DistanceSq(Vector3 point)
+    {
+        var flat = new Vector2(point.X, point.Z);
+        float best = float.MaxValue;
+        for (int i = 0; i + 1 < points.Length; i++)
+        {
+            var a = new Vector2(points[i].X, points[i].Z);
+            var b = new Vector2(points[i + 1].X, points[i + 1].Z);
+            best = MathF.Min(best, PointSegmentSq(flat, a, b - a, out _));
+        }
+        return best;
+    }
+
     /// <summary>Least squared distance between two level segments; <paramref name="t"/> is where on the first.</summary>
     static float SegmentDistanceSq(Vector3 a0, Vector3 a1, Vector3 b0, Vector3 b1, out float t)
     {

@@ -39,13 +39,16 @@ public sealed partial class TrafficSimulation
         return false;
     }
 
-    /// <summary>Cars on link <paramref name="id"/> ahead of the agent, whose link starts <paramref name="offset"/> meters from it.</summary>
+    /// <summary>
+    /// Cars on link <paramref name="id"/> ahead of the agent, whose link starts <paramref name="offset"/> meters from
+    /// it, and whose tails are not yet past <paramref name="maxDistance"/> along it.
+    /// </summary>
     void ScanLink(TrafficAgent agent, int[] heads, int id, float offset, float maxDistance, ref float gap, ref float leaderSpeed, bool useNext)
     {
         for (int i = heads[id]; i >= 0; i = useNext ? agents[i].NextOnFormer : agents[i].NextOnLink)
         {
             var other = agents[i];
-            if (other == agent || other.Distance > maxDistance) continue;
+            if (other == agent || other.Distance - other.HalfLength > maxDistance) continue;
             float ahead = offset + other.Distance;
             if (ahead <= 0f) continue;
             float g = ahead - agent.HalfLength - other.HalfLength;

@@ -74,7 +74,7 @@ public sealed partial class TrafficSimulation
         {
             var other = Network[turn.Conflicts[k]];
             bool first = Network.HasPriority(turn, other);
-            if (OccupiedBefore(agent, other, turn.ConflictAlongOther[k], first ? other.CreepPoint : -1f)) return false;
+            if (OccupiedBefore(agent, other, turn.ClearedAlongOther[k], first ? other.CreepPoint : -1f)) return false;
         }
         return true;
     }
@@ -88,7 +88,7 @@ public sealed partial class TrafficSimulation
         for (int k = 0; k < turn.Conflicts.Length; k++)
         {
             var other = Network[turn.Conflicts[k]];
-            if (OccupiedBefore(agent, other, turn.ConflictAlongOther[k], -1f)) return false;
+            if (OccupiedBefore(agent, other, turn.ClearedAlongOther[k], -1f)) return false;
             if (!Network.HasPriority(other, turn)) continue;
             var lane = Network[other.From];
             for (int i = onLink[lane.Id]; i >= 0; i = agents[i].NextOnLink)
@@ -103,15 +103,15 @@ public sealed partial class TrafficSimulation
     }
 
     /// <summary>
-    /// A car on <paramref name="turn"/> has not yet cleared the point <paramref name="conflict"/> meters along it. One
+    /// A car on <paramref name="turn"/> has not yet got its tail to <paramref name="cleared"/> meters along it. One
     /// standing at or before <paramref name="yieldingAt"/> (≥ 0 when it gives way to the asking car) does not count.
     /// </summary>
-    bool OccupiedBefore(TrafficAgent agent, TrafficLink turn, float conflict, float yieldingAt)
+    bool OccupiedBefore(TrafficAgent agent, TrafficLink turn, float cleared, float yieldingAt)
     {
         for (int i = onLink[turn.Id]; i >= 0; i = agents[i].NextOnLink)
         {
             var other = agents[i];
-            if (other == agent || other.Distance - other.HalfLength > conflict + 1.5f) continue;
+            if (other == agent || other.Distance - other.HalfLength > cleared) continue;
             if (yieldingAt >= 0f && other.Speed < 1f && other.Distance + other.HalfLength <= yieldingAt + 0.6f) continue;
             return true;
         }

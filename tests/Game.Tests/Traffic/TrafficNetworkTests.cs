@@ -24,6 +24,22 @@ public sealed class PointCar : ITrafficVehicle
 
     public void Drive(in TrafficCommand command) { }
     public void StopDriving() => Crashed = true;
+
+    /// <summary>The two footprints overlap seen from above (a separating axis test of two rectangles).</summary>
+    public bool Touches(PointCar other)
+    {
+        var axes = new[] { Flat(Forward), Side(Flat(Forward)), Flat(other.Forward), Side(Flat(other.Forward)) };
+        var between = new Vector2(other.Position.X - Position.X, other.Position.Z - Position.Z);
+        foreach (var axis in axes)
+            if (MathF.Abs(Vector2.Dot(between, axis)) > Reach(axis) + other.Reach(axis)) return false;
+        return true;
+    }
+
+    float Reach(Vector2 axis)
+        => HalfLength * MathF.Abs(Vector2.Dot(Flat(Forward), axis)) + HalfWidth * MathF.Abs(Vector2.Dot(Side(Flat(Forward)), axis));
+
+    static Vector2 Flat(Vector3 v) => Vector2.Normalize(new Vector2(v.X, v.Z));
+    static Vector2 Side(Vector2 v) => new(v.Y, -v.X);
 }
 
 /// <summary>The city's network, and kinematic traffic on it: lanes, turns, signals, following and giving way.</summary>
@@ -247,5 +263,55 @@ public class TrafficNetworkTests
         Run(simulation, TrafficSimulation.PatienceSeconds + 8f, () => agent.Link == lane.Neighbour && agent.Distance > 56f);
         Assert.Equal(lane.Neighbour, agent.Link);
         Assert.True(agent.Distance > 56f, $"still at {agent.Distance}");
+    }
+
+    /// <summary>
+    /// A car standing somewhere on a turn (held there, say, by a crash on its exit) and one coming up to the junction
+    /// on <paramref name="path"/>, once its signal is green. The second never drives into the first; once the first
+    /// stands far enough on, the second has room and goes through.
+    /// </summary>
+    [Theory]
+    [InlineData("left across", 6f, false)]
+    [InlineData("left across", 10f, false)]
+    [InlineData("left across", 13.7f, false)]
+    [InlineData("left across", -1f, true)]
+    [InlineData("right from the same lane", 3f, false)]
+    [InlineData("right from the same lane", 9f, false)]
+    [InlineData("right from the same lane", 10f, false)]
+    [InlineData("right from the same lane", 12f, true)]
+    [InlineData("right from the same lane", -1f, true)]
+    public void A_car_never_drives_into_one_standing_on_a_turn_it_crosses_or_shares_its_start_with(string path, float standsAt, bool goesThrough)
+    {
+        var simulation = Simulation();
+        TrafficLink standing, lane;
+        if (path == "left across")
+        {
+            standing = TurnFrom(Lane(2, 2, Vector3.UnitX, 0), TurnKind.Left);
+            lane = Lane(2, 2, -Vector3.UnitZ, 0);
+        }
+        else
+        {
+            lane = Lane(2, 2, Vector3.UnitZ, 1);
+            standing = TurnFrom(lane, TurnKind.Right);
+        }
+        // Roads along Z get green second: wait for their red, so the coming car has the whole green ahead.
+        Run(simulation, 60f, () => simulation.SignalFor(lane.Id) == SignalState.Red && simulation.Clock > 1f);
+        var stander = new PointCar();
+        var held = simulation.Add(stander, DriverProfile.Town with { SpeedFactor = 0f });
+        simulation.Place(held, standing.Id, standsAt >= 0f ? standsAt : standing.Length - 0.5f, 0f);
+        var comer = new PointCar();
+        var coming = simulation.Add(comer, DriverProfile.Town);
+        simulation.Place(coming, lane.Id, lane.Length - 40f, 10f);
+        var straight = TurnFrom(lane, TurnKind.Straight);
+        Plan(coming, straight.Id);
+
+        bool passed = false;
+        for (float t = 0f; t < 60f; t += Step)
+        {
+            simulation.Step(Step, Nowhere);
+            Assert.False(comer.Touches(stander), $"drove into the car standing {standsAt} m round the turn, at {comer.Position} after {t:0.00} s");
+            passed |= coming.Link != lane.Id && coming.Link != straight.Id;
+        }
+        Assert.Equal(goesThrough, passed);
     }
 }
