@@ -312,6 +312,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         else features &= ~LitFeatures.SoftShadows;
         if (material.Reflectivity > 0f || material.ClearCoat > 0f) features |= LitFeatures.Reflection;
         if (EmissionMapOf(material, item.PropertyBlock) is not null) features |= LitFeatures.EmissionMap;
+        if (list.LightSet(item.LightSet).Length > 0) features |= LitFeatures.Lights;
         return features;
     }
 

@@ -17,6 +17,11 @@ internal enum LitFeatures
     EmissionMap = 16,
     /// <summary>Baked lamps' light on the ground.</summary>
     GroundLight = 32,
+    /// <summary>
+    /// Lamps near the draw (head lamps, lit street lamps): without it the lamp loop is not compiled at all, as the
+    /// software renderer pays one turn of it on every pixel even with no lamp to light.
+    /// </summary>
+    Lights = 64,
 }
 
 /// <summary>GLSL 330 sources of the lit surface shader and the shadow depth pass. Lighting runs in the game's
@@ -77,6 +82,7 @@ internal static class ShaderSources
         LitFeatures.Reflection => "REFLECTION",
         LitFeatures.EmissionMap => "EMISSION_MAP",
         LitFeatures.GroundLight => "GROUND_LIGHT",
+        LitFeatures.Lights => "LIGHTS",
         _ => throw new ArgumentOutOfRangeException(nameof(feature)),
     };
 
@@ -212,6 +218,7 @@ internal static class ShaderSources
             diffuse += g * g * (groundLightParams.w * below * (0.25 + 0.75 * max(n.y, 0.0)));
             #endif
 
+            #ifdef LIGHTS
             for (int i = 0; i < MAX_LIGHTS; i++)
             {
                 if (i >= lightCount) break;
@@ -233,6 +240,7 @@ internal static class ShaderSources
                 vec3 lh = normalize(ld + v);
                 specular += lightColorType[i].rgb * pow(max(dot(n, lh), 0.0), gloss) * shine * attenuation;
             }
+            #endif
             vec3 color = albedo.rgb * diffuse + specular + e;
             #ifdef REFLECTION
             // The sky mirrored, strongest at grazing angles (paint and glass).
