@@ -5,7 +5,7 @@ namespace Platform.Raylib.Rendering;
 internal sealed class LitPrograms : IDisposable
 {
     const int Sets = (int)(LitFeatures.Unlit | LitFeatures.Shadows | LitFeatures.SoftShadows | LitFeatures.Reflection
-        | LitFeatures.EmissionMap | LitFeatures.GroundLight | LitFeatures.Lights) + 1;
+        | LitFeatures.EmissionMap | LitFeatures.GroundLight | LitFeatures.LightBits) + 1;
 
     readonly LitShader?[] programs = new LitShader?[Sets];
 

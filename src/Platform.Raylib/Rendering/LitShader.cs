@@ -17,7 +17,7 @@ internal sealed unsafe class LitShader : IDisposable
     public readonly int Texture, ShadowMap, EmissionMap, Diffuse, Emission, Smoothness, DoubleSided, SurfaceGloss;
     public readonly int CameraPosition, SunDirection, SunColor, ShadowParams, ShadowFade, AmbientSky, AmbientGround;
     public readonly int SkyZenith, SkyHorizon, SkyGround;
-    public readonly int LightCount, LightPositionRange, LightColorType, LightDirectionCone, FogColor, FogCurve;
+    public readonly int LightPositionReach, LightColorType, LightDirectionCone, FogColor, FogCurve;
     public readonly int GroundLight, GroundLightArea, GroundLightParams;
 
     public uint Id => shader.Id;
@@ -36,7 +36,7 @@ internal sealed unsafe class LitShader : IDisposable
         ShadowParams = Location("shadowParams"); ShadowFade = Location("shadowFade");
         AmbientSky = Location("ambientSky"); AmbientGround = Location("ambientGround");
         SkyZenith = Location("skyZenith"); SkyHorizon = Location("skyHorizon"); SkyGround = Location("skyGround");
-        LightCount = Location("lightCount"); LightPositionRange = Location("lightPositionRange");
+        LightPositionReach = Location("lightPositionReach");
         LightColorType = Location("lightColorType"); LightDirectionCone = Location("lightDirectionCone");
         FogColor = Location("fogColor"); FogCurve = Location("fogCurve");
         GroundLight = Location("groundLight"); GroundLightArea = Location("groundLightArea"); GroundLightParams = Location("groundLightParams");

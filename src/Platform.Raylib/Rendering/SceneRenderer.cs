@@ -26,7 +26,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
     readonly List<Camera> cameras = new();
     readonly InstanceBuffer instances = new();
     readonly InstanceBuffer shadowInstances = new();
-    readonly Vector4[] lightPositionRange = new Vector4[ShaderSources.MaxLights];
+    readonly Vector4[] lightPositionReach = new Vector4[ShaderSources.MaxLights];
     readonly Vector4[] lightColorType = new Vector4[ShaderSources.MaxLights];
     readonly Vector4[] lightDirectionCone = new Vector4[ShaderSources.MaxLights];
     int boundLightSet = -1;
@@ -312,8 +312,7 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         else features &= ~LitFeatures.SoftShadows;
         if (material.Reflectivity > 0f || material.ClearCoat > 0f) features |= LitFeatures.Reflection;
         if (EmissionMapOf(material, item.PropertyBlock) is not null) features |= LitFeatures.EmissionMap;
-        if (list.LightSet(item.LightSet).Length > 0) features |= LitFeatures.Lights;
-        return features;
+        return ShaderSources.WithLights(features, list.LightSet(item.LightSet).Length);
     }
 
     /// <summary>Makes <paramref name="program"/> the one in use, with this pass's uniforms; what the last one had
@@ -339,12 +338,11 @@ public sealed class SceneRenderer : EngineSystem, IDisposable
         for (int i = 0; i < count; i++)
         {
             var light = all[chosen[i]];
-            lightPositionRange[i] = new Vector4(light.Position, light.Range);
+            lightPositionReach[i] = new Vector4(light.Position, 1f / MathF.Max(light.Range * light.Range, 1e-6f));
             lightColorType[i] = new Vector4(light.Color, light.Type == LightType.Spot ? 2f : 1f);
             lightDirectionCone[i] = new Vector4(light.Direction, light.SpotCosine);
         }
-        LitShader.Set(shader.LightCount, count);
-        LitShader.Set(shader.LightPositionRange, lightPositionRange.AsSpan(0, count));
+        LitShader.Set(shader.LightPositionReach, lightPositionReach.AsSpan(0, count));
         LitShader.Set(shader.LightColorType, lightColorType.AsSpan(0, count));
         LitShader.Set(shader.LightDirectionCone, lightDirectionCone.AsSpan(0, count));
     }

@@ -18,17 +18,19 @@ internal enum LitFeatures
     /// <summary>Baked lamps' light on the ground.</summary>
     GroundLight = 32,
     /// <summary>
-    /// Lamps near the draw (head lamps, lit street lamps): without it the lamp loop is not compiled at all, as the
-    /// software renderer pays one turn of it on every pixel even with no lamp to light.
+    /// Lowest of the three bits that hold how many lamps light the draw (head lamps, lit street lamps): the lamp loop
+    /// is compiled for exactly that many, as the software renderer pays every turn a loop may take on every pixel,
+    /// lamp or not.
     /// </summary>
-    Lights = 64,
+    OneLight = 64,
+    LightBits = OneLight * 7,
 }
 
 /// <summary>GLSL 330 sources of the lit surface shader and the shadow depth pass. Lighting runs in the game's
 /// left-handed world space; only the view-projection matrix knows about OpenGL's conventions.</summary>
 internal static class ShaderSources
 {
-    /// <summary>The draw list's budget; MAX_LIGHTS in the lit shader matches it.</summary>
+    /// <summary>The draw list's budget: the most lamps a lit program is compiled for.</summary>
     public const int MaxLights = Platform.Rendering.DrawList.MaxLightsPerDraw;
     /// <summary>First of the four attribute slots holding an instance's model matrix.</summary>
     public const int InstanceSlot = 4;
@@ -70,7 +72,9 @@ internal static class ShaderSources
     {
         var defines = new System.Text.StringBuilder("#version 330\n");
         foreach (var feature in Enum.GetValues<LitFeatures>())
-            if (feature != LitFeatures.None && features.HasFlag(feature)) defines.Append("#define ").Append(Define(feature)).Append('\n');
+            if (feature != LitFeatures.None && (feature & LitFeatures.LightBits) == 0 && features.HasFlag(feature))
+                defines.Append("#define ").Append(Define(feature)).Append('\n');
+        defines.Append("#define LIGHT_COUNT ").Append(LightCount(features)).Append('\n');
         return defines.Append(LitFragmentBody).ToString();
     }
 
@@ -82,12 +86,16 @@ internal static class ShaderSources
         LitFeatures.Reflection => "REFLECTION",
         LitFeatures.EmissionMap => "EMISSION_MAP",
         LitFeatures.GroundLight => "GROUND_LIGHT",
-        LitFeatures.Lights => "LIGHTS",
         _ => throw new ArgumentOutOfRangeException(nameof(feature)),
     };
 
+    /// <summary>The features with the count of lamps lighting a draw (up to <see cref="MaxLights"/>).</summary>
+    public static LitFeatures WithLights(LitFeatures features, int count)
+        => (features & ~LitFeatures.LightBits) | (LitFeatures)(Math.Clamp(count, 0, MaxLights) * (int)LitFeatures.OneLight);
+
+    public static int LightCount(LitFeatures features) => (int)(features & LitFeatures.LightBits) / (int)LitFeatures.OneLight;
+
     const string LitFragmentBody = """
-        #define MAX_LIGHTS 4
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
@@ -110,10 +118,12 @@ internal static class ShaderSources
         uniform vec3 skyZenith;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
-        uniform int lightCount;
-        uniform vec4 lightPositionRange[MAX_LIGHTS];
-        uniform vec4 lightColorType[MAX_LIGHTS];
-        uniform vec4 lightDirectionCone[MAX_LIGHTS];
+        #if LIGHT_COUNT > 0
+        // w: one over the square of the lamp's range
+        uniform vec4 lightPositionReach[LIGHT_COUNT];
+        uniform vec4 lightColorType[LIGHT_COUNT];
+        uniform vec4 lightDirectionCone[LIGHT_COUNT];
+        #endif
         uniform vec3 fogColor;
         // The share of the own colour left at distance d: clamp(x + y d) * 2^(z d + w d^2), for every fog mode.
         uniform vec4 fogCurve;
@@ -218,16 +228,13 @@ internal static class ShaderSources
             diffuse += g * g * (groundLightParams.w * below * (0.25 + 0.75 * max(n.y, 0.0)));
             #endif
 
-            #ifdef LIGHTS
-            for (int i = 0; i < MAX_LIGHTS; i++)
+            #if LIGHT_COUNT > 0
+            for (int i = 0; i < LIGHT_COUNT; i++)
             {
-                if (i >= lightCount) break;
-                vec3 toLight = lightPositionRange[i].xyz - fragPosition;
-                float range = lightPositionRange[i].w;
+                vec3 toLight = lightPositionReach[i].xyz - fragPosition;
                 float d2 = dot(toLight, toLight);
-                float d = sqrt(d2);
-                vec3 ld = toLight / max(d, 1e-4);
-                float falloff = clamp(1.0 - d2 / (range * range), 0.0, 1.0);
+                vec3 ld = toLight * inversesqrt(max(d2, 1e-8));
+                float falloff = clamp(1.0 - d2 * lightPositionReach[i].w, 0.0, 1.0);
                 float attenuation = falloff * falloff;
                 if (lightColorType[i].w > 1.5)
                 {
