@@ -51,7 +51,8 @@ public sealed class MergedCarView : Behaviour
     // Where each vertex of the sub-mesh being merged went (-1: not used by its triangles); grown, never shrunk.
     int[] remap = [];
     bool stale = true;
-    float nextRebuild;
+    /// <summary>Made once: from then on made again only while shown.</summary>
+    bool built;
 
     /// <summary>The merged view's renderer, for the group's <paramref name="level"/>, standing in for <paramref name="merged"/>.</summary>
     public static MeshRenderer Add(GameObject carRoot, LODGroup group, int level, IReadOnlyList<MeshRenderer> merged)
@@ -82,9 +83,9 @@ public sealed class MergedCarView : Behaviour
 
     protected override void LateUpdate()
     {
-        // The near view is looked after only while it shows: a car further off (most traffic) catches up the
-        // frame it comes near, instead of every car checking every part every frame.
-        if (level == 0 && group is not null && group.CurrentLevel != 0) return;
+        // Once made, a view is looked after only while it shows: it catches up the frame the car comes to its
+        // distance, instead of every car checking every part of every view every frame.
+        if (group is null || (built && group.CurrentLevel != level)) return;
         if (level == 0) ReleaseMovedParts();
         if (!stale)
             for (int i = 0; i < parts.Length && !stale; i++)
@@ -93,10 +94,7 @@ public sealed class MergedCarView : Behaviour
                 dented |= Dented(i);
             }
         for (int i = 0; i < baked.Count && !stale; i++) stale = baked[i].Surface.Color != baked[i].Color;
-        // Near by, where the far view is not seen, made again at most twice a second: a car scraping a wall dents
-        // every step. On view, at once.
-        if ((!stale && !dented) || group is null || (group.CurrentLevel == 0 && level != 0)) return;
-        if (group.CurrentLevel != level && Time.FrameTime < nextRebuild) return;
+        if (!stale && !dented) return;
         if (stale) Rebuild();
         else Refresh();
     }
@@ -158,7 +156,6 @@ public sealed class MergedCarView : Behaviour
     void Refresh()
     {
         dented = false;
-        nextRebuild = Time.FrameTime + 0.5f;
         var toCar = Transform.Parent!.WorldToLocalMatrix;
         for (int p = 0; p < parts.Length; p++)
         {
@@ -200,8 +197,8 @@ public sealed class MergedCarView : Behaviour
     void Rebuild()
     {
         stale = false;
+        built = true;
         dented = false;
-        nextRebuild = Time.FrameTime + 0.5f;
         if (versions.Length != parts.Length)
         {
             versions = new int[parts.Length];
