@@ -147,8 +147,9 @@ public sealed class MergedCarView : Behaviour
         return Shows(part) != shown[i] || part.SharedMaterial != materials[i] || mesh != meshes[i] || Layout(mesh) != layouts[i];
     }
 
-    /// <summary>Whether only the part's vertices moved (a dent) since the merged mesh last took them.</summary>
-    bool Dented(int i) => shown[i] && (partFilters[i]?.SharedMesh?.Version ?? 0) != versions[i];
+    /// <summary>Whether the part's vertices moved (a dent) since the merged mesh last took them; read while the
+    /// part still has the mesh it was merged from.</summary>
+    bool Dented(int i) => shown[i] && (meshes[i]?.Version ?? 0) != versions[i];
 
     static int Layout(Mesh? mesh) => mesh is null ? 0 : HashCode.Combine(mesh.TrianglesVersion, mesh.UvVersion, mesh.ColorsVersion, mesh.VertexCount);
 
@@ -159,10 +160,9 @@ public sealed class MergedCarView : Behaviour
         var toCar = Transform.Parent!.WorldToLocalMatrix;
         for (int p = 0; p < parts.Length; p++)
         {
-            int version = meshes[p]?.Version ?? 0;
-            movedParts[p] = shown[p] && version != versions[p];
+            movedParts[p] = Dented(p);
             if (!movedParts[p]) continue;
-            versions[p] = version;
+            versions[p] = meshes[p]!.Version;
             partMatrices[p] = parts[p].Transform.LocalToWorldMatrix * toCar;
         }
         for (int v = 0; v < sourcePart.Length; v++)
